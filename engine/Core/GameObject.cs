@@ -1,0 +1,237 @@
+namespace Torvane.Engine;
+
+/// <summary>
+/// An object in the scene: a name, a tag, a layer, an active switch, a <see cref="Transform"/> and a list of components.
+/// Create objects with <see cref="Scene.CreateObject"/> or by instantiating a template; destroy them with
+/// <see cref="Scene.Destroy(GameObject, float)"/>.
+/// </summary>
+public sealed class GameObject
+{
+    private readonly List<Component> _components = new();
+    private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private int _layer;
+
+    internal GameObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    /// <summary>The scene that owns this object.</summary>
+    public Scene Scene { get; }
+
+    /// <summary>The object's name (looked up by <see cref="Transform.Find"/>).</summary>
+    public string Name { get; set; }
+
+    /// <summary>The object's tag ("Untagged" by default).</summary>
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>The object's layer index (0..31, see <see cref="Layers"/>).</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (!Layers.IsValid(value)) throw new ArgumentOutOfRangeException(nameof(value), $"layer {value} is outside 0..31");
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>Raised when <see cref="Layer"/> changes (physics keeps its filters in step).</summary>
+    public event Action<GameObject>? LayerChanged;
+
+    /// <summary>The object's placement.</summary>
+    public Transform Transform { get; }
+
+    /// <summary>The object's own active switch.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Whether this object and all its ancestors are active.</summary>
+    public bool ActiveInHierarchy => _activeInHierarchy;
+
+    /// <summary>True once the object has been destroyed; a destroyed object must not be used.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True until the object is destroyed (a readable alternative to !IsDestroyed).</summary>
+    public bool IsAlive => !IsDestroyed;
+
+    /// <summary>Whether the tag equals the given one.</summary>
+    public bool CompareTag(string tag) => Tag == tag;
+
+    /// <summary>Number of components on the object.</summary>
+    public int ComponentCount => _components.Count;
+
+    /// <summary>The component at an index, in the order they were added.</summary>
+    public Component GetComponentAt(int index) => _components[index];
+
+    /// <summary>Switches the object on or off; children follow unless they are switched off themselves.</summary>
+    public void SetActive(bool value)
+    {
+        if (IsDestroyed || _activeSelf == value) return;
+        bool was = _activeInHierarchy;
+        _activeSelf = value;
+        OnHierarchyActivationMaybeChanged(was);
+    }
+
+    /// <summary>Adds a component of type T and returns it.</summary>
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Adds a component of a runtime type (it needs a parameterless constructor).</summary>
+    public Component AddComponent(Type type)
+    {
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"'{type.Name}' is not a concrete component type", nameof(type));
+        var c = (Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"cannot create '{type.Name}'"));
+        Attach(c);
+        return c;
+    }
+
+    /// <summary>Adds an already constructed component (used by the template loader and clones).</summary>
+    public void AttachComponent(Component component) => Attach(component);
+
+    private void Attach(Component c)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{Name}'");
+        if (c.GameObjectOrNull != null) throw new InvalidOperationException("component already belongs to an object");
+        c.GameObjectOrNull = this;
+        _components.Add(c);
+        if (_activeInHierarchy) Scene.ActivateComponent(c);
+    }
+
+    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+
+    /// <summary>The first component of type T on this object, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed) return t;
+        }
+        return null;
+    }
+
+    /// <summary>The first component of a runtime type on this object, or null.</summary>
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in _components)
+        {
+            if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Finds the first component of type T on this object.</summary>
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component != null;
+    }
+
+    /// <summary>Every component of type T on this object, appended to a list.</summary>
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components)
+        {
+            if (c is T t && !c.IsDestroyed) results.Add(t);
+        }
+    }
+
+    /// <summary>Every component of type T on this object.</summary>
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        GetComponents(list);
+        return list;
+    }
+
+    /// <summary>The first component of type T on this object or its descendants (depth-first), skipping inactive ones unless asked.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.ChildList)
+        {
+            var r = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>Every component of type T on this object and its descendants (depth-first), appended to a list.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return;
+        GetComponents(results);
+        foreach (var child in Transform.ChildList) child.GameObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    /// <summary>Every component of type T on this object and its descendants (depth-first).</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        GetComponentsInChildren(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>The first component of type T on this object or its ancestors, skipping inactive objects unless asked.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        for (var t = Transform; t != null; t = t.Parent)
+        {
+            if (!includeInactive && !t.GameObject._activeInHierarchy) continue;
+            var c = t.GameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal List<Component> ComponentList => _components;
+
+    internal void OnHierarchyActivationMaybeChanged(bool wasActiveInHierarchy)
+    {
+        bool now = _activeSelf && (Transform.Parent == null || Transform.Parent.GameObject._activeInHierarchy);
+        if (now == wasActiveInHierarchy && now == _activeInHierarchy) return;
+        PropagateActivation(now);
+    }
+
+    private void PropagateActivation(bool parentChainActive)
+    {
+        bool now = _activeSelf && parentChainActive;
+        if (now == _activeInHierarchy) return;
+        _activeInHierarchy = now;
+        if (now)
+        {
+            // Own components first, then children: parents are awake before their children.
+            for (int i = 0; i < _components.Count; i++) Scene.ActivateComponent(_components[i]);
+            var kids = Transform.ChildList;
+            for (int i = 0; i < kids.Count; i++) kids[i].GameObject.PropagateActivation(true);
+        }
+        else
+        {
+            var kids = Transform.ChildList;
+            for (int i = kids.Count - 1; i >= 0; i--) kids[i].GameObject.PropagateActivation(false);
+            for (int i = _components.Count - 1; i >= 0; i--) Scene.DeactivateComponent(_components[i], objectDeactivated: true);
+        }
+    }
+
+    /// <summary>Sets the initial activation of a freshly created object (scene internals only).</summary>
+    internal void InitActivation(bool activeSelf)
+    {
+        _activeSelf = activeSelf;
+        var parent = Transform.Parent;
+        _activeInHierarchy = false;
+        PropagateActivation(parent == null || parent.GameObject._activeInHierarchy);
+    }
+
+    public override string ToString() => $"GameObject({Name})";
+}

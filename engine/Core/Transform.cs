@@ -1,0 +1,388 @@
+using System.Numerics;
+
+namespace Torvane.Engine;
+
+/// <summary>
+/// Position, rotation and scale of a <see cref="GameObject"/> relative to its parent, with cached world placement.
+/// Conventions: +X right, +Y up, +Z forward; rotations are quaternions; Euler angles are degrees applied Z, X, then Y.
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 _localPosition;
+    private Quaternion _localRotation = Quaternion.Identity;
+    private Vector3 _localScale = Vector3.One;
+    private Transform? _parent;
+    private readonly List<Transform> _children = new();
+
+    private bool _dirty = true;
+    private bool _inverseDirty = true;
+    private Matrix4x4 _localToWorld;
+    private Matrix4x4 _worldToLocal;
+    private Quaternion _worldRotation;
+
+    internal Transform(GameObject owner) => GameObject = owner;
+
+    /// <summary>The object this transform places.</summary>
+    public GameObject GameObject { get; }
+
+    /// <summary>Increases whenever this transform's world placement may have changed (its own or an ancestor's).</summary>
+    public int Version { get; private set; }
+
+    /// <summary>The parent transform, or null for a root object.</summary>
+    public Transform? Parent => _parent;
+
+    /// <summary>The top-most ancestor (itself for a root).</summary>
+    public Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t._parent != null) t = t._parent;
+            return t;
+        }
+    }
+
+    /// <summary>Number of direct children.</summary>
+    public int ChildCount => _children.Count;
+
+    /// <summary>The direct child at an index.</summary>
+    public Transform GetChild(int index) => _children[index];
+
+    /// <summary>Index of this transform among its parent's children (or among the scene's roots).</summary>
+    public int SiblingIndex => _parent != null ? _parent._children.IndexOf(this) : GameObject.Scene.RootIndexOf(GameObject);
+
+    /// <summary>Position relative to the parent.</summary>
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (!Vec3.IsFinite(value)) { Log.Error($"Transform '{GameObject.Name}': refused a non-finite position {value}"); return; }
+            _localPosition = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Rotation relative to the parent.</summary>
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            if (!float.IsFinite(value.X + value.Y + value.Z + value.W)) { Log.Error($"Transform '{GameObject.Name}': refused a non-finite rotation"); return; }
+            _localRotation = Quaternion.Normalize(value);
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Scale relative to the parent.</summary>
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            _localScale = value;
+            MarkDirty();
+        }
+    }
+
+    /// <summary>Local rotation as Euler angles in degrees.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => Quat.ToEuler(_localRotation);
+        set => LocalRotation = Quat.Euler(value);
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            Update();
+            return _localToWorld.Translation;
+        }
+        set
+        {
+            if (!Vec3.IsFinite(value)) { Log.Error($"Transform '{GameObject.Name}': refused a non-finite position {value}"); return; }
+            LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
+        }
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get
+        {
+            Update();
+            return _worldRotation;
+        }
+        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation as Euler angles in degrees.</summary>
+    public Vector3 EulerAngles
+    {
+        get => Quat.ToEuler(Rotation);
+        set => Rotation = Quat.Euler(value);
+    }
+
+    /// <summary>Approximate world scale (product of local scales up the hierarchy).</summary>
+    public Vector3 LossyScale => _parent == null ? _localScale : _parent.LossyScale * _localScale;
+
+    /// <summary>The world direction of local +Z.</summary>
+    public Vector3 Forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, Rotation);
+        set => Rotation = Quat.LookRotation(value);
+    }
+
+    /// <summary>The world direction of local +X.</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>The world direction of local +Y.</summary>
+    public Vector3 Up
+    {
+        get => Vector3.Transform(Vector3.UnitY, Rotation);
+        set => Rotation = Quat.FromToRotation(Vector3.UnitY, value);
+    }
+
+    /// <summary>Matrix from local to world space (row-vector convention: p_world = p_local * M).</summary>
+    public Matrix4x4 LocalToWorldMatrix
+    {
+        get
+        {
+            Update();
+            return _localToWorld;
+        }
+    }
+
+    /// <summary>Matrix from world to local space.</summary>
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Update();
+            if (_inverseDirty)
+            {
+                if (!Matrix4x4.Invert(_localToWorld, out _worldToLocal)) _worldToLocal = Matrix4x4.Identity;
+                _inverseDirty = false;
+            }
+            return _worldToLocal;
+        }
+    }
+
+    /// <summary>Sets world position and rotation at once.</summary>
+    public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        Position = position;
+        Rotation = rotation;
+    }
+
+    /// <summary>Sets local position and rotation at once.</summary>
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    /// <summary>A point from local to world space.</summary>
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
+
+    /// <summary>A point from world to local space.</summary>
+    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+
+    /// <summary>A direction from local to world space (rotation only).</summary>
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>A direction from world to local space (rotation only).</summary>
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>A vector from local to world space (rotation and scale).</summary>
+    public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
+
+    /// <summary>A vector from world to local space (rotation and scale).</summary>
+    public Vector3 InverseTransformVector(Vector3 world) => Vector3.TransformNormal(world, WorldToLocalMatrix);
+
+    /// <summary>Moves by a world-space offset.</summary>
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    /// <summary>Rotates by Euler angles in degrees, in local space (or world space when asked).</summary>
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var r = Quat.Euler(eulerDegrees);
+        if (worldSpace) Rotation = r * Rotation;
+        else LocalRotation = _localRotation * r;
+    }
+
+    /// <summary>Rotates by an angle in degrees about an axis, in local space (or world space when asked).</summary>
+    public void Rotate(Vector3 axis, float angle, bool worldSpace = false)
+    {
+        var r = Quat.AngleAxis(angle, axis);
+        if (worldSpace) Rotation = r * Rotation;
+        else LocalRotation = _localRotation * r;
+    }
+
+    /// <summary>Turns so that +Z points at a world position.</summary>
+    public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
+
+    /// <summary>Turns so that +Z points at a world position with the given up hint.</summary>
+    public void LookAt(Vector3 target, Vector3 up)
+    {
+        var d = target - Position;
+        if (d.LengthSquared() > 1e-12f) Rotation = Quat.LookRotation(d, up);
+    }
+
+    /// <summary>
+    /// Moves this transform under a new parent (null: to the scene root). With <paramref name="worldPositionStays"/>
+    /// the world placement is kept; without it the local values are kept.
+    /// </summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == _parent) return;
+        for (var p = parent; p != null; p = p._parent)
+        {
+            if (p == this) throw new InvalidOperationException($"cannot parent '{GameObject.Name}' under its own descendant '{parent!.GameObject.Name}'");
+        }
+        if (parent != null && parent.GameObject.Scene != GameObject.Scene) throw new InvalidOperationException("cannot parent across scenes");
+
+        Vector3 pos = default, scale = default;
+        Quaternion rot = default;
+        if (worldPositionStays)
+        {
+            pos = Position;
+            rot = Rotation;
+            scale = LossyScale;
+        }
+
+        bool wasActive = GameObject.ActiveInHierarchy;
+        if (_parent != null) _parent._children.Remove(this);
+        else GameObject.Scene.RemoveRoot(GameObject);
+        _parent = parent;
+        if (parent != null) parent._children.Add(this);
+        else GameObject.Scene.AddRoot(GameObject);
+        MarkDirty();
+
+        if (worldPositionStays)
+        {
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            _localScale = new Vector3(
+                parentScale.X != 0 ? scale.X / parentScale.X : scale.X,
+                parentScale.Y != 0 ? scale.Y / parentScale.Y : scale.Y,
+                parentScale.Z != 0 ? scale.Z / parentScale.Z : scale.Z);
+            _localRotation = parent == null ? rot : Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rot);
+            MarkDirty();
+            _localPosition = parent == null ? pos : parent.InverseTransformPoint(pos);
+            MarkDirty();
+        }
+
+        GameObject.OnHierarchyActivationMaybeChanged(wasActive);
+    }
+
+    /// <summary>Moves this transform to another place among its siblings.</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (_parent == null) return;
+        _parent._children.Remove(this);
+        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+    }
+
+    /// <summary>
+    /// Finds a descendant by name or by a path of names separated by '/' (e.g. "Body/Arm/Hand"); null when absent.
+    /// Only direct children are matched at each step, like the engine the game was designed on.
+    /// </summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        int start = 0;
+        while (start <= path.Length)
+        {
+            int slash = path.IndexOf('/', start);
+            var name = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
+            Transform? next = null;
+            foreach (var c in t._children)
+            {
+                if (name.SequenceEqual(c.GameObject.Name)) { next = c; break; }
+            }
+            if (next == null) return null;
+            t = next;
+            if (slash < 0) return t;
+            start = slash + 1;
+        }
+        return t;
+    }
+
+    /// <summary>Finds a descendant at any depth by name (depth-first); null when absent.</summary>
+    public Transform? FindDeep(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.GameObject.Name == name) return c;
+            var r = c.FindDeep(name);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    /// <summary>Whether this transform is the given one or lies below it.</summary>
+    public bool IsChildOf(Transform parent)
+    {
+        for (var t = this; t != null; t = t._parent)
+        {
+            if (t == parent) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Detaches every child to the scene root.</summary>
+    public void DetachChildren()
+    {
+        for (int i = _children.Count - 1; i >= 0; i--) _children[i].SetParent(null);
+    }
+
+    internal List<Transform> ChildList => _children;
+
+    internal void InitParent(Transform? parent)
+    {
+        _parent = parent;
+        parent?._children.Add(this);
+        MarkDirty();
+    }
+
+    internal void DetachForDestroy()
+    {
+        if (_parent != null) _parent._children.Remove(this);
+        else GameObject.Scene.RemoveRoot(GameObject);
+        _parent = null;
+    }
+
+    private void MarkDirty()
+    {
+        Version++;
+        if (_dirty) return;
+        _dirty = true;
+        _inverseDirty = true;
+        foreach (var c in _children) c.MarkDirty();
+    }
+
+    private void Update()
+    {
+        if (!_dirty) return;
+        var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation);
+        local.Translation = _localPosition;
+        if (_parent != null)
+        {
+            _localToWorld = local * _parent.LocalToWorldMatrix;
+            _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
+        }
+        else
+        {
+            _localToWorld = local;
+            _worldRotation = _localRotation;
+        }
+        _inverseDirty = true;
+        _dirty = false;
+    }
+
+    public override string ToString() => $"Transform({GameObject.Name})";
+}

@@ -1,0 +1,109 @@
+namespace Torvane.Tests.Engine.Core;
+
+public class TransformTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f)
+        => Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void World_placement_composes_parent_scale_rotation_and_position()
+    {
+        var scene = new Scene();
+        var parent = scene.CreateObject("p").Transform;
+        parent.Position = new Vector3(10, 0, 0);
+        parent.Rotation = Quat.Euler(0, 90, 0);
+        parent.LocalScale = new Vector3(2, 2, 2);
+        var child = scene.CreateObject("c", parent).Transform;
+        child.LocalPosition = new Vector3(0, 0, 1);
+        // +Z turned 90 degrees about +Y points at +X; scale 2 doubles the offset.
+        Near(new Vector3(12, 0, 0), child.Position);
+        Near(Vec3.Right, child.Forward);
+        Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(child.Position));
+    }
+
+    [Fact]
+    public void Reparenting_keeps_world_placement_or_local_values_as_asked()
+    {
+        var scene = new Scene();
+        var a = scene.CreateObject("a").Transform;
+        a.Position = new Vector3(5, 0, 0);
+        a.Rotation = Quat.Euler(0, 45, 0);
+        var b = scene.CreateObject("b").Transform;
+        b.Position = new Vector3(1, 2, 3);
+        b.Rotation = Quat.Euler(10, 20, 30);
+        var world = b.Position;
+        var rot = b.Rotation;
+
+        b.SetParent(a, worldPositionStays: true);
+        Near(world, b.Position);
+        Assert.True(Quat.Angle(rot, b.Rotation) < 0.01f);
+        Assert.Null(scene.Find("b"));
+
+        var local = b.LocalPosition;
+        b.SetParent(null, worldPositionStays: false);
+        Near(local, b.Position);
+        Assert.NotNull(scene.Find("b"));
+    }
+
+    [Fact]
+    public void Parenting_under_a_descendant_is_refused()
+    {
+        var scene = new Scene();
+        var a = scene.CreateObject("a").Transform;
+        var b = scene.CreateObject("b", a).Transform;
+        Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
+    }
+
+    [Fact]
+    public void Find_by_name_and_path_and_component_lookups_respect_inactive_objects()
+    {
+        var scene = new Scene();
+        var root = scene.CreateObject("Level");
+        var body = scene.CreateObject("Body", root.Transform);
+        var hand = scene.CreateObject("Hand", body.Transform);
+        hand.AddComponent<Marker>();
+        Assert.Same(hand.Transform, root.Transform.Find("Body/Hand"));
+        Assert.Null(root.Transform.Find("Hand"));
+        Assert.Same(hand.Transform, root.Transform.FindDeep("Hand"));
+        Assert.Same(hand, scene.Find("Level/Body/Hand"));
+
+        body.SetActive(false);
+        Assert.Null(root.GetComponentInChildren<Marker>());
+        Assert.NotNull(root.GetComponentInChildren<Marker>(includeInactive: true));
+        Assert.Empty(scene.FindObjectsOfType<Marker>());
+        Assert.Single(scene.FindObjectsOfType<Marker>(includeInactive: true));
+        Assert.Null(hand.GetComponentInParent<Marker>());
+        Assert.NotNull(hand.GetComponentInParent<Marker>(includeInactive: true));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 0)]
+    [InlineData(30, 0, 0)]
+    [InlineData(0, 120, 0)]
+    [InlineData(0, 0, 250)]
+    [InlineData(15, 200, 300)]
+    [InlineData(300, 45, 10)]
+    public void Euler_angles_round_trip(float x, float y, float z)
+    {
+        var e = Quat.ToEuler(Quat.Euler(x, y, z));
+        Assert.True(Quat.Angle(Quat.Euler(x, y, z), Quat.Euler(e)) < 0.01f, $"{e}");
+        Assert.Equal(x, e.X, 2);
+        Assert.Equal(y, e.Y, 2);
+        Assert.Equal(z, e.Z, 2);
+    }
+
+    [Fact]
+    public void Euler_order_is_z_then_x_then_y_and_look_rotation_points_z()
+    {
+        // Yaw 90 turns forward to +X; pitch 90 (applied before yaw) turns forward to -Y (down).
+        Near(Vec3.Right, Quat.Euler(0, 90, 0).Rotate(Vec3.Forward));
+        Near(Vec3.Down, Quat.Euler(90, 0, 0).Rotate(Vec3.Forward));
+        Near(Vec3.Down, Quat.Euler(90, 90, 0).Rotate(Vec3.Forward));
+        var q = Quat.LookRotation(new Vector3(1, 1, 0), Vec3.Up);
+        Near(Vector3.Normalize(new Vector3(1, 1, 0)), q.Rotate(Vec3.Forward));
+        Near(Vec3.Back, Quat.FromToRotation(Vec3.Forward, Vec3.Back).Rotate(Vec3.Forward));
+    }
+
+    private sealed class Marker : Component;
+}
+
