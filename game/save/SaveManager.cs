@@ -18,7 +18,7 @@ public sealed partial class SaveManager : Component
     /// <summary>The folder that holds the record, the photos and the share picture; the application's data folder unless set.</summary>
     public string DataPath
     {
-        get => _dataPath ?? Application.PersistentDataPath;
+        get => _dataPath ?? Scene.DataPaths.PersistentDataPath;
         set => _dataPath = value;
     }
 

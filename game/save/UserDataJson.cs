@@ -1,16 +1,8 @@
-using System.Text.Json;
-
 /// <summary>Reads and writes <see cref="UserData"/> as indented JSON with the record's own key names and order.</summary>
 public static class UserDataJson
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        WriteIndented = true,
-    };
-
     /// <summary>The record as indented JSON text.</summary>
-    public static string Serialize(UserData data) => JsonSerializer.Serialize(data, Options);
+    public static string Serialize(UserData data) => JsonRecord.Serialize(data, indented: true);
 
     /// <summary>
     /// Parses a record; returns null when the text does not hold one (empty, not JSON, a literal null, or a value of the wrong kind).
@@ -23,9 +15,9 @@ public static class UserDataJson
         UserData? data;
         try
         {
-            data = JsonSerializer.Deserialize<UserData>(text, Options);
+            data = JsonRecord.Deserialize<UserData>(text);
         }
-        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        catch (FormatException e)
         {
             failure = e;
             return null;

@@ -68,7 +68,7 @@ public sealed partial class SystemService : Behaviour
     /// <summary>The folder of the local analytics and attribution logs; the application's data folder unless set.</summary>
     public string DataPath
     {
-        get => _dataPath ?? Application.PersistentDataPath;
+        get => _dataPath ?? Scene.DataPaths.PersistentDataPath;
         set => _dataPath = value;
     }
 
@@ -119,14 +119,14 @@ public sealed partial class SystemService : Behaviour
         adjust = cpiTestKit.GetAdjustWrapper();
         analytics = new Analytics(adjust);
 
-        var screen = Scene.Screen;
-        int refresh = (int)(screen.RefreshRate + 0.5);
+        var (width, height, dpi, refreshRate) = ReadScreen();
+        int refresh = (int)(refreshRate + 0.5);
         Time.TargetFrameRate = refresh;
         Log.Message("SystemService.ManualStart: refreshRate=" + refresh);
 
-        physicalWidth = screen.Width;
-        physicalHeight = screen.Height;
-        physicalDpi = screen.Dpi;
+        physicalWidth = width;
+        physicalHeight = height;
+        physicalDpi = dpi;
 
         if (hiddenCommand != null) hiddenCommand.OnMatch = OpenDebugMenu;
 
@@ -171,7 +171,7 @@ public sealed partial class SystemService : Behaviour
         }
 
         Log.Received += OnLogEntry;
-        Application.LowMemory += OnLowMemory;
+        SubscribeLowMemory(true);
 
         if (levelButtonsRoot != null) levelButtonsRoot.SetActive(false);
 
@@ -208,7 +208,7 @@ public sealed partial class SystemService : Behaviour
     {
         if (!started) return;
         Log.Received -= OnLogEntry;
-        Application.LowMemory -= OnLowMemory;
+        SubscribeLowMemory(false);
     }
 
     // ---- per frame ----
@@ -275,6 +275,7 @@ public sealed partial class SystemService : Behaviour
             analytics?.AddEvent(Analytics.EventType.LevelStart, new Analytics.Param("total_play_time", saveData.totalPlayTime));
         Save();
         OpaqueTextureEnabled = enableOpaqueTextureThisLevelOnly;
+        ApplyOpaqueTexture(enableOpaqueTextureThisLevelOnly);
     }
 
     public void OnLevelEnd(bool sendEvent) => SendLevelResult(sendEvent, Analytics.EventType.LevelEnd, null);
@@ -487,7 +488,7 @@ public sealed partial class SystemService : Behaviour
     }
 
     /// <summary>Asks the engine to let go of every asset nothing references any more.</summary>
-    public void OnLowMemory() => Application.UnloadUnusedAssets();
+    public void OnLowMemory() => UnloadUnusedAssets();
 
     // ---- shadow distance ----
 
@@ -497,7 +498,7 @@ public sealed partial class SystemService : Behaviour
     public void UpdateShadowDistance()
     {
         ShadowDistance = shadowDistanceOverride > 0 ? shadowDistanceOverride : resolutionSettings.GetShadowDistance(saveData.shadowCascadeEnabled);
-        Scene.RenderSettings.ShadowDistance = ShadowDistance;
+        ApplyShadowDistance(ShadowDistance);
     }
 
     public void SetShadowDistanceOverride(float value)

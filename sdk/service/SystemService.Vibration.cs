@@ -1,0 +1,19 @@
+namespace Quavex.HyperCasual;
+
+/// <summary>Vibration: the player's setting and the two strengths. A desktop build has no vibrator, so nothing buzzes.</summary>
+public sealed partial class SystemService
+{
+    public bool HasVibrator => false;
+
+    public bool VibrationEnabled => saveData.vibrationEnabled;
+
+    public void SetEnableVibration(bool enable)
+    {
+        saveData.vibrationEnabled = enable;
+        Save();
+    }
+
+    public void VibrateWeak() { }
+
+    public void VibrateStrong() { }
+}
