@@ -2,7 +2,7 @@
 /// The single owner of the player's persistent state: one <see cref="UserData"/> record kept in memory and rewritten
 /// to "userdata.json" after every change, the "airsnaps" photo folder, the share picture and the tutorial flag.
 /// </summary>
-public sealed partial class SaveManager : Component
+public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSaveData
 {
     public const string TutorialPrefsKey = "TutorialKey";
     public const int JPG_QUALITY = 90;
@@ -246,6 +246,7 @@ public sealed partial class SaveManager : Component
     private bool LoadUserData()
     {
         string path = UserDataPath;
+        AtomicFile.DeleteStaleTemporaries(path);
         if (!File.Exists(path))
         {
             Log.Warning("No save file found, returning new UserData.");
@@ -286,12 +287,9 @@ public sealed partial class SaveManager : Component
     /// </summary>
     private static void KeepAside(string path, Exception? failure)
     {
-        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = path + ".corrupt-" + stamp;
-        for (int n = 1; File.Exists(aside); n++) aside = path + ".corrupt-" + stamp + "-" + n;
         try
         {
-            File.Move(path, aside);
+            string aside = AtomicFile.MoveAside(path, "corrupt");
             Log.Warning("The save file could not be read" + (failure != null ? " (" + failure.Message + ")" : string.Empty)
                 + "; it was kept as " + aside + " and a new UserData is used.");
         }
