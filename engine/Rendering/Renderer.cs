@@ -1,0 +1,125 @@
+namespace Torvane.Engine.Rendering;
+
+/// <summary>
+/// Base of everything that draws: holds the materials and registers with the scene's <see cref="RenderWorld"/>
+/// while enabled and active. <see cref="SharedMaterial"/> is the material as assigned (possibly used by many
+/// renderers); reading <see cref="Material"/> gives this renderer its own copy first, so changes to it touch
+/// only this renderer.
+/// </summary>
+public abstract class Renderer : Component
+{
+    private Material?[] _materials = new Material?[1];
+    private bool[] _owned = new bool[1];
+    private bool _registered;
+
+    /// <summary>The first material as assigned, shared with whoever else uses it (null draws plain white).</summary>
+    public Material? SharedMaterial
+    {
+        get => _materials.Length > 0 ? _materials[0] : null;
+        set
+        {
+            if (_materials.Length == 0) Resize(1);
+            _materials[0] = value;
+            _owned[0] = false;
+            MaterialsChanged();
+        }
+    }
+
+    /// <summary>This renderer's own instance of its first material (created from the shared one on first use).</summary>
+    public Material Material
+    {
+        get => GetInstance(0);
+        set => SharedMaterial = value;
+    }
+
+    /// <summary>A copy of the assigned material list; assigning replaces every slot.</summary>
+    public Material?[] SharedMaterials
+    {
+        get => (Material?[])_materials.Clone();
+        set
+        {
+            var list = value ?? [];
+            Resize(Math.Max(1, list.Length));
+            for (int i = 0; i < _materials.Length; i++)
+            {
+                _materials[i] = i < list.Length ? list[i] : null;
+                _owned[i] = false;
+            }
+            MaterialsChanged();
+        }
+    }
+
+    /// <summary>This renderer's own instances of every material slot; assigning replaces every slot.</summary>
+    public Material[] Materials
+    {
+        get
+        {
+            var result = new Material[_materials.Length];
+            for (int i = 0; i < result.Length; i++) result[i] = GetInstance(i);
+            return result;
+        }
+        set => SharedMaterials = value;
+    }
+
+    /// <summary>Number of material slots.</summary>
+    public int MaterialCount => _materials.Length;
+
+    /// <summary>The material drawn in a slot without making an instance (null draws plain white).</summary>
+    public Material? GetSharedMaterial(int index) => index >= 0 && index < _materials.Length ? _materials[index] : null;
+
+    /// <summary>Order among transparent renderers at equal distance; higher draws later.</summary>
+    public int SortingOrder { get; set; }
+
+    /// <summary>False leaves the renderer out of every camera without disabling it.</summary>
+    public bool ForceRenderingOff { get; set; }
+
+    /// <summary>The renderer's world-space box (for culling).</summary>
+    public abstract Bounds Bounds { get; }
+
+    /// <summary>The layer of the owner (cameras filter by it).</summary>
+    public int Layer => GameObject.Layer;
+
+    /// <summary>Set by the desktop renderer: whether any camera drew this renderer in the last frame.</summary>
+    public bool IsVisible { get; set; }
+
+    /// <summary>Raised when the material slots change (the static batcher listens).</summary>
+    internal int MaterialSlotsVersion { get; private set; }
+
+    protected override void OnEnable()
+    {
+        if (_registered) return;
+        _registered = true;
+        Scene.Rendering.Add(this);
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_registered) return;
+        _registered = false;
+        Scene.Rendering.Remove(this);
+    }
+
+    private Material GetInstance(int index)
+    {
+        if (index < 0 || index >= _materials.Length) throw new ArgumentOutOfRangeException(nameof(index));
+        if (!_owned[index] || _materials[index] == null)
+        {
+            _materials[index] = _materials[index]?.CreateInstance() ?? new Material("Default (Instance)");
+            _owned[index] = true;
+            MaterialsChanged();
+        }
+        return _materials[index]!;
+    }
+
+    private void Resize(int n)
+    {
+        Array.Resize(ref _materials, n);
+        Array.Resize(ref _owned, n);
+    }
+
+    private void MaterialsChanged()
+    {
+        MaterialSlotsVersion++;
+        if (_registered && GameObjectOrNull != null) Scene.Rendering.NotifyChanged(this);
+    }
+}
