@@ -18,25 +18,10 @@ public abstract class Collider : Component
     internal int SyncedVersion = -1;
     internal bool InWorld;
     internal bool GeometryDirty = true;
-    internal HandlerCache Handlers;
+    internal readonly HandlerSet Handlers = new();
 
-    private bool _enabled = true;
     private bool _isTrigger;
     private PhysicMaterial? _material;
-
-    /// <summary>Whether the collider takes part in collisions, triggers and queries.</summary>
-    public bool Enabled
-    {
-        get => _enabled;
-        set
-        {
-            if (_enabled == value) return;
-            _enabled = value;
-            if (!GameObject.ActiveInHierarchy) return;
-            if (value) Scene.Physics.AddCollider(this);
-            else World?.RemoveCollider(this);
-        }
-    }
 
     /// <summary>A trigger reports overlaps instead of colliding.</summary>
     public bool IsTrigger
@@ -152,10 +137,7 @@ public abstract class Collider : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnEnable()
-    {
-        if (_enabled) Scene.Physics.AddCollider(this);
-    }
+    protected override void OnEnable() => Scene.Physics.AddCollider(this);
 
     /// <inheritdoc/>
     protected override void OnDisable() => World?.RemoveCollider(this);

@@ -55,7 +55,7 @@ public sealed class Rigidbody : Component
         {
             if (!float.IsFinite(value) || value <= 0f) { Log.Error($"Rigidbody '{Name}': refused mass {value}"); return; }
             _mass = value;
-            if (Body != null) World!.MarkShapesDirty(this);
+            if (Body != null) World!.ApplyMass(this);
         }
     }
 
@@ -339,8 +339,6 @@ public sealed class Rigidbody : Component
         }
         return best;
     }
-
-    internal string Name => GameObject.Name;
 
     private float Refuse(string what, float value, float keep)
     {

@@ -1,0 +1,653 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Torvane.Engine.Physics;
+
+/// <summary>
+/// The scene's rigid-body world on Jitter2: deterministic, single-threaded, stepped only by <see cref="Simulate"/>.
+/// After each step it writes the bodies' poses to their transforms and delivers joint-break, collision and trigger
+/// events on the calling thread in a fixed order.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable
+{
+    internal readonly World J;
+    private readonly Scene _scene;
+    private readonly List<Rigidbody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _staticColliders = new();
+    private readonly List<Collider> _triggers = new();
+    private readonly List<Collider> _dirtyColliders = new();
+    private readonly List<Rigidbody> _dirtyBodies = new();
+    private readonly Dictionary<ulong, Collider> _byShapeId = new();
+    private readonly uint[] _ignoreLayers = new uint[32];
+    private readonly List<RigidBodyShape> _shapeScratch = new();
+    private int _nextOrder;
+    private bool _reattachAll;
+    private bool _orderDirty;
+    private bool _inSimulate;
+    private bool _disposed;
+
+    internal bool StructureDirty;
+
+    /// <summary>Creates the world of a scene (use <see cref="Scene.Physics"/>).</summary>
+    public PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        J = new World
+        {
+            SolveMode = Jitter2.SolveMode.Deterministic,
+            SubstepCount = 4,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        J.BroadPhaseFilter = new LayerFilter(this);
+    }
+
+    /// <summary>The scene that owns this world.</summary>
+    public Scene Scene => _scene;
+
+    /// <summary>Gravity acceleration, (0, −9.81, 0) by default.</summary>
+    public Vector3 Gravity
+    {
+        get => J.Gravity.ToV();
+        set
+        {
+            if (!JitterMath.IsFinite(value)) { Log.Error($"Physics: refused non-finite gravity {value}"); return; }
+            J.Gravity = value.ToJ();
+        }
+    }
+
+    /// <summary>Solver substeps per <see cref="Simulate"/> call (4 by default; ragdolls need at least 4).</summary>
+    public int SubstepCount
+    {
+        get => J.SubstepCount;
+        set
+        {
+            if (value < 1) { Log.Error($"Physics: refused substep count {value}"); return; }
+            J.SubstepCount = value;
+        }
+    }
+
+    /// <summary>Solver and relaxation iterations per substep.</summary>
+    public (int Solver, int Relaxation) SolverIterations
+    {
+        get => J.SolverIterations;
+        set => J.SolverIterations = value;
+    }
+
+    /// <summary>Whether queries report trigger colliders when they do not say otherwise (true by default).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Whether resting bodies fall asleep (true by default).</summary>
+    public bool AllowSleeping
+    {
+        get => J.AllowDeactivation;
+        set => J.AllowDeactivation = value;
+    }
+
+    /// <summary>The length of the last step in seconds.</summary>
+    public float LastStep { get; private set; } = 0.02f;
+
+    /// <summary>Number of steps taken so far.</summary>
+    public long StepCount { get; private set; }
+
+    /// <summary>Number of rigid bodies in the world.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Number of enabled colliders in the world.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        if (!Layers.IsValid(a) || !Layers.IsValid(b)) { Log.Error($"Physics: IgnoreLayerCollision with invalid layers {a}, {b}"); return; }
+        if (ignore) { _ignoreLayers[a] |= 1u << b; _ignoreLayers[b] |= 1u << a; }
+        else { _ignoreLayers[a] &= ~(1u << b); _ignoreLayers[b] &= ~(1u << a); }
+        foreach (var rb in _bodies) rb.Body?.ClearContactCache();
+    }
+
+    /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> ignore each other.</summary>
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        Layers.IsValid(a) && Layers.IsValid(b) && (_ignoreLayers[a] & (1u << b)) != 0;
+
+    /// <summary>The layers that layer <paramref name="layer"/> collides with.</summary>
+    public LayerMask GetCollisionMask(int layer) => Layers.IsValid(layer) ? new LayerMask((int)~_ignoreLayers[layer]) : LayerMask.Nothing;
+
+    internal bool LayersCollide(int a, int b) => (_ignoreLayers[a] & (1u << b)) == 0;
+
+    /// <summary>
+    /// Advances the world by <paramref name="deltaTime"/> seconds: syncs moved transforms into bodies, applies the
+    /// forces added since the last step, steps Jitter2, breaks overloaded joints, writes poses back and sends events.
+    /// </summary>
+    public void Simulate(float deltaTime)
+    {
+        if (_disposed) { Log.Error("Physics: Simulate on a disposed world"); return; }
+        if (!float.IsFinite(deltaTime) || deltaTime <= 0f) { Log.Error($"Physics: refused step of {deltaTime} s"); return; }
+        if (_inSimulate) { Log.Error("Physics: Simulate called from inside a physics event; ignored"); return; }
+        _inSimulate = true;
+        try
+        {
+            LastStep = deltaTime;
+            if (StructureDirty) SyncStructure();
+            PullTransforms();
+            PrepareBodies(deltaTime);
+            J.Step(deltaTime, false);
+            StepCount++;
+            MeasureJoints(deltaTime);
+            ProjectJoints();
+            PushTransforms();
+            CollectCollisions();
+            CollectTriggers();
+            DispatchJointBreaks();
+            DispatchCollisions();
+            DispatchTriggers();
+        }
+        finally
+        {
+            _inSimulate = false;
+        }
+    }
+
+    /// <summary>
+    /// Moves every body, collider and trigger by <paramref name="offset"/> without touching velocities, contacts or
+    /// joints (the endless course's floating origin). Root objects of the scene move with it.
+    /// </summary>
+    public void Shift(Vector3 offset)
+    {
+        if (!JitterMath.IsFinite(offset)) { Log.Error($"Physics: refused non-finite shift {offset}"); return; }
+        if (StructureDirty) SyncStructure();
+        // Take in transforms moved by code first, so that those moves are not lost.
+        PullTransforms();
+        for (int i = 0; i < _scene.RootCount; i++)
+        {
+            var t = _scene.GetRoot(i).Transform;
+            t.LocalPosition += offset;
+        }
+        var jo = offset.ToJ();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body == null) continue;
+            bool asleep = !rb.Body.IsActive;
+            rb.Body.Position += jo;
+            if (asleep) rb.Body.SetActivationState(false);
+            if (rb.HasMovePosition) rb.MoveTargetPosition += offset;
+            rb.SyncedVersion = rb.Transform.Version;
+        }
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            var c = _staticColliders[i];
+            if (c.StaticBody == null) continue;
+            c.StaticBody.Position += jo;
+            c.SyncedVersion = c.Transform.Version;
+        }
+    }
+
+    // ---- registration -------------------------------------------------------------------------------------------
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.World != null) return;
+        rb.World = this;
+        rb.Order = _nextOrder++;
+        var body = J.CreateRigidBody();
+        rb.Body = body;
+        rb.ApplySettingsTo(body);
+        var t = rb.Transform;
+        body.Orientation = t.Rotation.ToJ();
+        body.Position = (t.Position + Vector3.Transform(rb.ComOffset, t.Rotation)).ToJ();
+        body.SetMassInertia(rb.Mass);
+        rb.SyncedVersion = t.Version;
+        _bodies.Add(rb);
+        MarkShapesDirty(rb);
+        _reattachAll = true;
+        _orderDirty = true;
+        StructureDirty = true;
+        foreach (var j in _joints)
+        {
+            if (j.GameObject == rb.GameObject || j.ConnectedBody == rb) MarkJointDirty(j);
+        }
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.World != this) return;
+        rb.KeepVelocities();
+        foreach (var c in rb.Colliders)
+        {
+            if (c.Shape != null) _byShapeId.Remove(c.Shape.ShapeId);
+            c.Shape = null;
+            c.Attached = null;
+            c.InWorld = false;
+            c.GeometryDirty = true;
+            if (c.World == this && !_dirtyColliders.Contains(c)) _dirtyColliders.Add(c);
+        }
+        rb.Colliders.Clear();
+        foreach (var j in _joints)
+        {
+            if (j.OwnBody == rb || j.BuiltConnected == rb) ForgetJointConstraints(j);
+        }
+        if (rb.Body != null && rb.Body.IsValid) J.Remove(rb.Body);
+        rb.Body = null;
+        rb.World = null;
+        rb.HasPending = false;
+        rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+        _bodies.Remove(rb);
+        _dirtyBodies.Remove(rb);
+        _reattachAll = true;
+        StructureDirty = true;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        if (c.World == this) return;
+        c.World = this;
+        c.Id = _nextOrder++;
+        c.GeometryDirty = true;
+        c.InWorld = false;
+        _colliders.Add(c);
+        _dirtyColliders.Add(c);
+        StructureDirty = true;
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.World != this) return;
+        DetachShape(c);
+        c.World = null;
+        c.InWorld = false;
+        _colliders.Remove(c);
+        _dirtyColliders.Remove(c);
+    }
+
+    internal void MarkColliderDirty(Collider c)
+    {
+        if (c.World != this) return;
+        if (!_dirtyColliders.Contains(c)) _dirtyColliders.Add(c);
+        StructureDirty = true;
+    }
+
+    internal void MarkShapesDirty(Rigidbody rb)
+    {
+        rb.ShapesDirty = true;
+        if (!_dirtyBodies.Contains(rb)) _dirtyBodies.Add(rb);
+        StructureDirty = true;
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.World != this || !c.InWorld) return;
+        var body = c.Attached?.Body ?? c.StaticBody;
+        body?.ClearContactCache();
+        if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
+        else _triggers.Remove(c);
+        if (body != null && body.MotionType != MotionType.Static) body.SetActivationState(true);
+    }
+
+    internal void ApplyMass(Rigidbody rb)
+    {
+        if (rb.Body == null) return;
+        if (rb.ShapesDirty) return; // the rebuild sets the mass
+        try
+        {
+            rb.Body.SetMassInertia(rb.Mass);
+        }
+        catch (ArgumentException)
+        {
+            MarkShapesDirty(rb);
+        }
+    }
+
+    internal void OnBodyModeChanged(Rigidbody rb) => _orderDirty = true;
+
+    internal void TeleportFromTransform(Rigidbody rb)
+    {
+        if (rb.Body == null) return;
+        var t = rb.Transform;
+        var rot = t.Rotation;
+        rb.Body.Orientation = rot.ToJ();
+        rb.Body.Position = (t.Position + Vector3.Transform(rb.ComOffset, rot)).ToJ();
+        rb.SyncedVersion = t.Version;
+    }
+
+    /// <summary>Brings bodies, shapes and joints in line with the components added, removed or changed since the last step.</summary>
+    internal void SyncStructure()
+    {
+        StructureDirty = false;
+        if (_reattachAll)
+        {
+            _reattachAll = false;
+            foreach (var c in _colliders)
+            {
+                if (FindBody(c) != c.Attached || c.Shape == null) { if (!_dirtyColliders.Contains(c)) _dirtyColliders.Add(c); }
+            }
+        }
+        for (int i = 0; i < _dirtyColliders.Count; i++)
+        {
+            var c = _dirtyColliders[i];
+            if (c.World != this) continue;
+            DetachShape(c);
+            var rb = FindBody(c);
+            c.Attached = rb;
+            c.GeometryDirty = false;
+            if (rb != null)
+            {
+                rb.Colliders.Add(c);
+                MarkShapesDirty(rb);
+            }
+            else BuildStatic(c);
+        }
+        _dirtyColliders.Clear();
+        for (int i = 0; i < _dirtyBodies.Count; i++)
+        {
+            var rb = _dirtyBodies[i];
+            if (rb.World == this && rb.ShapesDirty) RebuildBodyShapes(rb);
+        }
+        _dirtyBodies.Clear();
+        if (_orderDirty)
+        {
+            _orderDirty = false;
+            foreach (var rb in _bodies) rb.Depth = DepthOf(rb.Transform);
+            _bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
+        }
+        SyncJoints();
+        StructureDirty = false;
+    }
+
+    private static int DepthOf(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) d++;
+        return d;
+    }
+
+    private static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            var go = t.GameObject;
+            for (int i = 0; i < go.ComponentCount; i++)
+            {
+                if (go.GetComponentAt(i) is Rigidbody rb && rb.Body != null && !rb.IsDestroyed) return rb;
+            }
+        }
+        return null;
+    }
+
+    private void DetachShape(Collider c)
+    {
+        _triggers.Remove(c);
+        if (c.Shape != null) _byShapeId.Remove(c.Shape.ShapeId);
+        if (c.StaticBody != null)
+        {
+            if (c.StaticBody.IsValid) J.Remove(c.StaticBody);
+            c.StaticBody = null;
+            _staticColliders.Remove(c);
+        }
+        else if (c.Attached != null)
+        {
+            var rb = c.Attached;
+            rb.Colliders.Remove(c);
+            if (c.Shape != null && rb.Body != null && c.Shape.RigidBody == rb.Body) rb.Body.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+            if (rb.World == this) MarkShapesDirty(rb);
+        }
+        c.Shape = null;
+        c.Attached = null;
+        c.InWorld = false;
+    }
+
+    private void BuildStatic(Collider c)
+    {
+        var body = J.CreateRigidBody();
+        body.MotionType = MotionType.Static;
+        body.Tag = c;
+        c.GetWorldPose(out var pos, out var rot, out var scale);
+        body.Position = pos.ToJ();
+        body.Orientation = rot.ToJ();
+        var shape = WrapShape(c, c.CreateBaseShape(scale), Vector3.Zero, c.ShapeRotation);
+        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+        c.StaticBody = body;
+        c.Shape = shape;
+        c.InWorld = true;
+        c.SyncedVersion = c.Transform.Version;
+        _byShapeId[shape.ShapeId] = c;
+        _staticColliders.Add(c);
+        if (c.IsTrigger) _triggers.Add(c);
+        c.ApplyMaterial();
+    }
+
+    private static RigidBodyShape WrapShape(Collider c, RigidBodyShape baseShape, Vector3 offset, Quaternion rotation)
+    {
+        bool noOffset = offset.LengthSquared() < 1e-12f;
+        bool noRotation = MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-6f;
+        if (noOffset && noRotation) return baseShape;
+        return new ColliderOffsetShape(c, baseShape, offset.ToJ(), JitterMath.ToJMatrix(rotation));
+    }
+
+    private void RebuildBodyShapes(Rigidbody rb)
+    {
+        rb.ShapesDirty = false;
+        var body = rb.Body!;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.Shape != null) _byShapeId.Remove(c.Shape.ShapeId);
+            c.Shape = null;
+            c.InWorld = false;
+            _triggers.Remove(c);
+        }
+        if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
+
+        var t = rb.Transform;
+        var rbPos = t.Position;
+        var rbRot = t.Rotation;
+        var inv = Quaternion.Conjugate(rbRot);
+
+        if (!rb.ComSetByUser)
+        {
+            Vector3 sum = Vector3.Zero;
+            float total = 0f;
+            foreach (var c in rb.Colliders)
+            {
+                c.GetWorldPose(out var p, out _, out var s);
+                float v = c.Volume(s);
+                sum += Vector3.Transform(p - rbPos, inv) * v;
+                total += v;
+            }
+            rb.ComOffset = total > 0f ? sum / total : Vector3.Zero;
+        }
+
+        _shapeScratch.Clear();
+        foreach (var c in rb.Colliders)
+        {
+            c.GetWorldPose(out var p, out var r, out var s);
+            var rel = Vector3.Transform(p - rbPos, inv) - rb.ComOffset;
+            var relRot = Quaternion.Normalize(inv * r * c.ShapeRotation);
+            var shape = WrapShape(c, c.CreateBaseShape(s), rel, relRot);
+            c.Shape = shape;
+            _shapeScratch.Add(shape);
+        }
+        if (_shapeScratch.Count > 0) body.AddShapes(_shapeScratch, MassInertiaUpdateMode.Preserve);
+        try
+        {
+            body.SetMassInertia(rb.Mass);
+        }
+        catch (ArgumentException e)
+        {
+            Log.Warning($"Rigidbody '{rb.Name}': inertia from colliders failed ({e.Message}); using a unit sphere's");
+            var inertia = JSymmetricMatrix.CreateScale(0.4f * rb.Mass, 0.4f * rb.Mass, 0.4f * rb.Mass);
+            body.SetMassInertia(inertia, rb.Mass, false);
+        }
+        body.Orientation = rbRot.ToJ();
+        body.Position = (rbPos + Vector3.Transform(rb.ComOffset, rbRot)).ToJ();
+        rb.SyncedVersion = t.Version;
+        foreach (var c in rb.Colliders)
+        {
+            _byShapeId[c.Shape!.ShapeId] = c;
+            c.InWorld = true;
+            if (c.IsTrigger && !_triggers.Contains(c)) _triggers.Add(c);
+            c.ApplyMaterial();
+        }
+        _shapeScratch.Clear();
+        // Joints keep their anchors relative to the old centre of mass: build them again.
+        foreach (var j in _joints)
+        {
+            if (j.OwnBody == rb || j.BuiltConnected == rb) MarkJointDirty(j);
+        }
+    }
+
+    // ---- per step --------------------------------------------------------------------------------------------------
+
+    private void PullTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body != null && rb.Transform.Version != rb.SyncedVersion) TeleportFromTransform(rb);
+        }
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            var c = _staticColliders[i];
+            if (c.StaticBody == null || c.Transform.Version == c.SyncedVersion) continue;
+            c.GetWorldPose(out var pos, out var rot, out _);
+            c.StaticBody.Position = pos.ToJ();
+            c.StaticBody.Orientation = rot.ToJ();
+            c.SyncedVersion = c.Transform.Version;
+        }
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body == null) continue;
+            if (rb.IsKinematic)
+            {
+                PrepareKinematic(rb, body, dt);
+                continue;
+            }
+            if (rb.HasPending)
+            {
+                rb.HasPending = false;
+                var dv = rb.PendingForce * (dt / rb.Mass);
+                var dw = rb.ApplyInverseInertia(rb.PendingTorque) * dt;
+                rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+                body.Velocity += dv.ToJ();
+                body.AngularVelocity += dw.ToJ();
+            }
+            if (!body.IsActive) continue;
+            ref var data = ref body.Data;
+            if (rb.Drag > 0f) data.Velocity *= 1f / (1f + rb.Drag * dt);
+            if (rb.AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+            float v2 = data.Velocity.LengthSquared();
+            float maxV = rb.MaxLinearVelocity;
+            if (v2 > maxV * maxV) data.Velocity *= maxV / MathF.Sqrt(v2);
+            float w2 = data.AngularVelocity.LengthSquared();
+            float maxW = rb.MaxAngularVelocity;
+            if (w2 > maxW * maxW) data.AngularVelocity *= maxW / MathF.Sqrt(w2);
+            if (!float.IsFinite(v2) || !float.IsFinite(w2))
+            {
+                Log.Error($"Rigidbody '{rb.Name}': non-finite velocity reset to zero");
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+            }
+        }
+    }
+
+    private static void PrepareKinematic(Rigidbody rb, JBody body, float dt)
+    {
+        rb.HasPending = false;
+        rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+        if (!rb.HasMovePosition && !rb.HasMoveRotation)
+        {
+            if (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            return;
+        }
+        var rot = body.Orientation.ToQ();
+        var targetRot = rb.HasMoveRotation ? rb.MoveTargetRotation : rot;
+        var targetPivot = rb.HasMovePosition ? rb.MoveTargetPosition : rb.Position;
+        var targetCom = targetPivot + Vector3.Transform(rb.ComOffset, targetRot);
+        body.Velocity = ((targetCom - body.Position.ToV()) / dt).ToJ();
+        var dq = Quaternion.Normalize(targetRot * Quaternion.Conjugate(rot));
+        if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        float s = MathF.Sqrt(MathF.Max(1f - dq.W * dq.W, 0f));
+        var w = s > 1e-6f ? new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt) : Vector3.Zero;
+        body.AngularVelocity = w.ToJ();
+        body.SetActivationState(true);
+        rb.HasMovePosition = rb.HasMoveRotation = false;
+    }
+
+    private void PushTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body == null || !body.IsActive) continue;
+            var t = rb.Transform;
+            var rot = body.Orientation.ToQ();
+            var pivot = body.Position.ToV() - Vector3.Transform(rb.ComOffset, rot);
+            if (!JitterMath.IsFinite(pivot) || !JitterMath.IsFinite(rot))
+            {
+                Log.Error($"Rigidbody '{rb.Name}': non-finite pose after the step; put back where it was");
+                TeleportFromTransform(rb);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            var parent = t.Parent;
+            if (parent == null) t.SetLocalPositionAndRotation(pivot, rot);
+            else t.SetLocalPositionAndRotation(parent.InverseTransformPoint(pivot), Quaternion.Normalize(Quaternion.Conjugate(parent.Rotation) * rot));
+            rb.SyncedVersion = t.Version;
+        }
+    }
+
+    /// <summary>Frees the Jitter2 world's unmanaged memory; the world cannot be used afterwards.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        J.Dispose();
+    }
+
+    // ---- filters ---------------------------------------------------------------------------------------------------
+
+    internal static Collider? OwnerOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Owner;
+
+    private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
+            var a = sa.Owner;
+            var b = sb.Owner;
+            if (a.IsTrigger || b.IsTrigger) return false;
+            var ra = a.Attached;
+            var rbB = b.Attached;
+            if (ra != null && !ra.DetectCollisions) return false;
+            if (rbB != null && !rbB.DetectCollisions) return false;
+            if (!world.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
+            if (ra != null && rbB != null && ra.Joints.Count > 0 && IgnoredByJoint(ra, rbB)) return false;
+            return true;
+        }
+
+        private static bool IgnoredByJoint(Rigidbody a, Rigidbody b)
+        {
+            foreach (var j in a.Joints)
+            {
+                if (!j.EnableCollision && !j.IsBroken && ((j.OwnBody == a && j.BuiltConnected == b) || (j.OwnBody == b && j.BuiltConnected == a))) return true;
+            }
+            return false;
+        }
+    }
+}

@@ -1,0 +1,11 @@
+using Torvane.Engine.Physics;
+
+namespace Torvane.Engine;
+
+public sealed partial class Scene
+{
+    private PhysicsWorld? _physics;
+
+    /// <summary>The scene's physics world (created on first use). Only the game's driver advances it.</summary>
+    public PhysicsWorld Physics => _physics ??= new PhysicsWorld(this);
+}
