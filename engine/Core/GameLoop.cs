@@ -30,6 +30,7 @@ public sealed class GameLoop
         var time = scene.Time;
         time.BeginFrame(realDeltaSeconds);
         scene.RunPendingStarts();
+        scene.RunSystemsFrameStart();
 
         _accumulator += time.ScaledFrameDelta;
         float step = time.FixedDeltaTime;

@@ -9,6 +9,9 @@ public interface ISceneSystem
     /// <summary>Lower values run first.</summary>
     int Order => 0;
 
+    /// <summary>At the start of each frame, after the clock advanced and pending starts ran, before any fixed step (input, UI events).</summary>
+    void OnFrameStart() { }
+
     /// <summary>After each fixed step's fixed updates.</summary>
     void OnFixedStep() { }
 

@@ -217,6 +217,11 @@ public sealed partial class Scene
     internal void RunUpdates() => _frameTicks.Run(static b => b.InvokeUpdate());
     internal void RunLateUpdates() => _lateTicks.Run(static b => b.InvokeLateUpdate());
 
+    internal void RunSystemsFrameStart()
+    {
+        for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnFrameStart());
+    }
+
     internal void RunSystemsFixed()
     {
         for (int i = 0; i < _systems.Count; i++) Guard(_systems[i], static s => s.OnFixedStep());
