@@ -15,7 +15,16 @@ public sealed partial class SystemService
 
     private void UnloadUnusedAssets() => UnloadUnusedAssetsHook?.Invoke();
 
-    private void ApplyShadowDistance(float distance) { }
+    /// <summary>The renderer draws no shadows yet, so a distance only switches shadows off when it is 0 or less.</summary>
+    private void ApplyShadowDistance(float distance) => Scene.Rendering.Pipeline.SupportsShadows = distance > 0;
 
-    private void ApplyOpaqueTexture(bool enabled) { }
+    private void ApplyOpaqueTexture(bool enabled) => Scene.Rendering.Pipeline.SupportsOpaqueTexture = enabled;
+
+    /// <summary>Hands the render scale (fraction of the native resolution) and the multisample count to the render pipeline.</summary>
+    private void ApplyPipeline(float renderScale, int msaa)
+    {
+        var pipeline = Scene.Rendering.Pipeline;
+        pipeline.RenderScale = renderScale;
+        pipeline.MsaaSampleCount = msaa;
+    }
 }

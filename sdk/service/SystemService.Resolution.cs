@@ -51,7 +51,11 @@ public sealed partial class SystemService
         float w = scale * physicalWidth, h = scale * physicalHeight;
         if (w < h && w < resolutionSettings.minVmin) scale = (float)resolutionSettings.minVmin / physicalWidth;
         float s = MathF.Min(scale, 1f);
+        if (msaa is not (1 or 2 or 4)) msaa = 1;
         RenderSize = (RoundUp4((int)MathF.Ceiling(s * physicalWidth)), RoundUp4((int)MathF.Ceiling(s * physicalHeight)));
+        Log.Message("SetReso: " + RenderSize.Width + "x" + RenderSize.Height + " physicalDpi=" + physicalDpi + " settingDpi=" + dpi + " "
+            + physicalWidth + "x" + physicalHeight + " scale=" + s + " msaa=" + msaa + " cascadeS=" + cascade);
+        ApplyPipeline(s, msaa);
         UpdateShadowDistance();
         return physicalDpi * s;
     }

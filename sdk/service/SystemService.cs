@@ -54,6 +54,7 @@ public sealed partial class SystemService : Behaviour
     private bool onceSaveDataReseted;
     private bool started;
     private bool startRoutineDone;
+    private bool _reportingException;
     private int _mainThreadId;
     private readonly ConcurrentQueue<LogEntry> _offThreadLogs = new();
     private string? _dataPath;
@@ -471,6 +472,21 @@ public sealed partial class SystemService : Behaviour
 
     /// <summary>Reports an exception as the analytics event zl_exception: the message, then one parameter per stack line.</summary>
     public void OnException(string text, string? stackTrace)
+    {
+        // A failure while reporting (the analytics log cannot be written, say) is logged again; it must not be reported again.
+        if (_reportingException) return;
+        _reportingException = true;
+        try
+        {
+            ReportException(text, stackTrace);
+        }
+        finally
+        {
+            _reportingException = false;
+        }
+    }
+
+    private void ReportException(string text, string? stackTrace)
     {
         var lines = (stackTrace ?? string.Empty).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var parameters = new Analytics.Param[lines.Length + 1];

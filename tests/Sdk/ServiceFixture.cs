@@ -1,0 +1,68 @@
+using Quavex.HyperCasual;
+using Torvane.Tests.Save;
+
+namespace Torvane.Tests.Sdk;
+
+/// <summary>A scene with a service component, a CPI test kit and a save manager over a fresh temporary data folder.</summary>
+public sealed class ServiceFixture : IDisposable
+{
+    private readonly SaveFixture _save = new();
+
+    public ServiceFixture()
+    {
+        Loop = new GameLoop(Scene);
+        var obj = Scene.CreateObject("SystemService");
+        Service = obj.AddComponent<SystemService>();
+        Service.StreamingAssetsPath = Path.Combine(Folder, "no-such-content");
+        Kit = Scene.CreateObject("CpiTestKit").AddComponent<CpiTestKit>();
+        SaveManager = _save.NewManager();
+        Service.saveManager = SaveManager;
+    }
+
+    public string Folder => _save.Folder;
+    public Scene Scene => _save.Scene;
+    public GameLoop Loop { get; }
+    public SystemService Service { get; }
+    public CpiTestKit Kit { get; }
+    public SaveManager SaveManager { get; }
+    public string AnalyticsPath => Path.Combine(Folder, LocalAnalyticsService.FileName);
+
+    public bool Logged(LogLevel level, string textStart) => _save.Logged(level, textStart);
+
+    public AbTestEntry?[] Entries() => new AbTests().CreateEntries();
+
+    public SystemService Start(AbTestEntry?[]? entries = null, Action? onAssign = null)
+    {
+        Service.ManualStart(Kit, entries ?? Entries(), onAssign);
+        return Service;
+    }
+
+    /// <summary>Runs frames until the analytics wrapper is ready (its dependency check answers on a worker thread).</summary>
+    public void TickUntilAnalyticsReady()
+    {
+        for (int i = 0; i < 500; i++)
+        {
+            Loop.Tick(1f / 60f);
+            if (Service.EventQueue?.Firebase is { Initializing: false }) return;
+            Thread.Sleep(2);
+        }
+        throw new TimeoutException("the analytics wrapper never became ready");
+    }
+
+    /// <summary>The recorded analytics lines, parsed.</summary>
+    public List<System.Text.Json.JsonElement> AnalyticsLines() =>
+        File.Exists(AnalyticsPath)
+            ? File.ReadAllLines(AnalyticsPath).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.Clone()).ToList()
+            : new();
+
+    public List<string> EventNames() =>
+        AnalyticsLines().Where(e => e.TryGetProperty("event", out _)).Select(e => e.GetProperty("event").GetString()!).ToList();
+
+    public string StoredEnvelope() => new Preferences(Folder).GetString(SystemService.SaveDataKey);
+
+    public void Dispose()
+    {
+        Scene.DestroyImmediate(Service.GameObject);
+        _save.Dispose();
+    }
+}
