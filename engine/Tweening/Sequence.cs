@@ -141,23 +141,17 @@ public sealed class Sequence : Tween
         float from = _last;
         if (to >= from)
         {
+            // Callbacks fire in time order, each seeing the tweens as they are at its time.
             for (int i = 0; i < _elements.Count && IsActive; i++)
             {
                 var e = _elements[i];
-                if (e.Callback != null)
-                {
-                    bool crossed = e.At <= to && (e.At > from || (from < 0f && e.At == 0f));
-                    if (crossed) Invoke(e.Callback);
-                    continue;
-                }
-                var child = e.Tween!;
-                if (!child.IsActive) continue;
-                float local = to - e.At;
-                if (local < 0f) continue; // not reached yet: its start value is read when it is
-                float full = child.FullDuration;
-                if (child.IsComplete && local >= full) continue;
-                child.GotoTime(MathF.Min(local, full), forceComplete: false);
+                if (e.Callback == null) continue;
+                bool crossed = e.At <= to && (e.At > from || (from < 0f && e.At == 0f));
+                if (!crossed) continue;
+                AdvanceChildren(e.At);
+                if (IsActive) Invoke(e.Callback);
             }
+            if (IsActive) AdvanceChildren(to);
         }
         else
         {
@@ -171,6 +165,21 @@ public sealed class Sequence : Tween
             }
         }
         _last = to;
+    }
+
+    private void AdvanceChildren(float to)
+    {
+        for (int i = 0; i < _elements.Count && IsActive; i++)
+        {
+            var e = _elements[i];
+            var child = e.Tween;
+            if (child == null || !child.IsActive) continue;
+            float local = to - e.At;
+            if (local < 0f) continue; // not reached yet: its start value is read when it is
+            float full = child.FullDuration;
+            if (child.IsComplete && local >= full) continue;
+            child.GotoTime(MathF.Min(local, full), forceComplete: false);
+        }
     }
 
     protected override void OnKilled()
