@@ -69,6 +69,24 @@ public static class Log
         }
     }
 
+    private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
+
+    /// <summary>
+    /// Starts collecting the entries logged from the current flow of execution (this thread and the async calls it
+    /// makes), until the returned capture is disposed. Tests use it to see their own log lines only.
+    /// </summary>
+    public static LogCapture Capture()
+    {
+        var c = new LogCapture(CurrentCapture.Value);
+        CurrentCapture.Value = c;
+        return c;
+    }
+
+    internal static void EndCapture(LogCapture c)
+    {
+        if (CurrentCapture.Value == c) CurrentCapture.Value = c.Outer;
+    }
+
     private static void Write(LogLevel level, string text, Exception? e)
     {
         string trace = e?.StackTrace ?? (level >= LogLevel.Error ? new StackTrace(2, false).ToString() : string.Empty);
@@ -82,6 +100,7 @@ public static class Log
             }
             _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Prefix(level)}{text}");
         }
+        for (var c = CurrentCapture.Value; c != null; c = c.Outer) c.Add(entry);
         Received?.Invoke(entry);
     }
 
@@ -92,4 +111,34 @@ public static class Log
         LogLevel.Exception => "[exception] ",
         _ => string.Empty,
     };
+}
+
+/// <summary>The entries logged within one <see cref="Log.Capture"/> scope.</summary>
+public sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> _entries = new();
+
+    internal LogCapture(LogCapture? outer) => Outer = outer;
+
+    internal LogCapture? Outer { get; }
+
+    /// <summary>The entries captured so far, oldest first.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_entries) return _entries.ToArray();
+        }
+    }
+
+    /// <summary>How many captured entries have the given level.</summary>
+    public int Count(LogLevel level) => Entries.Count(e => e.Level == level);
+
+    internal void Add(LogEntry e)
+    {
+        lock (_entries) _entries.Add(e);
+    }
+
+    /// <summary>Stops capturing.</summary>
+    public void Dispose() => Log.EndCapture(this);
 }

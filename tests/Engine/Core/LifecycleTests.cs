@@ -134,17 +134,9 @@ public class LifecycleTests
         var events = new List<string>();
         scene.CreateObject("bad").AddComponent<Thrower>();
         Add(scene.CreateObject("a"), events, "a");
-        var logged = new List<LogEntry>();
-        void Sink(LogEntry e) { if (e.Text.Contains("boom", StringComparison.Ordinal)) logged.Add(e); }
-        Log.Received += Sink;
-        try
-        {
-            loop.Tick(0.001f);
-        }
-        finally
-        {
-            Log.Received -= Sink;
-        }
+        using var capture = Log.Capture();
+        loop.Tick(0.001f);
+        var logged = capture.Entries.Where(e => e.Text.Contains("boom", StringComparison.Ordinal)).ToList();
         Assert.Contains("a.Update", events);
         Assert.Single(logged);
         Assert.Equal(LogLevel.Exception, logged[0].Level);

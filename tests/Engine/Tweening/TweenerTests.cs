@@ -208,24 +208,15 @@ public class TweenerTests
     public void Throwing_callbacks_and_setters_are_logged_and_do_not_stop_other_tweens()
     {
         var runner = new TweenRunner();
-        var logged = new List<LogEntry>();
-        void OnLog(LogEntry e) => logged.Add(e);
-        Log.Received += OnLog;
-        try
-        {
-            float ok = 0f;
-            var broken = runner.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1f, 1f);
-            runner.To(() => ok, v => ok = v, 1f, 0.5f).OnComplete(() => throw new InvalidOperationException("cb"));
-            Step(runner, 0.5f);
-            Assert.False(broken.IsActive);
-            Assert.Equal(1f, ok);
-            Assert.Equal(2, logged.Count(e => e.Level == LogLevel.Exception));
-            Assert.Equal(0, runner.Count);
-        }
-        finally
-        {
-            Log.Received -= OnLog;
-        }
+        using var capture = Log.Capture();
+        float ok = 0f;
+        var broken = runner.To(() => 0f, _ => throw new InvalidOperationException("gone"), 1f, 1f);
+        runner.To(() => ok, v => ok = v, 1f, 0.5f).OnComplete(() => throw new InvalidOperationException("cb"));
+        Step(runner, 0.5f);
+        Assert.False(broken.IsActive);
+        Assert.Equal(1f, ok);
+        Assert.Equal(2, capture.Count(LogLevel.Exception));
+        Assert.Equal(0, runner.Count);
     }
 
     [Fact]
