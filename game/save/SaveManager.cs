@@ -88,7 +88,7 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
     public long LastWeeklyDistanceTime => _userData.LastWeeklyDistanceTime;
 
     /// <summary>The record itself, for tools and tests.</summary>
-    internal UserData Data => _userData;
+    public UserData Data => _userData;
 
     // ---- writers ----
 

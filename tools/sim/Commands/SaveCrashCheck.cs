@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+using Quavex.HyperCasual;
+
+namespace Torvane.Sim;
+
+/// <summary>Registers the save crash-safety commands.</summary>
+internal static class SaveCommandsRegistration
+{
+    [ModuleInitializer]
+    internal static void Register()
+    {
+        Commands.All.Add(new SaveCrashCheckCommand());
+        Commands.All.Add(new SaveCrashChildCommand());
+    }
+}
+
+/// <summary>
+/// Kills a child process at random moments while it saves over and over, then checks that every surviving
+/// "userdata.json" and preference file still parses. "--unsafe" makes the child write in place, without the
+/// temporary-file-and-rename step, to show that the check does catch torn files.
+/// </summary>
+public sealed class SaveCrashCheckCommand : ICommand
+{
+    public string Name => "save-crash-check";
+    public string Summary => "kill a saving child process at random moments and check the files survive (--trials N, --unsafe)";
+
+    public int Run(CommandArgs args)
+    {
+        int trials = args.Int("--trials", 200);
+        int seed = args.Int("--seed", 1);
+        int maxDelayMs = args.Int("--max-delay-ms", 60);
+        bool unsafeWrites = args.Flag("--unsafe");
+        string dir = args.Value("--dir") ?? Path.Combine(Path.GetTempPath(), "torvane-crash-" + Environment.ProcessId);
+        if (trials < 1) throw new CommandLineException("--trials must be at least 1");
+        Directory.CreateDirectory(dir);
+        Log.ConsoleEnabled = false;
+
+        var rng = new Random(seed);
+        int ok = 0, bad = 0, notYetWritten = 0;
+        var sw = Stopwatch.StartNew();
+        for (int t = 0; t < trials; t++)
+        {
+            using var child = StartChild(dir, rng.Next(), unsafeWrites);
+            // wait until the child has written at least once, then let it run a random while before the kill
+            string? line = child.StandardOutput.ReadLine();
+            if (line != "ready")
+            {
+                Console.Error.WriteLine($"trial {t}: the child did not start: {line} {child.StandardError.ReadToEnd()}");
+                return 1;
+            }
+            Thread.Sleep(rng.Next(0, maxDelayMs + 1));
+            try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            child.WaitForExit();
+
+            var problems = Check(dir, out bool hadRecord);
+            if (!hadRecord) notYetWritten++;
+            if (problems.Count == 0) ok++;
+            else
+            {
+                bad++;
+                Console.WriteLine($"trial {t}: " + string.Join("; ", problems));
+                // start the next trial from clean files so one torn file is not counted again
+                foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+            }
+        }
+        Console.WriteLine($"{trials} trials ({(unsafeWrites ? "in-place writes" : "atomic writes")}), {ok} with every file intact, "
+            + $"{bad} with a damaged file, {notYetWritten} killed before a record existed; {sw.Elapsed.TotalSeconds:0.0} s; folder {dir}");
+        return bad == 0 ? 0 : 1;
+    }
+
+    private static Process StartChild(string dir, int seed, bool unsafeWrites)
+    {
+        string self = Environment.ProcessPath ?? throw new InvalidOperationException("cannot find the running program");
+        var psi = new ProcessStartInfo(self)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") psi.ArgumentList.Add(typeof(SaveCrashCheckCommand).Assembly.Location);
+        foreach (var a in new[] { "save-crash-child", "--dir", dir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        if (unsafeWrites) psi.ArgumentList.Add("--unsafe");
+        return Process.Start(psi) ?? throw new InvalidOperationException("could not start the child process");
+    }
+
+    /// <summary>Every problem with the files in the folder: a record or preference file that does not parse, or a file moved aside.</summary>
+    internal static List<string> Check(string dir, out bool hadRecord)
+    {
+        var problems = new List<string>();
+        string record = Path.Combine(dir, SaveManager.UserDataFileName);
+        hadRecord = File.Exists(record);
+        if (hadRecord)
+        {
+            if (UserDataJson.Parse(File.ReadAllText(record), out var failure) == null)
+                problems.Add("userdata.json does not parse: " + (failure?.Message ?? "no record"));
+        }
+        string prefs = Path.Combine(dir, Preferences.FileName);
+        if (File.Exists(prefs))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(prefs));
+                var envelopeText = FindString(doc.RootElement, SystemService.SaveDataKey);
+                if (envelopeText != null && SaveDataJson.Parse(envelopeText) == null) problems.Add("the envelope in prefs.json does not parse");
+            }
+            catch (Exception e) when (e is JsonException or FormatException)
+            {
+                problems.Add("prefs.json does not parse: " + e.Message);
+            }
+        }
+        foreach (var aside in Directory.GetFiles(dir, "*.corrupt-*")) problems.Add("moved aside: " + Path.GetFileName(aside));
+        return problems;
+    }
+
+    private static string? FindString(JsonElement e, string key)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var m in e.EnumerateObject())
+            {
+                if (m.Name == key && m.Value.ValueKind == JsonValueKind.String) return m.Value.GetString();
+                var inner = FindString(m.Value, key);
+                if (inner != null) return inner;
+            }
+        }
+        return null;
+    }
+}
+
+/// <summary>The child of the crash check: opens the save files in a folder and changes them until it is killed.</summary>
+public sealed class SaveCrashChildCommand : ICommand
+{
+    public string Name => "save-crash-child";
+    public string Summary => "(used by save-crash-check) save over and over until killed";
+
+    public int Run(CommandArgs args)
+    {
+        string dir = args.Value("--dir") ?? throw new CommandLineException("--dir is required");
+        var rng = new Random(args.Int("--seed", 1));
+        bool unsafeWrites = args.Flag("--unsafe");
+        Log.ConsoleEnabled = false;
+
+        var scene = new Scene();
+        scene.DataPaths = new DataPaths(dir);
+        scene.Preferences = new Preferences(dir);
+        var save = scene.CreateObject("SaveManager").AddComponent<SaveManager>();
+        save.ManualStart();
+        var envelope = new SystemService.SaveData(250f, false);
+
+        // a record of a realistic upper size: many owned items and progress entries
+        for (int i = 0; i < 300; i++) save.Data.BodySkinInventory.Add("Mat_Skin_" + i);
+        Console.Out.WriteLine("ready");
+        Console.Out.Flush();
+
+        for (long n = 0; ; n++)
+        {
+            envelope.totalPlayTime = n;
+            envelope.testGroupValues = new List<string> { "LevelTable_16Race", "RaceUI_" + (n % 2 == 0 ? "ON" : "OFF") };
+            save.Data.GunInventory.Add("Gun_" + n);
+            if (save.Data.GunInventory.Count > 400) save.Data.GunInventory.RemoveRange(0, 200);
+            if (unsafeWrites)
+            {
+                File.WriteAllText(save.UserDataPath, UserDataJson.Serialize(save.Data));
+                File.WriteAllText(Path.Combine(dir, Preferences.FileName),
+                    JsonSerializer.Serialize(new Dictionary<string, string> { [SystemService.SaveDataKey] = SaveDataJson.Serialize(envelope) }));
+            }
+            else
+            {
+                save.SaveSkinProgress("Mat_Skin_" + rng.Next(300), (float)rng.NextDouble());
+                scene.Preferences.SetString(SystemService.SaveDataKey, SaveDataJson.Serialize(envelope));
+                scene.Preferences.SetInt(SaveManager.TutorialPrefsKey, (int)(n % 2));
+                scene.Preferences.Save();
+            }
+        }
+    }
+}
