@@ -22,11 +22,17 @@ internal class JsonValueReader
         return false;
     }
 
+    /// <summary>Whether an object value may be merged into an existing instance (shared assets are never changed in place).</summary>
+    protected virtual bool CanMergeInto(object existing) => true;
+
     /// <summary>The data members bound for a record type.</summary>
     protected virtual RecordMember[] MembersOf(Type type) => RecordMembers.Of(type);
 
-    /// <summary>Reads one value of the given type.</summary>
-    public object? Read(JsonElement e, Type type, string path)
+    /// <summary>
+    /// Reads one value of the given type. An object read into a record type is merged into <paramref name="existing"/>
+    /// when one is given (keys not named keep their values), else into a freshly constructed record.
+    /// </summary>
+    public object? Read(JsonElement e, Type type, string path, object? existing = null)
     {
         if (TryReadSpecial(e, type, path, out var special)) return special;
         var underlying = Nullable.GetUnderlyingType(type);
@@ -67,13 +73,15 @@ internal class JsonValueReader
         if (type == typeof(Vector2)) { var v = ReadFloats(e, path, 2, "xy"); return new Vector2(v[0], v[1]); }
         if (type == typeof(Vector3)) { var v = ReadFloats(e, path, 3, "xyz"); return new Vector3(v[0], v[1], v[2]); }
         if (type == typeof(Vector4)) { var v = ReadFloats(e, path, 4, "xyzw"); return new Vector4(v[0], v[1], v[2], v[3]); }
-        if (type == typeof(Quaternion)) { var v = ReadFloats(e, path, 4, "xyzw"); return new Quaternion(v[0], v[1], v[2], v[3]); }
+        if (type == typeof(Quaternion)) return ReadQuaternion(e, path);
+        if (type == typeof(Color)) return ReadColor(e, path);
+        if (type == typeof(LayerMask)) return ReadLayerMask(e, path);
         if (type.IsArray) return ReadArray(e, type, path);
         if (ListElementType(type) is { } listElement) return ReadList(e, type, listElement, path);
         if (DictionaryValueType(type) is { } dictValue) return ReadDictionary(e, type, dictValue, path);
         if (!IsRecordType(type)) throw Error(path, "the type " + type.Name + " cannot be read from JSON");
         if (e.ValueKind != JsonValueKind.Object) throw Mismatch(path, type, e);
-        object target = CreateInstance(type, path);
+        object target = existing != null && type.IsInstanceOfType(existing) && CanMergeInto(existing) ? existing : CreateInstance(type, path);
         PopulateObject(e, target, path);
         return target;
     }
@@ -92,12 +100,13 @@ internal class JsonValueReader
                 if (StrictKeys) throw Error(childPath, "no such field on " + target.GetType().Name);
                 continue;
             }
-            SetMember(member, target, Read(property.Value, member.Type, childPath), childPath);
+            object? current = IsRecordType(member.Type) && property.Value.ValueKind == JsonValueKind.Object ? member.GetValue(target) : null;
+            SetMember(member, target, Read(property.Value, member.Type, childPath, current), childPath);
         }
     }
 
     /// <summary>Writes a read value into a member, reporting a failing setter as a content error.</summary>
-    protected static void SetMember(RecordMember member, object target, object? value, string path)
+    internal static void SetMember(RecordMember member, object target, object? value, string path)
     {
         try
         {
@@ -133,7 +142,7 @@ internal class JsonValueReader
     /// <summary>Whether values of a type are read and written as JSON objects of members.</summary>
     public static bool IsRecordType(Type type)
     {
-        if (type.IsPrimitive || type.IsPointer || type.IsByRef || type == typeof(object) || type.IsInterface || type.IsAbstract) return false;
+        if (type == typeof(string) || type.IsPrimitive || type.IsPointer || type.IsByRef || type == typeof(object) || type.IsInterface || type.IsAbstract) return false;
         if (typeof(Delegate).IsAssignableFrom(type) || typeof(MemberInfo).IsAssignableFrom(type)) return false;
         if (type == typeof(IntPtr) || type == typeof(UIntPtr) || type.ContainsGenericParameters) return false;
         return true;
@@ -239,6 +248,70 @@ internal class JsonValueReader
         throw Mismatch(path, type, e);
     }
 
+    private static Quaternion ReadQuaternion(JsonElement e, string path)
+    {
+        // Authored rotations are easier as Euler angles: {"euler": [x, y, z]} in degrees.
+        if (e.ValueKind == JsonValueKind.Object && e.TryGetProperty("euler", out var euler))
+        {
+            var a = ReadFloats(euler, Join(path, "euler"), 3, "xyz");
+            return Quat.Euler(a[0], a[1], a[2]);
+        }
+        var v = ReadFloats(e, path, 4, "xyzw");
+        return new Quaternion(v[0], v[1], v[2], v[3]);
+    }
+
+    private static Color ReadColor(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            return Color.TryParseHex(e.GetString()!, out var c)
+                ? c
+                : throw Error(path, $"\"{e.GetString()}\" is not a colour: expected \"#RRGGBB\" or \"#RRGGBBAA\"");
+        }
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
+        {
+            var v3 = ReadFloats(e, path, 3, "rgb");
+            return new Color(v3[0], v3[1], v3[2]);
+        }
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            bool hasAlpha = e.TryGetProperty("a", out _);
+            var o = ReadFloats(e, path, 4, "rgba");
+            return new Color(o[0], o[1], o[2], hasAlpha ? o[3] : 1f);
+        }
+        var v = ReadFloats(e, path, 4, "rgba");
+        return new Color(v[0], v[1], v[2], v[3]);
+    }
+
+    private static LayerMask ReadLayerMask(JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Number when e.TryGetInt64(out long bits) && bits >= int.MinValue && bits <= uint.MaxValue:
+                return new LayerMask(unchecked((int)bits));
+            case JsonValueKind.String:
+                return new LayerMask(1 << LayerIndex(e.GetString()!, path));
+            case JsonValueKind.Array:
+                int mask = 0, i = 0;
+                foreach (var item in e.EnumerateArray())
+                {
+                    string itemPath = path + "[" + i++ + "]";
+                    if (item.ValueKind != JsonValueKind.String) throw Error(itemPath, "expected a layer name, got " + Kind(item));
+                    mask |= 1 << LayerIndex(item.GetString()!, itemPath);
+                }
+                return new LayerMask(mask);
+            default:
+                throw Error(path, "expected a list of layer names or a bit mask, got " + Kind(e));
+        }
+    }
+
+    /// <summary>The index of a named layer, or an error naming the path.</summary>
+    public static int LayerIndex(string name, string path)
+    {
+        int layer = Layers.NameToLayer(name);
+        return layer >= 0 ? layer : throw Error(path, $"\"{name}\" is not a layer name");
+    }
+
     /// <summary>Reads N numbers given as an array [x, y, z] or an object {"x": .., "y": ..} (missing letters are 0).</summary>
     public static float[] ReadFloats(JsonElement e, string path, int count, string letters)
     {
@@ -301,6 +374,8 @@ internal class JsonValueReader
         if (type == typeof(Vector2)) return "2 numbers";
         if (type == typeof(Vector3)) return "3 numbers";
         if (type == typeof(Vector4) || type == typeof(Quaternion)) return "4 numbers";
+        if (type == typeof(Color)) return "a colour";
+        if (type == typeof(LayerMask)) return "layer names";
         if (type.IsArray || ListElementType(type) != null) return "an array";
         return "an object (" + type.Name + ")";
     }

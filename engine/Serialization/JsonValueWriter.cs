@@ -47,6 +47,8 @@ internal class JsonValueWriter
             case Vector3 v3: WriteFloats(w, v3.X, v3.Y, v3.Z); return;
             case Vector4 v4: WriteFloats(w, v4.X, v4.Y, v4.Z, v4.W); return;
             case Quaternion q: WriteFloats(w, q.X, q.Y, q.Z, q.W); return;
+            case Color col: WriteFloats(w, col.R, col.G, col.B, col.A); return;
+            case LayerMask mask: w.WriteNumberValue(mask.Value); return;
         }
         if (TryWriteSpecial(w, value, declared, path)) return;
         if (value is IDictionary dict && JsonValueReader.DictionaryValueType(type) is { } valueType)
