@@ -76,6 +76,14 @@ public static class TransformTweens
     /// <summary>Kills the transform's tweens, completing them first if asked; returns how many.</summary>
     public static int KillTweens(this Transform transform, bool complete = false) => Runner(transform).Kill(transform, complete);
 
+    /// <summary>Kills every tween linked to the object (its transform's and its UI elements'), completing them first
+    /// if asked; returns how many.</summary>
+    public static int KillTweens(this GameObject gameObject, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        return gameObject.Scene.Tweens.KillLinked(gameObject, complete);
+    }
+
     private static TweenRunner Runner(Transform transform)
     {
         ArgumentNullException.ThrowIfNull(transform);

@@ -75,6 +75,12 @@ public abstract class Tween
     /// <summary>The scene object whose destruction kills this tween.</summary>
     public GameObject? Link { get; internal set; }
 
+    /// <summary>The component whose removal (or whose object's destruction) kills this tween.</summary>
+    public Component? LinkComponent { get; internal set; }
+
+    private bool IsLinkDead =>
+        (Link != null && Link.IsDestroyed) || (LinkComponent != null && !LinkComponent.IsAlive);
+
     /// <summary>False once the tween has been killed.</summary>
     public bool IsActive { get; private set; } = true;
 
@@ -156,7 +162,7 @@ public abstract class Tween
     internal void Tick(float deltaTime)
     {
         if (!IsActive || _isPaused || IsComplete) return;
-        if (Link is { IsDestroyed: true })
+        if (IsLinkDead)
         {
             Kill();
             return;
@@ -176,7 +182,7 @@ public abstract class Tween
             if (!HasStarted) return;
             p = 0f;
         }
-        if (Link is { IsDestroyed: true })
+        if (IsLinkDead)
         {
             // The animated object is gone: never touch it again.
             Kill();

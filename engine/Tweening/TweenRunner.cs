@@ -135,28 +135,43 @@ public sealed class TweenRunner : ISceneSystem
     public int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return ForEachMatch(target, byId: false, complete ? MatchAction.KillComplete : MatchAction.Kill);
+        return ForEachMatch(target, Match.Target, complete ? MatchAction.KillComplete : MatchAction.Kill);
     }
 
     /// <summary>Kills the live tweens with identifier <paramref name="id"/>; returns how many.</summary>
     public int KillById(object id, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(id);
-        return ForEachMatch(id, byId: true, complete ? MatchAction.KillComplete : MatchAction.Kill);
+        return ForEachMatch(id, Match.Id, complete ? MatchAction.KillComplete : MatchAction.Kill);
     }
 
     /// <summary>Completes the live tweens whose target is <paramref name="target"/> (auto-kill then removes them); returns how many.</summary>
     public int Complete(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return ForEachMatch(target, byId: false, MatchAction.Complete);
+        return ForEachMatch(target, Match.Target, MatchAction.Complete);
     }
 
     /// <summary>Whether a live, unfinished tween animates <paramref name="target"/>.</summary>
     public bool IsTweening(object target)
     {
         ArgumentNullException.ThrowIfNull(target);
-        return ForEachMatch(target, byId: false, MatchAction.Count) > 0;
+        return ForEachMatch(target, Match.Target, MatchAction.Count) > 0;
+    }
+
+    /// <summary>Kills the live tweens linked to an object (whatever part of it they animate: transform, image, text...),
+    /// completing them first if asked; returns how many.</summary>
+    public int KillLinked(GameObject gameObject, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        return ForEachMatch(gameObject, Match.Link, complete ? MatchAction.KillComplete : MatchAction.Kill);
+    }
+
+    /// <summary>Whether a live, unfinished tween is linked to an object.</summary>
+    public bool IsTweeningLinked(GameObject gameObject)
+    {
+        ArgumentNullException.ThrowIfNull(gameObject);
+        return ForEachMatch(gameObject, Match.Link, MatchAction.Count) > 0;
     }
 
     /// <summary>Kills every tween of this runner.</summary>
@@ -191,7 +206,9 @@ public sealed class TweenRunner : ISceneSystem
 
     private enum MatchAction { Kill, KillComplete, Complete, Count }
 
-    private int ForEachMatch(object key, bool byId, MatchAction action)
+    private enum Match { Target, Id, Link }
+
+    private int ForEachMatch(object key, Match match, MatchAction action)
     {
         int n = 0;
         for (int pass = 0; pass < 2; pass++)
@@ -201,7 +218,12 @@ public sealed class TweenRunner : ISceneSystem
             {
                 var t = list[i];
                 if (!IsLive(t) || t.IsComplete) continue;
-                object? k = byId ? t.Id : t.Target;
+                object? k = match switch
+                {
+                    Match.Id => t.Id,
+                    Match.Link => t.Link,
+                    _ => t.Target,
+                };
                 if (k == null || !(ReferenceEquals(k, key) || k.Equals(key))) continue;
                 n++;
                 switch (action)

@@ -81,6 +81,13 @@ public static class TweenSettings
         return tween;
     }
 
+    /// <summary>Kills the tween (without completing it) once the component is removed or its object destroyed.</summary>
+    public static T SetLink<T>(this T tween, Component? component) where T : Tween
+    {
+        tween.LinkComponent = component;
+        return tween;
+    }
+
     /// <summary>Called when the first cycle begins, after the delay and after start values were read.</summary>
     public static T OnStart<T>(this T tween, Action? action) where T : Tween
     {
