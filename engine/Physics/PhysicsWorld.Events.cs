@@ -92,7 +92,7 @@ public sealed partial class PhysicsWorld
                 _contactSeparations.Add(Vector3.Dot(p2 - p, nn));
                 normal += nn;
                 impulse += c.Impulse;
-                rel += PointVelocity(bodyA, p) - PointVelocity(bodyB, p);
+                rel += PointVelocity(a.Attached, bodyA, p) - PointVelocity(b.Attached, bodyB, p);
                 n++;
             }
             if (n == 0) continue;
@@ -116,10 +116,11 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static Vector3 PointVelocity(JBody body, Vector3 p)
+    /// <summary>Velocity of a body's material at a point, from the velocities it had going into the step (before the impact was solved).</summary>
+    private static Vector3 PointVelocity(Rigidbody? rb, JBody body, Vector3 p)
     {
-        if (body.MotionType == MotionType.Static) return Vector3.Zero;
-        return body.Velocity.ToV() + Vector3.Cross(body.AngularVelocity.ToV(), p - body.Position.ToV());
+        if (rb == null || body.MotionType == MotionType.Static) return Vector3.Zero;
+        return rb.PreStepVelocity + Vector3.Cross(rb.PreStepAngularVelocity, p - body.Position.ToV());
     }
 
     private static Vector3 SafeNormalize(Vector3 v)
@@ -232,6 +233,7 @@ public sealed partial class PhysicsWorld
 
     private static void SendCollision(Collider target, byte kind, Collision c)
     {
+        target.Handlers.Refresh(target.GameObject, target.Attached?.GameObject);
         var items = target.Handlers.Items;
         for (int i = 0; i < items.Count; i++)
         {
@@ -250,7 +252,6 @@ public sealed partial class PhysicsWorld
             {
                 Log.Exception(ex);
             }
-            if (items != target.Handlers.Items) break;
         }
     }
 

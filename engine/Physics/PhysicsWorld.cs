@@ -354,6 +354,8 @@ public sealed partial class PhysicsWorld : IDisposable
             foreach (var rb in _bodies) rb.Depth = DepthOf(rb.Transform);
             _bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
         }
+        // Joints take their frames from the bodies' poses: bring moved transforms in first.
+        PullTransforms();
         SyncJoints();
         StructureDirty = false;
     }
@@ -529,6 +531,8 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rb.IsKinematic)
             {
                 PrepareKinematic(rb, body, dt);
+                rb.PreStepVelocity = body.Velocity.ToV();
+                rb.PreStepAngularVelocity = body.AngularVelocity.ToV();
                 continue;
             }
             if (rb.HasPending)
@@ -540,7 +544,11 @@ public sealed partial class PhysicsWorld : IDisposable
                 body.Velocity += dv.ToJ();
                 body.AngularVelocity += dw.ToJ();
             }
-            if (!body.IsActive) continue;
+            if (!body.IsActive)
+            {
+                rb.PreStepVelocity = rb.PreStepAngularVelocity = Vector3.Zero;
+                continue;
+            }
             ref var data = ref body.Data;
             if (rb.Drag > 0f) data.Velocity *= 1f / (1f + rb.Drag * dt);
             if (rb.AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
@@ -556,6 +564,8 @@ public sealed partial class PhysicsWorld : IDisposable
                 data.Velocity = JVector.Zero;
                 data.AngularVelocity = JVector.Zero;
             }
+            rb.PreStepVelocity = data.Velocity.ToV();
+            rb.PreStepAngularVelocity = data.AngularVelocity.ToV();
         }
     }
 

@@ -44,6 +44,9 @@ public sealed class Rigidbody : Component
     internal Vector3 MoveTargetPosition;
     internal Quaternion MoveTargetRotation = Quaternion.Identity;
 
+    // Velocities going into the last step (collision events report impacts with them).
+    internal Vector3 PreStepVelocity, PreStepAngularVelocity;
+
     // Velocities kept while the body is out of the world.
     private Vector3 _velocity, _angularVelocity;
 

@@ -1,0 +1,166 @@
+using Torvane.Engine.Physics;
+using static Torvane.Tests.Physics.PhysicsFixture;
+
+namespace Torvane.Tests.Physics;
+
+public class JointTests
+{
+    private static (Scene scene, GameObject body, CharacterJoint joint, EventRecorder rec) HangingBody(float mass, float breakForce)
+    {
+        var scene = new Scene();
+        var go = Box(scene, "Weight", new Vector3(0, 5, 0), new Vector3(0.5f), mass);
+        var joint = go.AddComponent<CharacterJoint>();
+        joint.Anchor = new Vector3(0, 0.25f, 0);
+        joint.BreakForce = breakForce;
+        var rec = go.AddComponent<EventRecorder>();
+        return (scene, go, joint, rec);
+    }
+
+    [Theory]
+    [InlineData(95f, true)]    // hanging 10 kg pulls 98.1 N
+    [InlineData(101f, false)]
+    [InlineData(float.PositiveInfinity, false)]
+    public void Joint_breaks_only_above_its_break_force(float breakForce, bool breaks)
+    {
+        var (scene, go, joint, rec) = HangingBody(10f, breakForce);
+        Run(scene, 30);
+        Assert.Equal(breaks, rec.Count("break") == 1);
+        if (breaks)
+        {
+            Assert.InRange(rec.BreakForces[0], 96f, 100f);
+            Assert.Null(go.GetComponent<CharacterJoint>());
+            Assert.True(joint.IsDestroyed);
+            Assert.True(go.Transform.Position.Y < 4.5f, "the freed body falls");
+        }
+        else
+        {
+            Assert.Same(joint, go.GetComponent<CharacterJoint>());
+            Assert.InRange(go.Transform.Position.Y, 4.9f, 5.1f);
+            Assert.InRange(joint.CurrentForce.Length(), 96f, 100f);
+        }
+    }
+
+    [Fact]
+    public void Break_force_changed_at_run_time_takes_effect_on_the_next_step()
+    {
+        var (scene, go, joint, rec) = HangingBody(10f, float.PositiveInfinity);
+        Run(scene, 20);
+        Assert.Empty(rec.Events);
+        joint.BreakForce = 50f;
+        Run(scene, 1);
+        Assert.Equal(new[] { "break" }, rec.Events);
+    }
+
+    [Fact]
+    public void Loaded_chain_loses_only_its_most_overloaded_joint_in_one_step()
+    {
+        // Three 10 kg links hang from the world: the joints carry about 294, 196 and 98 N.
+        var scene = new Scene();
+        Rigidbody? above = null;
+        var joints = new List<CharacterJoint>();
+        for (int i = 0; i < 3; i++)
+        {
+            var link = Box(scene, "Link" + i, new Vector3(0, 10 - i, 0), new Vector3(0.3f, 1f, 0.3f), 10f);
+            var j = link.AddComponent<CharacterJoint>();
+            j.ConnectedBody = above;
+            j.Anchor = new Vector3(0, 0.5f, 0);
+            joints.Add(j);
+            above = link.Rb();
+        }
+        Run(scene, 20);
+        foreach (var j in joints) j.BreakForce = 150f;
+        Run(scene, 1);
+        Assert.True(joints[0].IsDestroyed, "the top joint carries the most");
+        Assert.False(joints[1].IsDestroyed, "one joint per chain per step");
+        Run(scene, 10);
+        Assert.False(joints[1].IsDestroyed, "a falling chain carries no load");
+    }
+
+    [Fact]
+    public void Broken_joint_recreated_from_saved_settings_holds_again()
+    {
+        var scene = new Scene();
+        var parent = Box(scene, "Upper", new Vector3(0, 5, 0), new Vector3(0.5f), 5f);
+        parent.Rb().IsKinematic = true;
+        var child = Box(scene, "Lower", new Vector3(0, 4, 0), new Vector3(0.5f), 10f);
+        var joint = child.AddComponent<CharacterJoint>();
+        joint.ConnectedBody = parent.Rb();
+        joint.Anchor = new Vector3(0, 0.5f, 0);
+        joint.Axis = new Vector3(0, 1, 0);
+        joint.SwingAxis = new Vector3(1, 0, 0);
+        joint.LowTwistLimit = new SoftJointLimit(-10f);
+        joint.HighTwistLimit = new SoftJointLimit(15f);
+        joint.Swing1Limit = new SoftJointLimit(20f);
+        joint.Swing2Limit = new SoftJointLimit(30f);
+        Run(scene, 10);
+        var savedConnectedAnchor = joint.ConnectedAnchor;
+        Assert.Equal(new Vector3(0, -0.5f, 0), savedConnectedAnchor, new Vec3Comparer(1e-3f));
+        var saved = (joint.ConnectedBody, joint.Anchor, joint.Axis, joint.SwingAxis, joint.LowTwistLimit, joint.HighTwistLimit, joint.Swing1Limit, joint.Swing2Limit);
+
+        joint.BreakForce = 10f;
+        Run(scene, 1);
+        Assert.Null(child.GetComponent<CharacterJoint>());
+        Run(scene, 20);
+        Assert.True(child.Transform.Position.Y < 3.5f, "the freed body fell");
+
+        // Put the body back where it was and join it again from the saved settings.
+        child.Transform.Position = new Vector3(0, 4, 0);
+        child.Rb().Velocity = Vector3.Zero;
+        var again = child.AddComponent<CharacterJoint>();
+        again.ConnectedBody = saved.ConnectedBody;
+        again.Anchor = saved.Anchor;
+        again.AutoConfigureConnectedAnchor = false;
+        again.ConnectedAnchor = savedConnectedAnchor;
+        again.Axis = saved.Axis;
+        again.SwingAxis = saved.SwingAxis;
+        again.LowTwistLimit = saved.LowTwistLimit;
+        again.HighTwistLimit = saved.HighTwistLimit;
+        again.Swing1Limit = saved.Swing1Limit;
+        again.Swing2Limit = saved.Swing2Limit;
+        Run(scene, 50);
+        Assert.InRange(child.Transform.Position.Y, 3.9f, 4.1f);
+        Assert.True(again.CurrentForce.Length() is > 90f and < 106f, $"force {again.CurrentForce.Length()} pos {child.Transform.Position}");
+    }
+
+    [Fact]
+    public void Swing_limit_holds_a_pushed_limb_inside_its_cone()
+    {
+        var scene = new Scene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var arm = Box(scene, "Arm", new Vector3(0, 4, 0), new Vector3(0.2f, 1f, 0.2f), 2f);
+        var j = arm.AddComponent<CharacterJoint>();
+        j.Anchor = new Vector3(0, 0.5f, 0);
+        j.Axis = Vector3.UnitY;
+        j.SwingAxis = Vector3.UnitX;
+        j.Swing1Limit = new SoftJointLimit(30f);
+        j.Swing2Limit = new SoftJointLimit(30f);
+        Run(scene, 2);
+        for (int i = 0; i < 100; i++)
+        {
+            arm.Rb().AddForceAtPosition(new Vector3(0, 0, 200f), arm.Transform.TransformPoint(new Vector3(0, -0.5f, 0)));
+            scene.Physics.Simulate(Step);
+        }
+        float tilt = Vec3.Angle(Vector3.UnitY, arm.Transform.Up);
+        Assert.InRange(tilt, 15f, 36f);
+    }
+
+    [Fact]
+    public void Fixed_joint_keeps_two_bodies_together()
+    {
+        var scene = new Scene();
+        var a = Box(scene, "A", new Vector3(0, 5, 0), new Vector3(0.5f), 1f);
+        var b = Box(scene, "B", new Vector3(1, 5, 0), new Vector3(0.5f), 1f);
+        var j = b.AddComponent<FixedJoint>();
+        j.ConnectedBody = a.Rb();
+        Run(scene, 40);
+        Assert.True(a.Transform.Position.Y < 4f, "they fall together");
+        Assert.InRange(Vector3.Distance(a.Transform.Position, b.Transform.Position), 0.98f, 1.02f);
+        Assert.InRange(Quat.Angle(a.Transform.Rotation, b.Transform.Rotation), 0f, 1f);
+    }
+}
+
+internal sealed class Vec3Comparer(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+}

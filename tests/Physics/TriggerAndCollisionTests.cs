@@ -1,0 +1,156 @@
+using Torvane.Engine.Physics;
+using static Torvane.Tests.Physics.PhysicsFixture;
+
+namespace Torvane.Tests.Physics;
+
+public class TriggerAndCollisionTests
+{
+    private static (GameObject zone, EventRecorder rec) Zone(Scene scene, Vector3 at, Vector3 size)
+    {
+        var zone = Box(scene, "Zone", at, size);
+        zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+        return (zone, zone.AddComponent<EventRecorder>());
+    }
+
+    [Fact]
+    public void Kinematic_mover_passing_a_static_trigger_gets_enter_stay_every_step_then_exit()
+    {
+        var scene = new Scene();
+        var (_, zoneRec) = Zone(scene, Vector3.Zero, new Vector3(2, 2, 2));
+        var mover = Box(scene, "Mover", new Vector3(-3, 0, 0), new Vector3(0.5f), 1f);
+        mover.Rb().IsKinematic = true;
+        var moverRec = mover.AddComponent<EventRecorder>();
+
+        var x = -3f;
+        for (int i = 0; i < 60; i++)
+        {
+            x += 0.1f;
+            mover.Rb().MovePosition(new Vector3(x, 0, 0));
+            scene.Physics.Simulate(Step);
+        }
+
+        // Overlapping while |x| < 1.25: from x = -1.2 to x = 1.2, i.e. 25 steps.
+        Assert.Equal(1, zoneRec.Count("tenter:Mover"));
+        Assert.InRange(zoneRec.Count("tstay:Mover"), 22, 26);
+        Assert.Equal(1, zoneRec.Count("texit:Mover"));
+        Assert.Equal("tenter:Mover", zoneRec.Events[0]);
+        Assert.Equal("texit:Mover", zoneRec.Events[^1]);
+        Assert.Equal(zoneRec.Events.Select(e => e.Replace("Mover", "Zone")), moverRec.Events);
+    }
+
+    [Fact]
+    public void Body_asleep_inside_a_trigger_stays_inside_and_disabling_it_sends_exit()
+    {
+        var scene = new Scene();
+        Ground(scene);
+        var (_, rec) = Zone(scene, new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4));
+        var box = Box(scene, "Crate", new Vector3(0, 0.6f, 0), new Vector3(0.5f), 1f);
+        Run(scene, 400);
+        Assert.True(box.Rb().IsSleeping, "the crate came to rest");
+        int stays = rec.Count("tstay:Crate");
+        Run(scene, 5);
+        Assert.Equal(stays + 5, rec.Count("tstay:Crate"));
+
+        box.GetComponent<BoxCollider>()!.Enabled = false;
+        Run(scene, 3);
+        Assert.Equal(1, rec.Count("texit:Crate"));
+        Assert.Equal(stays + 5, rec.Count("tstay:Crate"));
+    }
+
+    [Fact]
+    public void Destroyed_object_inside_a_trigger_sends_one_exit_and_nothing_after()
+    {
+        var scene = new Scene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var (_, rec) = Zone(scene, Vector3.Zero, new Vector3(3, 3, 3));
+        var ball = Sphere(scene, "Ball", Vector3.Zero, 0.3f, 1f);
+        Run(scene, 3);
+        scene.DestroyImmediate(ball);
+        Run(scene, 3);
+        Assert.Equal(1, rec.Count("texit:Ball"));
+        Assert.Equal("texit:Ball", rec.Events[^1]);
+    }
+
+    [Fact]
+    public void Static_collider_inside_a_static_trigger_reports_nothing()
+    {
+        var scene = new Scene();
+        var (_, rec) = Zone(scene, Vector3.Zero, new Vector3(3, 3, 3));
+        Box(scene, "Wall", Vector3.Zero, Vector3.One);
+        Run(scene, 3);
+        Assert.Empty(rec.Events);
+    }
+
+    [Fact]
+    public void Falling_ball_reports_relative_velocity_and_an_upward_normal_on_impact()
+    {
+        var scene = new Scene();
+        var ground = Ground(scene);
+        var groundRec = ground.AddComponent<EventRecorder>();
+        var ball = Sphere(scene, "Ball", new Vector3(0, 5, 0), 0.25f, 1f);
+        var rec = ball.AddComponent<EventRecorder>();
+        Run(scene, 80);
+
+        Assert.True(rec.Count("enter:Ground") == 1, string.Join(",", rec.Events.Distinct()) + $" {rec.Count("enter:")} {rec.Count("exit:")} y={ball.Transform.Position.Y}");
+        // Falling 4.75 m gives about 9.6 m/s at impact.
+        var rel = rec.RelativeVelocities[0];
+        Assert.InRange(rel.Length(), 8.5f, 10.5f);
+        Assert.True(rel.Y < 0f, "the ball moves down relative to the ground");
+        Assert.True(rec.Normals[0].Y > 0.9f, "the ball's contact normal points away from the ground");
+        Assert.True(groundRec.Count("enter:Ball") == 1, string.Join(",", groundRec.Events.Take(5)) + " / " + string.Join(",", rec.Events.Take(5)));
+        Assert.True(groundRec.Normals[0].Y < -0.9f);
+        Assert.True(rec.Count("stay:Ground") > 10);
+    }
+
+    [Fact]
+    public void Collision_exit_follows_when_bodies_separate()
+    {
+        var scene = new Scene();
+        Ground(scene);
+        var ball = Sphere(scene, "Ball", new Vector3(0, 0.25f, 0), 0.25f, 1f);
+        var rec = ball.AddComponent<EventRecorder>();
+        Run(scene, 10);
+        ball.Rb().Velocity = new Vector3(0, 8, 0);
+        Run(scene, 10);
+        Assert.Equal(1, rec.Count("enter:Ground"));
+        Assert.Equal(1, rec.Count("exit:Ground"));
+    }
+
+    [Fact]
+    public void Handler_that_destroys_its_object_gets_no_further_events()
+    {
+        var scene = new Scene();
+        Ground(scene);
+        var ball = Sphere(scene, "Ball", new Vector3(0, 1, 0), 0.25f, 1f);
+        var killer = ball.AddComponent<DestroyOnEnter>();
+        Run(scene, 60);
+        Assert.Equal(1, killer.Calls);
+        Assert.True(ball.IsDestroyed);
+    }
+
+    [Fact]
+    public void Ignored_layer_pair_passes_through()
+    {
+        var scene = new Scene();
+        var ground = Ground(scene);
+        ground.Layer = Layers.Water;
+        var ball = Sphere(scene, "Ball", new Vector3(0, 1, 0), 0.25f, 1f);
+        ball.Layer = Layers.Player;
+        scene.Physics.IgnoreLayerCollision(Layers.Water, Layers.Player);
+        Run(scene, 60);
+        Assert.True(ball.Transform.Position.Y < -1f);
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(Layers.Player, Layers.Water));
+    }
+
+    private sealed class DestroyOnEnter : Component, ICollisionEnterHandler, ICollisionStayHandler
+    {
+        public int Calls;
+        public void OnCollisionEnter(Collision c)
+        {
+            Calls++;
+            Scene.DestroyImmediate(GameObject);
+        }
+
+        public void OnCollisionStay(Collision c) => Calls++;
+    }
+}
