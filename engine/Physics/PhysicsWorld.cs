@@ -523,6 +523,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void PrepareBodies(float dt)
     {
+        var gravityPerSubstep = J.Gravity * (dt / J.SubstepCount);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -566,6 +567,11 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             rb.PreStepVelocity = data.Velocity.ToV();
             rb.PreStepAngularVelocity = data.AngularVelocity.ToV();
+            // Jitter2 applies the velocity change it computed at the end of the previous step (from that step's forces
+            // and gravity switch) during this one. Replace it with this step's gravity so that switches and new bodies
+            // act at once.
+            data.DeltaVelocity = rb.UseGravity ? gravityPerSubstep : JVector.Zero;
+            data.DeltaAngularVelocity = JVector.Zero;
         }
     }
 

@@ -18,3 +18,211 @@ public class RigidbodyTests
         Assert.InRange(box.Rb().Velocity.Length(), 0f, 0.05f);
     }
 }
+
+public class RigidbodySwitchTests
+{
+    private static (Scene, Rigidbody) Floating(Vector3 velocity)
+    {
+        var scene = new Scene();
+        var rb = Box(scene, "Body", new Vector3(0, 10, 0), Vector3.One, 2f).Rb();
+        Run(scene, 1);
+        rb.Velocity = velocity;
+        return (scene, rb);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(1f, 10f / 2f)]      // one second at drag 1 halves the speed (v / (1 + drag dt) per step, 50 steps)
+    [InlineData(40f, 0.0f)]
+    public void Drag_slows_a_body_per_second(float drag, float expectedSpeed)
+    {
+        var (scene, rb) = Floating(new Vector3(10, 0, 0));
+        rb.UseGravity = false;
+        rb.Drag = drag;
+        Run(scene, 50);
+        float expected = drag == 1f ? 10f * MathF.Pow(1f / (1f + 0.02f), 50) : expectedSpeed;
+        Assert.Equal(expected, rb.Velocity.X, 1);
+    }
+
+    [Fact]
+    public void Gravity_switch_stops_and_restarts_the_fall_and_wakes_a_sleeper()
+    {
+        var (scene, rb) = Floating(Vector3.Zero);
+        rb.UseGravity = false;
+        Run(scene, 200);
+        Assert.Equal(0f, rb.Velocity.Y, 3);
+        Assert.True(rb.IsSleeping, "a still body without gravity falls asleep");
+        rb.UseGravity = true;
+        Run(scene, 50);
+        Assert.InRange(rb.Velocity.Y, -10.5f, -9f);
+    }
+
+    [Fact]
+    public void Force_added_before_a_step_acts_in_that_step_and_impulse_at_once()
+    {
+        var (scene, rb) = Floating(Vector3.Zero);
+        rb.UseGravity = false;
+        rb.AddForce(new Vector3(100, 0, 0));                       // 100 N on 2 kg for 0.02 s
+        rb.AddForce(new Vector3(0, 0, 3), ForceMode.Impulse);      // 1.5 m/s at once
+        Assert.Equal(1.5f, rb.Velocity.Z, 4);
+        rb.AddForce(new Vector3(0, 5, 0), ForceMode.Acceleration);
+        rb.AddForce(new Vector3(0, 0, 1), ForceMode.VelocityChange);
+        scene.Physics.Simulate(Step);
+        Assert.Equal(1.0f, rb.Velocity.X, 4);
+        Assert.Equal(0.1f, rb.Velocity.Y, 4);
+        Assert.Equal(2.5f, rb.Velocity.Z, 4);
+        scene.Physics.Simulate(Step);
+        Assert.Equal(1.0f, rb.Velocity.X, 4); // the force acted for one step only
+    }
+
+    [Fact]
+    public void Explosion_pushes_away_from_its_centre_and_not_beyond_its_radius()
+    {
+        var scene = new Scene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var near = Box(scene, "Near", new Vector3(2, 0, 0), Vector3.One, 1f).Rb();
+        var far = Box(scene, "Far", new Vector3(30, 0, 0), Vector3.One, 1f).Rb();
+        Run(scene, 1);
+        near.AddExplosionForce(10f, Vector3.Zero, 10f, 0f, ForceMode.Impulse);
+        far.AddExplosionForce(10f, Vector3.Zero, 10f, 0f, ForceMode.Impulse);
+        Assert.Equal(8f, near.Velocity.X, 3); // full force falling off linearly: 10 × (1 − 2/10)
+        Assert.Equal(Vector3.Zero, far.Velocity);
+    }
+
+    [Fact]
+    public void Non_finite_input_is_refused_with_an_error_and_the_step_runs_on()
+    {
+        var (scene, rb) = Floating(new Vector3(1, 0, 0));
+        var errors = new List<string>();
+        void OnLog(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Text); }
+        Log.Received += OnLog;
+        try
+        {
+            rb.AddForce(new Vector3(float.NaN, 0, 0));
+            rb.AddForce(new Vector3(float.PositiveInfinity, 0, 0), ForceMode.Impulse);
+            rb.AddTorque(new Vector3(0, float.NaN, 0));
+            rb.AddForceAtPosition(Vector3.UnitX, new Vector3(float.NaN, 0, 0));
+            rb.AddExplosionForce(float.NaN, Vector3.Zero, 5f);
+            rb.Velocity = new Vector3(0, float.NegativeInfinity, 0);
+            rb.AngularVelocity = new Vector3(float.NaN, 0, 0);
+            rb.Mass = float.NaN;
+            rb.Mass = -1f;
+            rb.MovePosition(new Vector3(float.NaN, 0, 0));
+            scene.Physics.Simulate(float.NaN);
+            scene.Physics.Simulate(Step);
+        }
+        finally
+        {
+            Log.Received -= OnLog;
+        }
+        Assert.Equal(11, errors.Count);
+        Assert.Equal(2f, rb.Mass);
+        Assert.Equal(1f, rb.Velocity.X, 4);
+        Assert.True(JitterFinite(rb.Position));
+    }
+
+    private static bool JitterFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    [Fact]
+    public void Kinematic_switch_stops_the_body_and_dynamic_again_falls()
+    {
+        var (scene, rb) = Floating(new Vector3(0, 0, 5));
+        rb.IsKinematic = true;
+        var at = rb.Position;
+        Run(scene, 10);
+        Assert.Equal(at, rb.Position);
+        rb.IsKinematic = false;
+        Run(scene, 10);
+        Assert.True(rb.Position.Y < at.Y);
+    }
+}
+
+public class TransformSyncTests
+{
+    [Fact]
+    public void Transform_moved_by_code_teleports_the_body_and_keeps_its_velocity()
+    {
+        var scene = new Scene();
+        var box = Box(scene, "Box", new Vector3(0, 10, 0), Vector3.One, 1f);
+        Run(scene, 10);
+        var v = box.Rb().Velocity;
+        box.Transform.Position = new Vector3(5, 20, 0);
+        scene.Physics.Simulate(Step);
+        Assert.Equal(5f, box.Transform.Position.X, 3);
+        Assert.InRange(box.Transform.Position.Y, 19.9f, 20f);
+        Assert.True(box.Rb().Velocity.Y < v.Y, "still falling");
+    }
+
+    [Fact]
+    public void Static_and_kinematic_colliders_under_a_moving_parent_follow_it()
+    {
+        var scene = new Scene();
+        var level = scene.CreateObject("Level");
+        var wall = Box(scene, "Wall", new Vector3(0, 0, 5), Vector3.One, parent: level.Transform);
+        var platform = Box(scene, "Platform", new Vector3(0, 0, 10), Vector3.One, 1f, level.Transform);
+        platform.Rb().IsKinematic = true;
+        Run(scene, 1);
+        level.Transform.Position = new Vector3(100, 0, 0);
+        Run(scene, 1);
+        Assert.True(scene.Physics.Raycast(new Vector3(100, 0, 0), Vector3.UnitZ, out var h));
+        Assert.Same(wall.GetComponent<BoxCollider>(), h.Collider);
+        Assert.True(scene.Physics.Raycast(new Vector3(100, 0, 7), Vector3.UnitZ, out h));
+        Assert.Same(platform.GetComponent<BoxCollider>(), h.Collider);
+        Assert.Equal(new Vector3(100, 0, 10), platform.Rb().Position, new Vec3Comparer(1e-4f));
+    }
+
+    [Fact]
+    public void Child_bodies_write_world_poses_under_their_parent_body()
+    {
+        var scene = new Scene();
+        var pelvis = Box(scene, "Pelvis", new Vector3(0, 5, 0), new Vector3(0.4f), 5f);
+        var leg = Box(scene, "Leg", new Vector3(0, 4.5f, 0), new Vector3(0.2f, 0.6f, 0.2f), 2f, pelvis.Transform);
+        var j = leg.AddComponent<CharacterJoint>();
+        j.ConnectedBody = pelvis.Rb();
+        j.Anchor = new Vector3(0, 0.3f, 0);
+        Run(scene, 30);
+        Assert.Equal(leg.Rb().Body!.Position.Y, leg.Transform.Position.Y, 3);
+        Assert.InRange(pelvis.Transform.Position.Y - leg.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void Shift_moves_everything_and_keeps_velocities_and_contacts()
+    {
+        var scene = new Scene();
+        Ground(scene);
+        var resting = Box(scene, "Resting", new Vector3(0, 0.5f, 0), Vector3.One, 1f);
+        var flying = Sphere(scene, "Flying", new Vector3(0, 10, 0), 0.5f, 1f);
+        Run(scene, 5);
+        flying.Rb().Velocity = new Vector3(3, 4, 5);
+        var rec = resting.AddComponent<EventRecorder>();
+        Run(scene, 2);
+        var before = flying.Transform.Position;
+        var v = flying.Rb().Velocity;
+
+        var offset = new Vector3(-1000, 0, -500);
+        scene.Physics.Shift(offset);
+        Assert.Equal(before + offset, flying.Transform.Position, new Vec3Comparer(1e-3f));
+        Assert.Equal(v, flying.Rb().Velocity);
+        scene.Physics.Simulate(Step);
+        Assert.Equal(v.X, flying.Rb().Velocity.X, 4);
+        Assert.InRange(resting.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(-1000f, resting.Transform.Position.X, 2);
+        Assert.Equal(0, rec.Count("exit:"));
+        Assert.True(scene.Physics.Raycast(new Vector3(-1000, 5, -500), -Vector3.UnitY, out var h));
+        Assert.Equal("Resting", h.Collider.Name);
+    }
+
+    [Fact]
+    public void Small_fast_limb_with_continuous_detection_does_not_pass_through_a_wall()
+    {
+        var scene = new Scene();
+        scene.Physics.Gravity = Vector3.Zero;
+        Box(scene, "Wall", new Vector3(0, 0, 5), new Vector3(10, 10, 0.2f));
+        var limb = Sphere(scene, "Hand", Vector3.Zero, 0.05f, 0.5f);
+        limb.Rb().CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        Run(scene, 1);
+        limb.Rb().Velocity = new Vector3(0, 0, 400);
+        Run(scene, 10);
+        Assert.True(limb.Transform.Position.Z < 5f, $"hand at {limb.Transform.Position.Z}");
+    }
+}
