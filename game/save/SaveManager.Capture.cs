@@ -1,5 +1,6 @@
 using System.Collections;
 using Torvane.Engine.Rendering;
+using Torvane.Engine.UI;
 
 /// <summary>Photo capture from render targets and from the drawn screen.</summary>
 public sealed partial class SaveManager
@@ -12,6 +13,27 @@ public sealed partial class SaveManager
     {
         byte[] rgb = ToRgb(captureRT.Pixels, captureRT.Width, 0, 0, captureRT.Width, captureRT.Height);
         return SaveAirSnap(rgb, captureRT.Width, captureRT.Height, filename, doodleName);
+    }
+
+    /// <summary>
+    /// Decodes the stored photo and makes it the raw image's texture (an RGBA render texture, rows from the top);
+    /// on failure the error is logged and the widget keeps its previous texture.
+    /// </summary>
+    public void LoadAirSnapToRawImage(RawImage rawImage, AirSnapData airSnapData)
+    {
+        var image = LoadAirSnapImage(airSnapData);
+        if (image == null) return;
+        var texture = new RenderTexture(image.Width, image.Height, airSnapData.Name);
+        texture.SetPixels(image.Data);
+        rawImage.Texture = texture;
+    }
+
+    /// <summary>Writes the screen area covered by the UI rectangle to the share picture once this frame is drawn.</summary>
+    public Routine SaveShareAirSnap(RectTransform captureRect, Action<string>? captureCallback)
+    {
+        Span<Vector2> c = stackalloc Vector2[4];
+        captureRect.GetScreenCorners(c);
+        return SaveShareAirSnap(c[0], c[1], c[2], c[3], captureCallback);
     }
 
     /// <summary>

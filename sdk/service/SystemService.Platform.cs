@@ -3,13 +3,14 @@ namespace Quavex.HyperCasual;
 /// <summary>Where the service layer meets the engine's screen, render pipeline and asset memory.</summary>
 public sealed partial class SystemService
 {
-    /// <summary>Screen facts used when the scene has no screen model (headless runs): size in pixels, dpi, refresh rate.</summary>
-    public (int Width, int Height, float Dpi, double RefreshRate) FallbackScreen { get; set; } = (1080, 1920, 400f, 60.0);
-
     /// <summary>Called when the engine asks to free memory (wired by the front end); frees unreferenced assets.</summary>
     public Action? UnloadUnusedAssetsHook { get; set; }
 
-    private (int Width, int Height, float Dpi, double RefreshRate) ReadScreen() => FallbackScreen;
+    private (int Width, int Height, float Dpi, double RefreshRate) ReadScreen()
+    {
+        var screen = Scene.Screen;
+        return (screen.Width, screen.Height, screen.Dpi, screen.RefreshRate);
+    }
 
     private void SubscribeLowMemory(bool subscribe) { }
 

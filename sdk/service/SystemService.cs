@@ -34,6 +34,8 @@ public sealed partial class SystemService : Behaviour
     public GameObject? canvas;
     public AdService? adService;
     public GameObject? levelButtonsRoot;
+    public Torvane.Engine.UI.Button? prevLevelButton;
+    public Torvane.Engine.UI.Button? nextLevelButton;
     public IGameSaveData? saveManager;
 
     // ---- run-time state ----
@@ -174,6 +176,8 @@ public sealed partial class SystemService : Behaviour
         Log.Received += OnLogEntry;
         SubscribeLowMemory(true);
 
+        prevLevelButton?.OnClick.AddListener(PressPrevLevelButton);
+        nextLevelButton?.OnClick.AddListener(PressNextLevelButton);
         if (levelButtonsRoot != null) levelButtonsRoot.SetActive(false);
 
         soundManager?.ManualStart();

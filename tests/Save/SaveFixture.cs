@@ -13,7 +13,7 @@ public sealed class SaveFixture : IDisposable
 {
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "torvane-save-" + Guid.NewGuid().ToString("N"));
     public Scene Scene { get; } = new();
-    public List<LogEntry> Logs { get; } = new();
+    private readonly LogCapture _capture = Log.Capture();
 
     public SaveFixture()
     {
@@ -21,12 +21,6 @@ public sealed class SaveFixture : IDisposable
         Log.ConsoleEnabled = false;
         Scene.DataPaths = new DataPaths(Folder);
         Scene.Preferences = new Preferences(Folder);
-        Log.Received += Record;
-    }
-
-    private void Record(LogEntry e)
-    {
-        lock (Logs) Logs.Add(e);
     }
 
     public string UserDataPath => Path.Combine(Folder, "userdata.json");
@@ -49,7 +43,7 @@ public sealed class SaveFixture : IDisposable
 
     public bool Logged(LogLevel level, string textStart)
     {
-        lock (Logs) return Logs.Exists(e => e.Level == level && e.Text.StartsWith(textStart, StringComparison.Ordinal));
+        return _capture.Entries.Any(e => e.Level == level && e.Text.StartsWith(textStart, StringComparison.Ordinal));
     }
 
     public static byte[] Pixels(int width, int height, int bytesPerPixel, byte seed = 0)
@@ -61,7 +55,7 @@ public sealed class SaveFixture : IDisposable
 
     public void Dispose()
     {
-        Log.Received -= Record;
+        _capture.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -11,6 +11,7 @@ public sealed class ServiceFixture : IDisposable
     public ServiceFixture()
     {
         Loop = new GameLoop(Scene);
+        Scene.Screen.Dpi = 400f; // a phone-like screen: the default 250 dpi renders below native
         var obj = Scene.CreateObject("SystemService");
         Service = obj.AddComponent<SystemService>();
         Service.StreamingAssetsPath = Path.Combine(Folder, "no-such-content");
