@@ -1,0 +1,96 @@
+#!/usr/bin/env python3
+"""Synthesises the hero's sound effects into 16-bit mono WAV files next to this script.
+
+Run it again after changing a recipe: python3 make_sounds.py
+Nothing here is sampled; every sound is built from noise, sine sweeps and envelopes.
+"""
+import math
+import os
+import random
+import struct
+import wave
+
+RATE = 22050
+HERE = os.path.dirname(os.path.abspath(__file__))
+rng = random.Random(7)
+
+
+def write(name, samples):
+    peak = max(1e-6, max(abs(s) for s in samples))
+    scale = 0.85 / peak
+    with wave.open(os.path.join(HERE, name), "wb") as w:
+        w.setnchannels(1)
+        w.setsampwidth(2)
+        w.setframerate(RATE)
+        w.writeframes(b"".join(struct.pack("<h", int(max(-1, min(1, s * scale)) * 32767)) for s in samples))
+
+
+def env(i, n, attack=0.01, release=0.3):
+    t = i / RATE
+    total = n / RATE
+    a = min(1.0, t / attack) if attack > 0 else 1.0
+    r = min(1.0, (total - t) / release) if release > 0 else 1.0
+    return max(0.0, a * r)
+
+
+def sweep(dur, f0, f1, shape="sine"):
+    n = int(dur * RATE)
+    phase = 0.0
+    out = []
+    for i in range(n):
+        f = f0 + (f1 - f0) * i / n
+        phase += 2 * math.pi * f / RATE
+        s = math.sin(phase) if shape == "sine" else (1.0 if math.sin(phase) > 0 else -1.0) * 0.5
+        out.append(s)
+    return out
+
+
+def noise(dur, lowpass=0.5):
+    n = int(dur * RATE)
+    out, y = [], 0.0
+    for _ in range(n):
+        y += (rng.uniform(-1, 1) - y) * lowpass
+        out.append(y)
+    return out
+
+
+def mix(*tracks):
+    n = max(len(t) for t in tracks)
+    return [sum(t[i] for t in tracks if i < len(t)) for i in range(n)]
+
+
+def shaped(samples, attack, release):
+    n = len(samples)
+    return [s * env(i, n, attack, release) for i, s in enumerate(samples)]
+
+
+# Throw: a quick rising whoosh with a metallic ping at the start.
+throw = mix(shaped(noise(0.28, 0.35), 0.03, 0.2), shaped([0.4 * s for s in sweep(0.28, 500, 1400)], 0.005, 0.25))
+# Clutch: the hook bites - a short thud and a bright click.
+clutch = mix(shaped(sweep(0.12, 180, 70), 0.002, 0.1), shaped([0.5 * s for s in noise(0.05, 0.9)], 0.001, 0.04))
+# Retract: a falling zip.
+retract = mix(shaped([0.6 * s for s in sweep(0.22, 1300, 350, "square")], 0.005, 0.15), shaped(noise(0.22, 0.3), 0.01, 0.15))
+# Jet loop: steady rumbling noise whose ends meet so it loops without a click.
+jet_raw = noise(1.0, 0.15)
+fade = int(0.05 * RATE)
+jet = list(jet_raw)
+for i in range(fade):
+    k = i / fade
+    jet[i] = jet_raw[i] * k + jet_raw[-fade + i] * (1 - k)
+jet = jet[: len(jet) - fade]
+# Slow-down and speed-up: a long falling and rising tone under soft noise.
+slowdown = mix(shaped(sweep(0.7, 700, 160), 0.02, 0.3), shaped([0.3 * s for s in noise(0.7, 0.1)], 0.05, 0.3))
+speedup = mix(shaped(sweep(0.5, 160, 800), 0.02, 0.2), shaped([0.3 * s for s in noise(0.5, 0.1)], 0.05, 0.2))
+# Joint break: a crack.
+crack = mix(shaped(noise(0.18, 0.95), 0.001, 0.15), shaped(sweep(0.18, 220, 60), 0.001, 0.15))
+# Revive complete: two bright notes.
+revive = mix(shaped(sweep(0.15, 660, 660), 0.005, 0.08), [0.0] * int(0.12 * RATE) + shaped(sweep(0.25, 990, 990), 0.005, 0.2))
+
+write("hook_throw.wav", throw)
+write("hook_clutch.wav", clutch)
+write("hook_retract.wav", retract)
+write("jet_loop.wav", jet)
+write("slowdown.wav", slowdown)
+write("speedup.wav", speedup)
+write("joint_break.wav", crack)
+write("revive_complete.wav", revive)
