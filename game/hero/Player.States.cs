@@ -1,0 +1,124 @@
+using Torvane.Engine.Physics;
+
+public partial class Player
+{
+    public const string ZiplineNullLog = "set zipline to null";
+
+    private bool _isFreeze;
+    private bool _isForcedRetract;
+    private bool _isAfterForcedRetract;
+    private bool _isForcedHook;
+    private Routine? _forcedRetractRoutine;
+
+    public bool isNewZipline;
+    public Transform? HookOnZipline;
+    /// <summary>Pull strength of the older zip-line kind, handed over when the hero hooks on.</summary>
+    private float _zipPullStrength;
+
+    public bool isForcedRetract => _isForcedRetract;
+    public bool isForcedHook => _isForcedHook;
+    public bool isFreeze => _isFreeze;
+
+    /// <summary>Death: kills the body and loses the level (once).</summary>
+    public void Kill()
+    {
+        if (BreakableBot == null || BreakableBot.isDead) return;
+        BreakableBot.Kill();
+        _level?.LoseLevel();
+    }
+
+    /// <summary>Launches the body: no-break window, 0.8 s without gravity, vertical speeds zeroed, impulse on the pelvis.</summary>
+    public void Launch(Vector3 value, float noBreakTime) => BreakableBot?.Launch(value, noBreakTime);
+
+    /// <summary>Switches the body's gravity off for a while.</summary>
+    public void SetNoGravityTime(float duration) => BreakableBot?.SetNoGravityTime(duration);
+
+    /// <summary>No-break window of the body.</summary>
+    public void SetUnbreakable(float duration) => BreakableBot?.SetUnbreakable(duration);
+
+    /// <summary>Divides the velocity and angular velocity of every body part by <paramref name="dampFactor"/>.</summary>
+    public void DampVelocity(float dampFactor)
+    {
+        if (AllRb == null || dampFactor == 0f) return;
+        foreach (var rb in AllRb)
+        {
+            rb.Velocity /= dampFactor;
+            rb.AngularVelocity /= dampFactor;
+        }
+    }
+
+    /// <summary>Sets the drag of every body part; gravity is on exactly when the drag is 0.</summary>
+    public void SetDragInVitalRb(float drag)
+    {
+        if (AllRb == null) return;
+        foreach (var rb in AllRb)
+        {
+            rb.Drag = drag;
+            rb.UseGravity = drag == 0f;
+        }
+    }
+
+    /// <summary>Releases the rope for <paramref name="duration"/> seconds of game time, whatever the finger does.</summary>
+    public void SetForcedRetract(float duration)
+    {
+        _isForcedRetract = true;
+        if (_forcedRetractRoutine != null) StopRoutine(_forcedRetractRoutine);
+        _forcedRetractRoutine = StartRoutine(ForcedRetractRoutine(duration));
+    }
+
+    private System.Collections.IEnumerator ForcedRetractRoutine(float duration)
+    {
+        yield return new WaitForSeconds(duration);
+        _isForcedRetract = false;
+        _isAfterForcedRetract = true;
+        _forcedRetractRoutine = null;
+    }
+
+    /// <summary>Holds the rope from now on for the rest of the level.</summary>
+    public void SetForcedHook() => _isForcedHook = true;
+
+    /// <summary>Hangs the hero on a zip-line point; <paramref name="pullStrength"/> serves the older zip-line kind.</summary>
+    public void SetHookOnZipline(Transform hook, float pullStrength = 0f, bool isAlwaysHook = false)
+    {
+        HookOnZipline = hook;
+        ziplineTimer = 0f;
+        integralError = Vector3.Zero;
+        _zipPullStrength = pullStrength;
+        _isAlwaysHookZipline = !isNewZipline && isAlwaysHook;
+        if (_isAlwaysHookZipline) _isForcedHook = true;
+    }
+
+    private bool _isAlwaysHookZipline;
+
+    /// <summary>The rope's release ends a zip-line ride; false when an always-hook zip line keeps the hook attached.</summary>
+    private bool ReleaseZipline()
+    {
+        if (isNewZipline)
+        {
+            ZiplineEnded?.Invoke();
+            return true;
+        }
+        if (_isAlwaysHookZipline) return false;
+        SetDragInVitalRb(0f);
+        Log.Message(ZiplineNullLog);
+        HookOnZipline = null;
+        return true;
+    }
+
+    /// <summary>Raised when the rope's release ends a ride on the newer zip-line kind.</summary>
+    public Action? ZiplineEnded;
+
+    private void StartFrozen()
+    {
+        _isFreeze = true;
+        TogglePauseRb(true, 1f);
+        ToggleKinematicPartsRb(true);
+        IsClickedCallback += () => ToggleKinematicPartsRb(false);
+        IsPullingCallback += () =>
+        {
+            if (!_isFreeze) return;
+            _isFreeze = false;
+            TogglePauseRb(false, 1f);
+        };
+    }
+}
