@@ -1,0 +1,174 @@
+namespace Torvane.Tests.Game.Hero;
+
+public class SwingTests
+{
+    [Fact]
+    public void Before_the_pull_delay_the_pull_is_one_tenth_of_the_full_pull()
+    {
+        var f = new HeroFixture();
+        var d = new Vector3(3, 10, 20);
+        var full = f.Player.PullForce(d, 0.02f, true);
+        var early = f.Player.PullForce(d, 0.02f, false);
+        Assert.Equal(new Vector3(3, 10, 20) * 6000f * 0.02f, full);
+        Assert.Equal(full / 10f, early);
+    }
+
+    [Fact]
+    public void Vertical_and_forward_factors_scale_their_components()
+    {
+        var f = new HeroFixture(p => { p.verticalMulti = 2f; p.forwardMulti = 0.5f; });
+        var force = f.Player.PullForce(new Vector3(1, 1, 1), 0.02f, true);
+        Assert.Equal(new Vector3(120, 240, 60), force);
+    }
+
+    [Theory]
+    // chest distance below the ceiling -> factor
+    [InlineData(10f, 1f)]
+    [InlineData(5f, 1f)]
+    [InlineData(2.5f, 0.5f)]
+    [InlineData(0f, 0f)]
+    [InlineData(-3f, 0f)]
+    public void Endless_ceiling_factor_fades_the_climb_over_the_last_five_units(float below, float factor)
+    {
+        var f = new HeroFixture();
+        f.Player.SetCeilingMaxY(f.Player.ChestBone!.Position.Y + below);
+        Assert.Equal(factor, f.Player.CeilingDampenFactor(), 4);
+    }
+
+    [Theory]
+    [InlineData(0.08f, false)]
+    [InlineData(0.0801f, true)]
+    [InlineData(0.3f, true)]
+    public void Only_a_drag_longer_than_the_threshold_steers(float drag, bool steers)
+    {
+        var f = new HeroFixture();
+        int drags = 0;
+        f.Player.IsDraggingCallback += () => drags++;
+        f.Frame_(true, new Vector2(0.5f, 0.5f));
+        f.Frame_(true, new Vector2(0.5f + drag, 0.5f));
+        f.Player.ManualFixedUpdate(0.02f, true, new Vector2(0.5f + drag, 0.5f));
+        Assert.Equal(steers ? 1 : 0, drags);
+        Assert.Equal(steers, f.Player.OtherHook!.PropelEffect!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_override_that_takes_control_suppresses_pull_and_steering()
+    {
+        var f = new HeroFixture();
+        int drags = 0, overrides = 0;
+        f.Player.IsDraggingCallback += () => drags++;
+        f.Player.ControlOverrideCheck = (_, _) => { overrides++; return true; };
+        f.Frame_(true, new Vector2(0.1f, 0.1f));
+        f.Frame_(true, new Vector2(0.9f, 0.9f));
+        f.Player.ManualFixedUpdate(0.02f, true, Vector2.Zero);
+        f.Player.ManualFixedUpdate(0.02f, false, Vector2.Zero);
+        Assert.Equal(2, overrides);
+        Assert.Equal(0, drags);
+    }
+
+    [Fact]
+    public void Forward_cap_lowers_only_intact_segments()
+    {
+        var f = new HeroFixture(p => p.forwardVelocityLimit = 50f);
+        f.Body.Break("LowerArmL");
+        f.Body.Rb("LowerArmL").Velocity = new Vector3(0, 0, 90);
+        f.Body.Rb("ShinR").Velocity = new Vector3(5, 6, 90);
+        f.Body.Rb("ThighR").Velocity = new Vector3(0, 0, 20);
+        f.Player.AdjustForwardVelocity();
+        Assert.Equal(new Vector3(5, 6, 50), f.Body.Rb("ShinR").Velocity);
+        Assert.Equal(20f, f.Body.Rb("ThighR").Velocity.Z);
+        Assert.Equal(90f, f.Body.Rb("LowerArmL").Velocity.Z);
+    }
+
+    [Fact]
+    public void A_part_that_drifts_far_sideways_is_put_back_stopped_and_ignored_until_it_returns()
+    {
+        var f = new HeroFixture();
+        var main = f.Player.MainRb!.Position;
+        var shin = f.Body.Rb("ShinL");
+        shin.Position = main + new Vector3(400, 0, 0);
+        shin.Velocity = new Vector3(9, 9, 9);
+        f.Player.AdjustAllPartsInSafeZone();
+        Assert.Equal(350f, shin.Position.X - main.X, 3);
+        Assert.Equal(Vector3.Zero, shin.Velocity);
+        Assert.False(shin.DetectCollisions);
+
+        shin.Position = main + new Vector3(320, 0, 0);
+        shin.Velocity = Vector3.One;
+        f.Player.AdjustAllPartsInSafeZone();
+        Assert.Equal(320f, shin.Position.X - main.X, 3); // outside but within bounds: only stopped
+        Assert.Equal(Vector3.Zero, shin.Velocity);
+
+        shin.Position = main + new Vector3(100, 0, 0);
+        f.Player.AdjustAllPartsInSafeZone();
+        Assert.True(shin.DetectCollisions);
+    }
+
+    private static void Release(HeroFixture f, float seconds)
+    {
+        // The level hands the hero scaled frame time.
+        float t = 0f;
+        while (t < seconds - 1e-4f)
+        {
+            float dt = HeroFixture.Frame * f.Scene.Time.TimeScale;
+            f.Frame_(false, dt: dt);
+            t += dt;
+        }
+    }
+
+    [Fact]
+    public void Slow_motion_sets_in_a_second_after_release_and_returns_by_2_55_seconds()
+    {
+        var f = new HeroFixture();
+        f.Frame_(true);
+        Release(f, 0.99f);
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+        Release(f, 0.41f);
+        Assert.InRange(f.Scene.Time.TimeScale, 0.72f, 0.78f); // half way down at 1.4 s
+        Assert.True(f.Player.isSlowdownPlayed);
+        Release(f, 0.42f);
+        Assert.InRange(f.Scene.Time.TimeScale, 0.5f, 0.53f);
+        Release(f, 0.8f);
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+        Assert.True(f.Player.isSpeedupPlayed);
+        Assert.Equal(2, f.Crash.OneShotCount);
+    }
+
+    [Fact]
+    public void Pressing_again_within_the_delay_causes_no_slow_motion_and_no_sound()
+    {
+        var f = new HeroFixture();
+        f.Frame_(true);
+        Release(f, 0.9f);
+        f.Frame_(true);
+        Release(f, 0.9f);
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+        Assert.Equal(0, f.Crash.OneShotCount);
+    }
+
+    [Fact]
+    public void Pressing_while_slowed_restores_normal_speed_at_once_with_the_speed_up_sound()
+    {
+        var f = new HeroFixture();
+        f.Frame_(true);
+        Release(f, 1.5f);
+        Assert.True(f.Scene.Time.TimeScale < 0.9f);
+        f.Frame_(true);
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+        Assert.True(f.Player.isSpeedupPlayed);
+        Assert.Equal(2, f.Crash.OneShotCount);
+    }
+
+    [Fact]
+    public void No_slow_motion_before_the_first_press_or_after_the_level_ends()
+    {
+        var f = new HeroFixture();
+        Release(f, 1.5f);
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+
+        f.Frame_(true);
+        f.Level.LoseLevel();
+        Release(f, 1.5f);
+        Assert.Equal(1f, f.Scene.Time.TimeScale);
+    }
+}
