@@ -58,7 +58,7 @@ public class FollowCamera : Component
     {
         if (UnfollowTransform == null)
         {
-            UnfollowTransform = Scene.CreateObject("Unfollow", Transform.Parent?.GameObject).Transform;
+            UnfollowTransform = Scene.CreateObject("Unfollow", Transform.Parent).Transform;
         }
         UnfollowTransform.Position = unfollowPos;
         FollowTransform = UnfollowTransform;

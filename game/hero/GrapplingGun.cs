@@ -87,7 +87,7 @@ public class GrapplingGun : Behaviour
     {
         var hook = GrapplingHook;
         if (hook.RopeEffectTemplate == null || hook.Rope == null || _lineSize == 0) return;
-        var line = hook.Rope.LineRenderer;
+        var line = hook.Rope.Line;
         if (line == null) return;
         line.GetPositions(_linePoints);
         bool visible = hook.Renderer != null && hook.Renderer.Enabled;

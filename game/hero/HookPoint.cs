@@ -12,7 +12,7 @@ public class HookPoint : Behaviour
 
     protected override void Awake()
     {
-        mainCam = Camera.Main(Scene);
+        mainCam = Scene.Rendering.MainCamera;
         ToggleIndicator(false);
     }
 

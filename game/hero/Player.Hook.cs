@@ -40,9 +40,8 @@ public partial class Player
         return minHookDistance + t * (maxHookDistance - minHookDistance);
     }
 
-    private Vector2 AimPoint(Vector2 pointerPos) => ScreenYIsDown
-        ? new Vector2(pointerPos.X, pointerPos.Y - yAdjustMultiplier)
-        : new Vector2(pointerPos.X, pointerPos.Y + yAdjustMultiplier);
+    // Screen positions count pixels up from the lower-left corner, so "above the finger" is +y.
+    private Vector2 AimPoint(Vector2 pointerPos) => new(pointerPos.X, pointerPos.Y + yAdjustMultiplier);
 
     private void CreateHookPoint(GrapplingHook hook, Vector3 target)
     {
@@ -52,7 +51,7 @@ public partial class Player
             point = Scene.Instantiate(hook.HookPointTemplate, container, target, Quaternion.Identity);
         else
         {
-            point = Scene.CreateObject("HookPoint", container?.GameObject);
+            point = Scene.CreateObject("HookPoint", container);
             point.Transform.Position = target;
         }
         hook.NextTarget = point.Transform;
@@ -95,7 +94,7 @@ public partial class Player
         if (hook.Rope != null)
         {
             float len = 0.2f * (1f - t);
-            hook.Rope.Length = len * len;
+            hook.Rope.RopeLength = len * len;
         }
         if (ratio > 1f)
         {

@@ -15,6 +15,9 @@ public partial class Player
     public float _targetFov = -1f;
 
     private PostProcessVolume? _volume;
+    private Bloom? _bloom;
+    private LensDistortion? _lensDistortion;
+    private ColorAdjustments? _colorAdjustments;
     public Color originalFilter = new(1f, 1f, 1f, 1f);
     public Color darkerFilter = new(0.9f, 0.9f, 0.9f, 1f);
 
@@ -31,7 +34,7 @@ public partial class Player
             var trail = t.GameObject.GetComponent<TrailRenderer>();
             if (trail == null) continue;
             _trailRenderers.Add(trail);
-            if (trail.Material != null) _trailMats.Add(trail.Material);
+            _trailMats.Add(trail.Material);
         }
     }
 
@@ -46,6 +49,10 @@ public partial class Player
     private void StartVolume()
     {
         _volume = _mainCamera?.GameObject.GetComponentInChildren<PostProcessVolume>(true);
+        var profile = _volume?.Profile;
+        _bloom = profile != null && profile.TryGet(out Bloom bloom) ? bloom : null;
+        _lensDistortion = profile != null && profile.TryGet(out LensDistortion lens) ? lens : null;
+        _colorAdjustments = profile != null && profile.TryGet(out ColorAdjustments color) ? color : null;
         ToggleFloatVFX(false);
     }
 
@@ -64,7 +71,7 @@ public partial class Player
     public void RepositionTrail(float value)
     {
         var shift = new Vector3(0f, 0f, -value);
-        foreach (var t in _trailRenderers) t.Shift(shift);
+        foreach (var t in _trailRenderers) t.ShiftPositions(shift);
     }
 
     /// <summary>Every frame: the trails grow more opaque with speed (10 % at rest, opaque from <see cref="speedAdjustEnd"/>).</summary>
@@ -100,11 +107,13 @@ public partial class Player
     /// <summary>Switches the slow-motion look on or off (bloom always off, colour filter white).</summary>
     public void ToggleFloatVFX(bool isOn)
     {
-        if (_volume == null) return;
-        _volume.BloomEnabled = false;
-        _volume.LensDistortionEnabled = isOn;
-        _volume.SaturationEnabled = isOn;
-        _volume.ColorFilter = Color.White;
+        if (_bloom != null) _bloom.Active = false;
+        if (_lensDistortion != null) _lensDistortion.Active = isOn;
+        if (_colorAdjustments != null)
+        {
+            _colorAdjustments.Saturation.OverrideState = isOn;
+            _colorAdjustments.ColorFilter.Override(Color.White);
+        }
     }
 
     /// <summary>The slow-motion look at a progress: darker, desaturated and lens-distorted while slowing down.</summary>
@@ -112,21 +121,32 @@ public partial class Player
     {
         ToggleFloatVFX(true);
         _resetVfxTimer = (isSlowdown ? 1f - progress : progress) * ResetVfxTime;
-        if (_volume == null) return;
         float p = Mathf.Clamp01(progress);
+        float saturation, intensity, scale;
+        Color filter;
         if (isSlowdown)
         {
-            _volume.Saturation = -15f * p;
-            _volume.ColorFilter = Color.Lerp(originalFilter, darkerFilter, p);
-            _volume.LensDistortionIntensity = -0.4f * p;
-            _volume.LensDistortionScale = 1f - 0.05f * p;
+            saturation = -15f * p;
+            filter = Color.Lerp(originalFilter, darkerFilter, p);
+            intensity = -0.4f * p;
+            scale = 1f - 0.05f * p;
         }
         else
         {
-            _volume.Saturation = -15f + 15f * p;
-            _volume.ColorFilter = Color.Lerp(darkerFilter, originalFilter, p);
-            _volume.LensDistortionIntensity = -0.4f + 0.4f * p;
-            _volume.LensDistortionScale = 0.95f + 0.05f * p;
+            saturation = -15f + 15f * p;
+            filter = Color.Lerp(darkerFilter, originalFilter, p);
+            intensity = -0.4f + 0.4f * p;
+            scale = 0.95f + 0.05f * p;
+        }
+        if (_colorAdjustments != null)
+        {
+            _colorAdjustments.Saturation.Value = saturation;
+            _colorAdjustments.ColorFilter.Override(filter);
+        }
+        if (_lensDistortion != null)
+        {
+            _lensDistortion.Intensity.Override(intensity);
+            _lensDistortion.Scale.Override(scale);
         }
     }
 }

@@ -109,7 +109,7 @@ public partial class Player : Component
         _level = level;
         _levelEndless = level as LevelEndless;
         _main = level?.main;
-        _mainCamera = Camera.Main(Scene);
+        _mainCamera = Scene.Rendering.MainCamera;
         _tutorialManager = Scene.FindObjectOfType<TutorialManager>(true);
         _hookMask = ~LayerMask.GetMask("Player", "HookPoint", "NoHook").Value;
 
