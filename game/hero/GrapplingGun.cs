@@ -1,3 +1,4 @@
+using Torvane.Engine.Content;
 using Torvane.Engine.Rendering;
 
 /// <summary>
@@ -7,7 +8,7 @@ using Torvane.Engine.Rendering;
 public class GrapplingGun : Behaviour
 {
     public GrapplingHook GrapplingHook = new();
-    public EquipmentStats? EquipmentStats;
+    public EquipmentManager.EquipmentStats? EquipmentStats;
     public bool isAnimateRope;
 
     private readonly List<GameObject> _ropeEffects = new();
@@ -77,7 +78,9 @@ public class GrapplingGun : Behaviour
         {
             float r = _animationRetractDelay > 0f ? hookRetractTimer / _animationRetractDelay : 1f;
             if (r <= 0f) return;
-            float e = Mathf.Clamp01(1f - (1f - r) * (1f - r));
+            // Ease-out over the slack time; past its end the rope stays slack (the curve would turn back otherwise).
+            float q = MathF.Min(r, 1f);
+            float e = Mathf.Clamp01(1f - (1f - q) * (1f - q));
             mesh.WaveAmplitude = stretchAmplitude + (originalAmplitude - stretchAmplitude) * e;
             mesh.WaveFrequency = stretchFrequency + (originalFrequency - stretchFrequency) * e;
         }

@@ -1,3 +1,4 @@
+using Torvane.Engine.Content;
 using Torvane.Engine.Physics;
 
 public partial class Player

@@ -1,3 +1,4 @@
+using Torvane.Engine.Content;
 using Torvane.Engine.Audio;
 using Torvane.Engine.Physics;
 using Torvane.Engine.Rendering;
@@ -77,7 +78,7 @@ public partial class Player : Component
     // Rockets (the rocket shot itself comes with the rocket power-up).
     public bool isPreparingShoot;
     public bool isShootReady;
-    private GameObject? _currentRocket;
+    private GameObject? _currentRocket = null;
 
     public GrapplingHook? Left => LeftGun?.GrapplingHook;
     public GrapplingHook? Right => RightGun?.GrapplingHook;
@@ -314,6 +315,10 @@ public partial class Player : Component
     public void ToggleTriggerPartsRb(bool value) => BreakableBot?.ToggleTriggerPartsRb(value);
 
     public bool IsAnyBodyPartBroken() => BreakableBot != null && BreakableBot.IsAnyBodyPartBroken();
+
+    private Template? CurrentGunTemplate() => _main?.equipmentManager?.CurrentGrapplingGun ?? DefaultGunTemplate;
+
+    private float ScreenHeight() => Scene.Rendering.ScreenHeight;
 
     protected override void OnDestroy()
     {

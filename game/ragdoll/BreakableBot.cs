@@ -1,3 +1,4 @@
+using Torvane.Engine.Content;
 using Torvane.Engine.Audio;
 using Torvane.Engine.Physics;
 using Torvane.Engine.Rendering;

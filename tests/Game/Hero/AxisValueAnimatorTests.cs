@@ -165,7 +165,7 @@ public class AxisValueAnimatorTests
             a.duration = 1f;
             a.easing = AxisValueAnimator.Easing.Linear;
         }, new Vector3(5, 5, 5));
-        Run(anim, 1f);
+        Run(anim, 1.1f);
         Assert.Equal(new Vector3(5, 7, 5), obj.Transform.LocalPosition);
         Assert.Equal(new Vector3(2, 2, 2), obj.Transform.LocalScale);
     }

@@ -35,8 +35,11 @@ public class GrapplingGunTests
         gun.ManualUpdate(true, 1f, 0f);
         gun.ManualUpdate(false, 0f, 0.375f); // half of 5 x retract delay
         Assert.Equal(0.1f + (0.6f - 0.1f) * 0.75f, gun.GrapplingHook.RopeMesh!.WaveAmplitude, 4);
-        gun.ManualUpdate(false, 0f, 1f);
-        Assert.Equal(0.6f, gun.GrapplingHook.RopeMesh.WaveAmplitude, 4);
+        foreach (float t in new[] { 0.75f, 1.2f, 3f, 60f })
+        {
+            gun.ManualUpdate(false, 0f, t);
+            Assert.Equal(0.6f, gun.GrapplingHook.RopeMesh.WaveAmplitude, 4); // slack stays slack
+        }
     }
 
     [Fact]

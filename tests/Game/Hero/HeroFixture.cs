@@ -40,8 +40,8 @@ public sealed class HeroFixture
         Player.BreakableBot = Body.Bot;
         Player.LeftGun = MakeGun("LeftGun", Body.Parts["LowerArmL"]);
         Player.RightGun = MakeGun("RightGun", Body.Parts["LowerArmR"]);
-        Player.SlowdownClip = new AudioClip("slow", 22050, 1, new float[10]);
-        Player.SpeedupClip = new AudioClip("fast", 22050, 1, new float[10]);
+        Player.SlowdownClip = AudioProbe.Clip("slow");
+        Player.SpeedupClip = AudioProbe.Clip("fast");
         configure?.Invoke(Player);
         Player.ManualStart(Level);
         Player.SwitchCurrentHook();
@@ -66,6 +66,10 @@ public sealed class HeroFixture
         hook.LoopAudioSource = obj.AddComponent<AudioSource>();
         hook.PropelEffect = Scene.CreateObject("Propel", obj.Transform);
         hook.PropelEffect.SetActive(false);
+        hook.HookThrowClip = AudioProbe.Clip("throw");
+        hook.HookClutchClip = AudioProbe.Clip("clutch");
+        hook.HookRetractClip = AudioProbe.Clip("retract");
+        hook.JetPropelClip = AudioProbe.Clip("jet");
         gun.Initialize(Player.pullDelay, Player.retractDelay, false);
         Body.Bot.ModifyAllRb(hook.PullRb, true);
         return gun;

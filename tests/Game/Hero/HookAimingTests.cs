@@ -63,7 +63,8 @@ public class HookAimingTests
         f.Frame_(true);
         var target = f.Player.CurrentHook!.NextTarget!;
         Assert.Same(f.Level.HookPoints, target.Parent);
-        Assert.Equal(distance, target.Position.Length(), 2);
+        // The camera sits at the origin; its rays start on the near plane.
+        Assert.Equal(distance + f.Camera.NearClipPlane, target.Position.Length(), 2);
     }
 
     [Fact]
@@ -116,8 +117,10 @@ public class HookAimingTests
         var point = hook.NextTarget!.GameObject;
         f.Frame_(false, dt: 0.1f);
         Assert.False(point.ActiveSelf);
+        Assert.True(hook.Renderer!.Enabled);
         f.Frame_(false, dt: 0.1f);
-        Assert.False(hook.Renderer!.Enabled);
+        f.Frame_(false, dt: 0.1f); // the retract timer has passed 0.15 s
+        Assert.False(hook.Renderer.Enabled);
         Assert.Same(hook.HookStart!.Parent, hook.HookEnd!.Parent);
     }
 
@@ -127,11 +130,11 @@ public class HookAimingTests
         var f = new HeroFixture();
         f.Frame_(true);
         var hook = f.Player.CurrentHook!;
-        int before = hook.AudioSource!.OneShotCount;
+        int before = hook.AudioSource!.OneShots();
         f.Player.SetForcedRetract(1f);
         f.Frame_(true);
         Assert.Equal(0f, f.Player.HookThrowTimer);
         f.Frame_(false);
-        Assert.Equal(before, hook.AudioSource.OneShotCount);
+        Assert.Equal(before, hook.AudioSource!.OneShots());
     }
 }

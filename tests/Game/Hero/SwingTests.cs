@@ -131,7 +131,7 @@ public class SwingTests
         Release(f, 0.8f);
         Assert.Equal(1f, f.Scene.Time.TimeScale);
         Assert.True(f.Player.isSpeedupPlayed);
-        Assert.Equal(2, f.Crash.OneShotCount);
+        Assert.Equal(2, f.Crash.OneShots());
     }
 
     [Fact]
@@ -143,7 +143,7 @@ public class SwingTests
         f.Frame_(true);
         Release(f, 0.9f);
         Assert.Equal(1f, f.Scene.Time.TimeScale);
-        Assert.Equal(0, f.Crash.OneShotCount);
+        Assert.Equal(0, f.Crash.OneShots());
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public class SwingTests
         f.Frame_(true);
         Assert.Equal(1f, f.Scene.Time.TimeScale);
         Assert.True(f.Player.isSpeedupPlayed);
-        Assert.Equal(2, f.Crash.OneShotCount);
+        Assert.Equal(2, f.Crash.OneShots());
     }
 
     [Fact]

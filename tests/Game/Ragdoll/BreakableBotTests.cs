@@ -1,4 +1,5 @@
 using Torvane.Engine.Physics;
+using Torvane.Tests.Game.Hero;
 
 namespace Torvane.Tests.Game.Ragdoll;
 
@@ -229,11 +230,11 @@ public class BreakableBotTests
     public void Kill_twice_screams_once()
     {
         var f = new RagdollFixture();
-        f.Bot.DeadScreamClip = new Torvane.Engine.Audio.AudioClip("scream", 22050, 1, new float[100]);
+        f.Bot.DeadScreamClip = Torvane.Tests.Game.Hero.AudioProbe.Clip("scream");
         f.Start();
         f.Bot.Kill();
         f.Bot.Kill();
         Assert.True(f.Bot.isDead);
-        Assert.Equal(1, f.Bot.CrashAudioSource!.OneShotCount);
+        Assert.Equal(1, f.Bot.CrashAudioSource!.OneShots());
     }
 }
