@@ -1,4 +1,3 @@
-using Torvane.Engine.Content;
 using Torvane.Engine.Rendering;
 
 /// <summary>

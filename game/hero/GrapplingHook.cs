@@ -1,4 +1,3 @@
-using Torvane.Engine.Content;
 using Torvane.Engine.Audio;
 using Torvane.Engine.Physics;
 using Torvane.Engine.Rendering;
