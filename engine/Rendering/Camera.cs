@@ -53,7 +53,7 @@ public sealed class Camera : Component
     public bool PostProcessing { get; set; } = true;
 
     /// <summary>Number of one-shot renders asked for with <see cref="Render"/> and not yet served.</summary>
-    public int PendingRenders { get; internal set; }
+    public int PendingRenders { get; private set; }
 
     /// <summary>Width in pixels of what the camera draws into.</summary>
     public int PixelWidth => TargetTexture?.Width ?? (GameObjectOrNull != null ? Scene.Rendering.ScreenWidth : 540);
@@ -68,7 +68,14 @@ public sealed class Camera : Component
     /// Asks for one render of this camera into its <see cref="TargetTexture"/> at the end of the current frame,
     /// even while the camera is disabled; the pixels are read back into the texture.
     /// </summary>
-    public void Render() => PendingRenders++;
+    public void Render()
+    {
+        PendingRenders++;
+        if (GameObjectOrNull != null) Scene.Rendering.QueueRender(this);
+    }
+
+    /// <summary>Called by the renderer once the pending one-shot renders were served.</summary>
+    public void MarkRendered() => PendingRenders = 0;
 
     /// <summary>World to camera space: +Z forward, +Y up, +X right, no scale (row-vector matrix).</summary>
     public Matrix4x4 WorldToCameraMatrix

@@ -21,6 +21,7 @@ public sealed class RenderWorld : ISceneSystem
     private readonly List<Light> _lights = new();
     private readonly List<PostProcessVolume> _volumes = new();
     private readonly List<RenderTexture> _screenCaptures = new();
+    private readonly List<Camera> _renderRequests = new();
 
     internal RenderWorld(Scene scene)
     {
@@ -142,6 +143,14 @@ public sealed class RenderWorld : ISceneSystem
 
     /// <summary>The textures waiting for a screen capture (the desktop serves and clears them).</summary>
     public List<RenderTexture> PendingScreenCaptures => _screenCaptures;
+
+    /// <summary>Cameras asked to render once (even while disabled); the desktop serves and clears them.</summary>
+    public List<Camera> PendingRenders => _renderRequests;
+
+    internal void QueueRender(Camera camera)
+    {
+        if (!_renderRequests.Contains(camera)) _renderRequests.Add(camera);
+    }
 
     /// <summary>Advances every particle system, trail and rope by the current frame's time.</summary>
     public void OnLateUpdate()

@@ -82,8 +82,8 @@ public abstract class Renderer : Component
     /// <summary>Set by the desktop renderer: whether any camera drew this renderer in the last frame.</summary>
     public bool IsVisible { get; set; }
 
-    /// <summary>Raised when the material slots change (the static batcher listens).</summary>
-    internal int MaterialSlotsVersion { get; private set; }
+    /// <summary>Bumped when a material slot is reassigned (the static batcher watches it).</summary>
+    public int MaterialSlotsVersion { get; private set; }
 
     protected override void OnEnable()
     {

@@ -1,0 +1,120 @@
+using System.Globalization;
+
+namespace Torvane.Desktop;
+
+/// <summary>The game's command-line options.</summary>
+public sealed class DesktopOptions
+{
+    /// <summary>Default window width (portrait phone shape).</summary>
+    public const int DefaultWidth = 540;
+
+    /// <summary>Default window height.</summary>
+    public const int DefaultHeight = 960;
+
+    /// <summary>Quit after this many frames (0 = run until the window closes).</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Save the last frame as a PNG here before quitting.</summary>
+    public string? ScreenshotPath { get; private set; }
+
+    /// <summary>Window width in pixels.</summary>
+    public int Width { get; private set; } = DefaultWidth;
+
+    /// <summary>Window height in pixels.</summary>
+    public int Height { get; private set; } = DefaultHeight;
+
+    /// <summary>The persistent data folder given with --data-dir (null = the per-user default).</summary>
+    public string? DataDir { get; private set; }
+
+    /// <summary>The content folder given with --content (null = found by its marker).</summary>
+    public string? ContentDir { get; private set; }
+
+    /// <summary>Show the renderer's demo scene instead of the game.</summary>
+    public bool Demo { get; private set; }
+
+    /// <summary>Show the demo with the full slow-motion look.</summary>
+    public bool DemoSlowMotion { get; private set; }
+
+    /// <summary>Run this many frames without a frame cap and print the median frame time (0 = off).</summary>
+    public int BenchFrames { get; private set; }
+
+    /// <summary>Frame rate cap; 0 = the display's refresh rate.</summary>
+    public int Fps { get; private set; }
+
+    /// <summary>Print the options and quit.</summary>
+    public bool Help { get; private set; }
+
+    /// <summary>All arguments as given (other modules read their own options from them).</summary>
+    public IReadOnlyList<string> Arguments { get; private set; } = [];
+
+    /// <summary>The usage text.</summary>
+    public const string Usage = """
+        Usage: Torvane [options]
+          --frames N          quit after N frames
+          --screenshot PATH   save the last frame as a PNG before quitting
+          --size WxH          window size in pixels (default 540x960)
+          --data-dir DIR      folder for saves and preferences
+          --content DIR       content folder (default: found next to the program or above the working directory)
+          --fps N             frame rate cap (default: the display's refresh rate)
+          --demo              show the renderer's demo scene
+          --demo-slowmo       show the demo scene with the full slow-motion look
+          --bench-frames N    draw N frames uncapped and print the median frame time
+          --help              show this text
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions { Arguments = args };
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inline = null;
+            int eq = a.IndexOf('=', StringComparison.Ordinal);
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0)
+            {
+                inline = a[(eq + 1)..];
+                a = a[..eq];
+            }
+            string Value()
+            {
+                if (inline != null) return inline;
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--frames": o.Frames = PositiveInt(a, Value()); break;
+                case "--screenshot": o.ScreenshotPath = NonEmpty(a, Value()); break;
+                case "--size": (o.Width, o.Height) = Size(Value()); break;
+                case "--data-dir": o.DataDir = NonEmpty(a, Value()); break;
+                case "--content": o.ContentDir = NonEmpty(a, Value()); break;
+                case "--fps": o.Fps = PositiveInt(a, Value()); break;
+                case "--demo": o.Demo = true; break;
+                case "--demo-slowmo": o.Demo = o.DemoSlowMotion = true; break;
+                case "--bench-frames": o.BenchFrames = PositiveInt(a, Value()); break;
+                case "--help" or "-h": o.Help = true; break;
+                default:
+                    if (a.StartsWith('-')) throw new ArgumentException($"unknown option {a}");
+                    throw new ArgumentException($"unexpected argument \"{a}\"");
+            }
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string name, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new ArgumentException($"{name} needs a positive whole number, got \"{v}\"");
+
+    private static string NonEmpty(string name, string v) => string.IsNullOrWhiteSpace(v) ? throw new ArgumentException($"{name} needs a value") : v;
+
+    private static (int, int) Size(string v)
+    {
+        var parts = v.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
+            return (w, h);
+        throw new ArgumentException($"--size needs WIDTHxHEIGHT between 64 and 8192, got \"{v}\"");
+    }
+}

@@ -1,0 +1,585 @@
+using Raylib_cs;
+using Torvane.Engine.Rendering;
+using Color = Torvane.Engine.Color;
+using EMaterial = Torvane.Engine.Rendering.Material;
+using EMesh = Torvane.Engine.Rendering.Mesh;
+using ERenderTexture = Torvane.Engine.Rendering.RenderTexture;
+using RColor = Raylib_cs.Color;
+using RMaterial = Raylib_cs.Material;
+using RMesh = Raylib_cs.Mesh;
+
+namespace Torvane.Desktop;
+
+/// <summary>Counts from the last drawn frame.</summary>
+public struct RenderStats
+{
+    /// <summary>Mesh draw calls (batches and single meshes).</summary>
+    public int MeshDraws;
+    /// <summary>Renderers and batches left out by the view volume.</summary>
+    public int Culled;
+    /// <summary>Static batches drawn.</summary>
+    public int BatchesDrawn;
+    /// <summary>Particles drawn.</summary>
+    public int Particles;
+}
+
+/// <summary>
+/// Draws a scene's <see cref="RenderWorld"/> with raylib: off-screen cameras into their targets, then the screen
+/// cameras into a scene texture (at the pipeline's render scale) with sky, lit meshes, static batches, lines,
+/// trails, ropes and particles, then the post-processing pass onto the window.
+/// The world is left-handed (+X right, +Y up, +Z forward); front faces wind clockwise.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly ShaderProgram _lit, _effect, _sky, _post, _bright, _blur;
+    private readonly GpuMeshes _meshes = new();
+    private readonly StaticBatcher _batcher = new();
+    private readonly Dictionary<ERenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(float Distance, Renderer Renderer, int Piece)> _transparent = new();
+    private readonly List<Camera> _screenCameras = new();
+    private RMaterial _litMaterial;
+    private Texture2D _white, _black, _disc;
+    private RenderTexture2D _sceneRT, _bloomA, _bloomB;
+    private readonly Plane[] _planes = new Plane[6];
+    private Vector3 _cameraPosition, _cameraRight, _cameraUp;
+    private Vector3 _lastEmission = new(-1);
+    private float _lastUnlit = -1;
+    private RenderStats _stats;
+
+    /// <summary>Loads the shaders from the content folder's "shaders" directory and makes the GPU resources.</summary>
+    public RaylibRenderer(string contentFolder)
+    {
+        string dir = Path.Combine(contentFolder, "shaders");
+        string P(string f) => Path.Combine(dir, f);
+        foreach (var f in new[] { "lit.vs", "lit.fs", "effect.vs", "effect.fs", "sky.fs", "post.fs", "bright.fs", "blur.fs" })
+        {
+            if (!File.Exists(P(f))) throw new FileNotFoundException($"shader file missing: {P(f)}");
+        }
+        _lit = new ShaderProgram(P("lit.vs"), P("lit.fs"));
+        _effect = new ShaderProgram(P("effect.vs"), P("effect.fs"));
+        _sky = new ShaderProgram(null, P("sky.fs"));
+        _post = new ShaderProgram(null, P("post.fs"));
+        _bright = new ShaderProgram(null, P("bright.fs"));
+        _blur = new ShaderProgram(null, P("blur.fs"));
+
+        _litMaterial = Raylib.LoadMaterialDefault();
+        _litMaterial.Shader = _lit.Shader;
+
+        var img = Raylib.GenImageColor(2, 2, RColor.White);
+        _white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        img = Raylib.GenImageColor(2, 2, RColor.Black);
+        _black = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        img = Raylib.GenImageGradientRadial(64, 64, 0.05f, new RColor(255, 255, 255, 255), new RColor(255, 255, 255, 0));
+        _disc = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(_disc, TextureFilter.Bilinear);
+    }
+
+    /// <summary>Counts from the last frame.</summary>
+    public RenderStats Stats => _stats;
+
+    /// <summary>The GPU picture behind an engine render texture (stored bottom row first: draw it flipped).</summary>
+    public bool TryGetTexture(ERenderTexture texture, out Texture2D gpu)
+    {
+        if (_targets.TryGetValue(texture, out var rt))
+        {
+            gpu = rt.Texture;
+            return true;
+        }
+        gpu = default;
+        return false;
+    }
+
+    /// <summary>Draws every camera of the world; call between BeginDrawing and the UI.</summary>
+    public void Render(RenderWorld world, int screenWidth, int screenHeight)
+    {
+        _stats = default;
+        _batcher.Update(world);
+        foreach (var r in world.DynamicMeshes) r.IsVisible = false;
+
+        RenderOffscreen(world);
+
+        float scale = world.Pipeline.RenderScale;
+        int w = Math.Max(1, (int)(screenWidth * scale)), h = Math.Max(1, (int)(screenHeight * scale));
+        EnsureTarget(ref _sceneRT, w, h);
+
+        _screenCameras.Clear();
+        foreach (var c in world.Cameras)
+        {
+            if (c.TargetTexture == null) _screenCameras.Add(c);
+        }
+        _screenCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
+
+        Raylib.BeginTextureMode(_sceneRT);
+        if (_screenCameras.Count == 0) Raylib.ClearBackground(RColor.Black);
+        for (int i = 0; i < _screenCameras.Count; i++) DrawCamera(world, _screenCameras[i], w, h, clear: true);
+        Raylib.EndTextureMode();
+
+        Composite(world.EvaluatePostProcess(), screenWidth, screenHeight);
+    }
+
+    /// <summary>Reads the window's current image (call after everything was drawn, before EndDrawing).</summary>
+    public static Image CaptureScreen()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return Raylib.LoadImageFromScreen();
+    }
+
+    /// <summary>Serves the world's screen-capture requests from the window's current image.</summary>
+    public static void ServeScreenCaptures(RenderWorld world)
+    {
+        var pending = world.PendingScreenCaptures;
+        if (pending.Count == 0) return;
+        var img = CaptureScreen();
+        try
+        {
+            foreach (var rt in pending)
+            {
+                var copy = Raylib.ImageCopy(img);
+                Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);
+                if (copy.Width != rt.Width || copy.Height != rt.Height) Raylib.ImageResize(ref copy, rt.Width, rt.Height);
+                rt.SetPixels(new ReadOnlySpan<byte>(copy.Data, rt.Width * rt.Height * 4));
+                Raylib.UnloadImage(copy);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
+            pending.Clear();
+        }
+    }
+
+    private void RenderOffscreen(RenderWorld world)
+    {
+        foreach (var c in world.Cameras)
+        {
+            if (c.TargetTexture != null && c.PendingRenders == 0) RenderToTarget(world, c, readBack: false);
+        }
+        var requests = world.PendingRenders;
+        for (int i = 0; i < requests.Count; i++)
+        {
+            var c = requests[i];
+            if (c.IsAlive && c.TargetTexture != null) RenderToTarget(world, c, readBack: true);
+            c.MarkRendered();
+        }
+        requests.Clear();
+    }
+
+    private void RenderToTarget(RenderWorld world, Camera camera, bool readBack)
+    {
+        var target = camera.TargetTexture!;
+        if (!_targets.TryGetValue(target, out var rt))
+        {
+            rt = Raylib.LoadRenderTexture(target.Width, target.Height);
+            _targets[target] = rt;
+        }
+        Raylib.BeginTextureMode(rt);
+        DrawCamera(world, camera, target.Width, target.Height, clear: true);
+        Raylib.EndTextureMode();
+        if (!readBack) return;
+        var img = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.ImageFlipVertical(ref img);
+        Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+        target.SetPixels(new ReadOnlySpan<byte>(img.Data, target.Width * target.Height * 4));
+        Raylib.UnloadImage(img);
+    }
+
+    private void DrawCamera(RenderWorld world, Camera cam, int w, int h, bool clear)
+    {
+        var settings = world.Settings;
+        var t = cam.Transform;
+        _cameraPosition = t.Position;
+        _cameraRight = t.Right;
+        _cameraUp = t.Up;
+        float aspect = w / (float)h;
+        var sun = world.Sun;
+        var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
+        var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
+
+        if (clear)
+        {
+            switch (cam.ClearFlags)
+            {
+                case CameraClearFlags.Skybox:
+                    settings.GetSkyColors(out var top, out var horizon, out var bottom);
+                    Raylib.ClearBackground(ToRaylib(horizon));
+                    float tanY = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
+                    _sky.Set("resolution", new Vector2(w, h));
+                    _sky.Set("cameraRight", _cameraRight);
+                    _sky.Set("cameraUp", _cameraUp);
+                    _sky.Set("cameraForward", t.Forward);
+                    _sky.Set("tanHalfFov", new Vector2(tanY * aspect, tanY));
+                    _sky.Set("skyTop", Rgb(top));
+                    _sky.Set("skyHorizon", Rgb(horizon));
+                    _sky.Set("skyBottom", Rgb(bottom));
+                    _sky.Set("sunDirection", sunDir);
+                    _sky.Set("sunColor", sunColor);
+                    Raylib.BeginShaderMode(_sky.Shader);
+                    Raylib.DrawRectangle(0, 0, w, h, RColor.White);
+                    Raylib.EndShaderMode();
+                    break;
+                case CameraClearFlags.SolidColor:
+                    Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
+                    break;
+            }
+        }
+        Rlgl.DrawRenderBatchActive();
+
+        var view = cam.WorldToCameraMatrix;
+        var proj = Camera.Perspective(cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane);
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        Frustum.FromMatrix(view * proj, _planes);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront); // clockwise front faces
+
+        SetSceneUniforms(_lit, settings, sunDir, sunColor);
+        SetSceneUniforms(_effect, settings, sunDir, sunColor);
+        _lastEmission = new Vector3(-1);
+        _lastUnlit = -1;
+
+        var mask = cam.CullingMask;
+        ReadOnlySpan<Plane> planes = _planes;
+
+        // Opaque: static batches, then single meshes and bodies; transparent ones are collected for later.
+        foreach (var b in _batcher.Batches)
+        {
+            if (!mask.Contains(b.Layer)) continue;
+            if (!Frustum.Intersects(planes, b.Bounds)) { _stats.Culled++; continue; }
+            DrawGpuMesh(b.Mesh, null, Matrix4x4.Identity);
+            _stats.BatchesDrawn++;
+        }
+        _transparent.Clear();
+        foreach (var r in _batcher.Loose) DrawOrCollect(r, mask, planes);
+        foreach (var r in world.DynamicMeshes) DrawOrCollect(r, mask, planes);
+        foreach (var body in world.Bodies)
+        {
+            if (body.ForceRenderingOff || !mask.Contains(body.Layer)) continue;
+            for (int i = 0; i < body.Pieces.Count; i++)
+            {
+                var piece = body.Pieces[i];
+                if (piece.Mesh == null || piece.Bone == null) continue;
+                var mat = body.GetSharedMaterial(piece.MaterialIndex);
+                var m = SkinnedMeshRenderer.PieceMatrix(piece);
+                if (mat != null && mat.IsTransparent) { _transparent.Add((Vector3.Distance(_cameraPosition, m.Translation), body, i)); continue; }
+                if (_meshes.TryGet(piece.Mesh, out var gpu)) DrawGpuMesh(gpu, mat, m);
+            }
+        }
+
+        // Effects and transparent meshes, far to near, without depth writes and with both faces.
+        Collect(world.Lines, mask, planes);
+        Collect(world.Trails, mask, planes);
+        Collect(world.RopeMeshes, mask, planes);
+        Collect(world.ParticleSystems, mask, planes);
+        _transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance) is var c && c != 0 ? c : a.Renderer.SortingOrder.CompareTo(b.Renderer.SortingOrder));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (_, r, piece) in _transparent) DrawTransparent(r, piece);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+    }
+
+    private void DrawOrCollect(MeshRenderer r, LayerMask mask, ReadOnlySpan<Plane> planes)
+    {
+        if (r.Mesh == null || r.ForceRenderingOff || !mask.Contains(r.Layer)) return;
+        var bounds = r.Bounds;
+        if (!Frustum.Intersects(planes, bounds)) { _stats.Culled++; return; }
+        r.IsVisible = true;
+        var mat = r.SharedMaterial;
+        if (mat != null && mat.IsTransparent)
+        {
+            _transparent.Add((Vector3.Distance(_cameraPosition, bounds.Center), r, -1));
+            return;
+        }
+        if (_meshes.TryGet(r.Mesh, out var gpu)) DrawGpuMesh(gpu, mat, r.Transform.LocalToWorldMatrix);
+    }
+
+    private void Collect<T>(IReadOnlyList<T> list, LayerMask mask, ReadOnlySpan<Plane> planes) where T : Renderer
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var r = list[i];
+            if (r.ForceRenderingOff || !mask.Contains(r.Layer)) continue;
+            var b = r.Bounds;
+            if (!Frustum.Intersects(planes, b)) { _stats.Culled++; continue; }
+            r.IsVisible = true;
+            _transparent.Add((Vector3.Distance(_cameraPosition, b.Center), r, -1));
+        }
+    }
+
+    private void DrawTransparent(Renderer r, int piece)
+    {
+        var mat = r.SharedMaterial;
+        switch (r)
+        {
+            case MeshRenderer m:
+                Rlgl.DrawRenderBatchActive();
+                SetBlend(mat);
+                if (m.Mesh != null && _meshes.TryGet(m.Mesh, out var gpu)) DrawGpuMesh(gpu, mat, m.Transform.LocalToWorldMatrix);
+                break;
+            case SkinnedMeshRenderer body:
+                var p = body.Pieces[piece];
+                var pm = body.GetSharedMaterial(p.MaterialIndex);
+                Rlgl.DrawRenderBatchActive();
+                SetBlend(pm);
+                if (p.Mesh != null && _meshes.TryGet(p.Mesh, out var pg)) DrawGpuMesh(pg, pm, SkinnedMeshRenderer.PieceMatrix(p));
+                break;
+            case LineRenderer line:
+                BeginEffect(mat, Rlgl.GetTextureIdDefault());
+                DrawLine(line, mat);
+                break;
+            case TrailRenderer trail:
+                BeginEffect(mat, Rlgl.GetTextureIdDefault());
+                DrawTrail(trail, mat);
+                break;
+            case RopeMesh rope:
+                BeginEffect(mat, Rlgl.GetTextureIdDefault());
+                DrawRibbon(rope.DisplayPoints, rope.Radius * 2, rope.Radius * 2, Tint(mat), Tint(mat));
+                break;
+            case ParticleSystem ps:
+                BeginEffect(mat, _disc.Id);
+                DrawParticles(ps, mat);
+                break;
+        }
+    }
+
+    private void BeginEffect(EMaterial? mat, uint texture)
+    {
+        Rlgl.DrawRenderBatchActive();
+        SetBlend(mat);
+        Raylib.BeginShaderMode(_effect.Shader);
+        Rlgl.SetTexture(texture);
+    }
+
+    private static void SetBlend(EMaterial? mat)
+    {
+        Raylib.BeginBlendMode(mat?.Blend == Engine.Rendering.BlendMode.Additive ? Raylib_cs.BlendMode.Additive : Raylib_cs.BlendMode.Alpha);
+    }
+
+    private void DrawGpuMesh(RMesh mesh, EMaterial? mat, in Matrix4x4 world)
+    {
+        var color = mat?.Color ?? Color.White;
+        var emission = mat != null ? Rgb(mat.EffectiveEmission) : Vector3.Zero;
+        float unlit = mat?.Unlit == true ? 1 : 0;
+        if (emission != _lastEmission)
+        {
+            _lit.Set("emission", emission);
+            _lastEmission = emission;
+        }
+        if (unlit != _lastUnlit)
+        {
+            _lit.Set("unlit", unlit);
+            _lastUnlit = unlit;
+        }
+        _litMaterial.Maps[0].Color = ToRaylib(color);
+        _litMaterial.Maps[0].Texture = _white;
+        Raylib.DrawMesh(mesh, _litMaterial, Matrix4x4.Transpose(world));
+        _stats.MeshDraws++;
+    }
+
+    private void DrawLine(LineRenderer line, EMaterial? mat)
+    {
+        int n = line.PositionCount;
+        if (n < 2) return;
+        Span<Vector3> pts = n <= 256 ? stackalloc Vector3[n] : new Vector3[n];
+        for (int i = 0; i < n; i++) pts[i] = line.GetWorldPosition(i);
+        var tint = Tint(mat);
+        DrawRibbon(pts, line.StartWidth * line.WidthMultiplier, line.EndWidth * line.WidthMultiplier, line.StartColor * tint, line.EndColor * tint);
+    }
+
+    private void DrawTrail(TrailRenderer trail, EMaterial? mat)
+    {
+        int n = trail.PositionCount;
+        if (n == 0) return;
+        var tint = Tint(mat);
+        var head = trail.Transform.Position;
+        // Newest first, with the object's own position as the head.
+        Vector3 prev = head;
+        float prevT = 0;
+        float life = Math.Max(trail.Time, 1e-4f);
+        for (int i = n - 1; i >= 0; i--)
+        {
+            var p = trail.GetPosition(i);
+            float tt = Mathf.Clamp01(trail.GetAge(i) / life);
+            if (Vector3.DistanceSquared(p, prev) > 1e-8f)
+                Segment(prev, p, trail.WidthAt(prevT), trail.WidthAt(tt), trail.ColorAt(prevT) * tint, trail.ColorAt(tt) * tint);
+            prev = p;
+            prevT = tt;
+        }
+    }
+
+    private void DrawRibbon(ReadOnlySpan<Vector3> pts, float startWidth, float endWidth, Color startColor, Color endColor)
+    {
+        for (int i = 0; i + 1 < pts.Length; i++)
+        {
+            float t0 = i / (float)(pts.Length - 1), t1 = (i + 1) / (float)(pts.Length - 1);
+            Segment(pts[i], pts[i + 1], Mathf.Lerp(startWidth, endWidth, t0), Mathf.Lerp(startWidth, endWidth, t1),
+                Color.Lerp(startColor, endColor, t0), Color.Lerp(startColor, endColor, t1));
+        }
+    }
+
+    // One camera-facing quad from a to b.
+    private void Segment(Vector3 a, Vector3 b, float wa, float wb, Color ca, Color cb)
+    {
+        var dir = b - a;
+        var toCam = _cameraPosition - (a + b) * 0.5f;
+        var side = Vector3.Cross(dir, toCam);
+        float len = side.Length();
+        if (len < 1e-8f) return;
+        side /= len;
+        var sa = side * (wa * 0.5f);
+        var sb = side * (wb * 0.5f);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Vertex(a - sa, 0, 0, ca);
+        Vertex(b - sb, 0, 1, cb);
+        Vertex(b + sb, 1, 1, cb);
+        Vertex(a + sa, 1, 0, ca);
+        Rlgl.End();
+    }
+
+    private void DrawParticles(ParticleSystem ps, EMaterial? mat)
+    {
+        var tint = Tint(mat);
+        var right = _cameraRight;
+        var up = _cameraUp;
+        foreach (ref readonly var p in ps.Particles)
+        {
+            var pos = ps.GetWorldPosition(p);
+            float half = ps.GetSize(p) * 0.5f;
+            if (half <= 0) continue;
+            var c = ps.GetColor(p) * tint;
+            var r = right * half;
+            var u = up * half;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Vertex(pos - r - u, 0, 1, c);
+            Vertex(pos + r - u, 1, 1, c);
+            Vertex(pos + r + u, 1, 0, c);
+            Vertex(pos - r + u, 0, 0, c);
+            Rlgl.End();
+            _stats.Particles++;
+        }
+    }
+
+    private static void Vertex(Vector3 p, float u, float v, Color c)
+    {
+        Rlgl.Color4ub(GpuMeshes.ToByte(c.R), GpuMeshes.ToByte(c.G), GpuMeshes.ToByte(c.B), GpuMeshes.ToByte(c.A));
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    private void Composite(PostProcessState s, int screenWidth, int screenHeight)
+    {
+        int w = _sceneRT.Texture.Width, h = _sceneRT.Texture.Height;
+        bool bloom = s.BloomIntensity > 0.001f;
+        if (bloom)
+        {
+            int bw = Math.Max(1, w / 4), bh = Math.Max(1, h / 4);
+            EnsureTarget(ref _bloomA, bw, bh);
+            EnsureTarget(ref _bloomB, bw, bh);
+            _bright.Set("threshold", s.BloomThreshold);
+            Pass(_bright, _sceneRT, _bloomA);
+            _blur.Set("direction", new Vector2(1f / bw, 0));
+            Pass(_blur, _bloomA, _bloomB);
+            _blur.Set("direction", new Vector2(0, 1f / bh));
+            Pass(_blur, _bloomB, _bloomA);
+        }
+        _post.Set("bloomIntensity", bloom ? s.BloomIntensity : 0f);
+        _post.Set("bloomTint", Rgb(s.BloomTint));
+        _post.Set("exposure", MathF.Pow(2f, s.PostExposure));
+        _post.Set("contrast", s.Contrast);
+        _post.Set("colorFilter", Rgb(s.ColorFilter));
+        _post.Set("saturation", s.Saturation);
+        _post.Set("vignetteIntensity", Mathf.Clamp01(s.VignetteIntensity));
+        _post.Set("vignetteSmoothness", Mathf.Clamp(s.VignetteSmoothness, 0.01f, 1f));
+        _post.Set("vignetteColor", Rgb(s.VignetteColor));
+        float scale = Mathf.Clamp(s.DistortionScale, 0.01f, 5f);
+        _post.Set("distortion", new Vector4(Mathf.Clamp(s.DistortionIntensity, -1f, 1f), 1f / scale, s.DistortionCenter.X, s.DistortionCenter.Y));
+        _post.Set("aspect", screenWidth / (float)Math.Max(1, screenHeight));
+        Raylib.BeginShaderMode(_post.Shader);
+        _post.SetTexture("bloomTexture", bloom ? _bloomA.Texture : _black);
+        Raylib.DrawTexturePro(_sceneRT.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RColor.White);
+        Raylib.EndShaderMode();
+    }
+
+    private static void Pass(ShaderProgram shader, RenderTexture2D from, RenderTexture2D to)
+    {
+        Raylib.BeginTextureMode(to);
+        Raylib.ClearBackground(RColor.Black);
+        Raylib.BeginShaderMode(shader.Shader);
+        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height),
+            new Rectangle(0, 0, to.Texture.Width, to.Texture.Height), Vector2.Zero, 0, RColor.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+    }
+
+    private static void EnsureTarget(ref RenderTexture2D rt, int w, int h)
+    {
+        if (rt.Id != 0 && rt.Texture.Width == w && rt.Texture.Height == h) return;
+        if (rt.Id != 0) Raylib.UnloadRenderTexture(rt);
+        rt = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+    }
+
+    private void SetSceneUniforms(ShaderProgram s, RenderSettings settings, Vector3 sunDir, Vector3 sunColor)
+    {
+        float amb = settings.AmbientIntensity;
+        s.Set("sunDirection", sunDir);
+        s.Set("sunColor", sunColor);
+        if (settings.AmbientMode == AmbientMode.Flat)
+        {
+            var a = Rgb(settings.AmbientLight) * amb;
+            s.Set("ambientSky", a);
+            s.Set("ambientEquator", a);
+            s.Set("ambientGround", a);
+        }
+        else
+        {
+            s.Set("ambientSky", Rgb(settings.AmbientSkyColor) * amb);
+            s.Set("ambientEquator", Rgb(settings.AmbientEquatorColor) * amb);
+            s.Set("ambientGround", Rgb(settings.AmbientGroundColor) * amb);
+        }
+        s.Set("cameraPosition", _cameraPosition);
+        var fog = settings.FogColor;
+        s.Set("fogColor", new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1 : 0));
+        s.Set("fogParams", new Vector4((int)settings.FogMode, settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance));
+    }
+
+    private static Color Tint(EMaterial? m) => m?.Color ?? Color.White;
+
+    private static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    private static RColor ToRaylib(Color c) => new(GpuMeshes.ToByte(c.R), GpuMeshes.ToByte(c.G), GpuMeshes.ToByte(c.B), GpuMeshes.ToByte(c.A));
+
+    public void Dispose()
+    {
+        _meshes.Dispose();
+        _batcher.Dispose();
+        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        _targets.Clear();
+        if (_sceneRT.Id != 0) Raylib.UnloadRenderTexture(_sceneRT);
+        if (_bloomA.Id != 0) Raylib.UnloadRenderTexture(_bloomA);
+        if (_bloomB.Id != 0) Raylib.UnloadRenderTexture(_bloomB);
+        Raylib.UnloadTexture(_white);
+        Raylib.UnloadTexture(_black);
+        Raylib.UnloadTexture(_disc);
+        _lit.Dispose();
+        _effect.Dispose();
+        _sky.Dispose();
+        _post.Dispose();
+        _bright.Dispose();
+        _blur.Dispose();
+    }
+}
