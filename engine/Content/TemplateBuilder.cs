@@ -27,14 +27,16 @@ internal sealed class TemplateBuilder
     public static void BuildPrototype(Template template, Resources resources)
     {
         var builder = new TemplateBuilder(resources, resources.PrototypeScene, template.File);
-        var root = builder.Build(template.Entry, null, null);
+        GameObject root;
         try
         {
+            root = builder.Build(template.Entry, null, null);
             foreach (var bind in builder._binds) bind();
         }
         catch
         {
-            resources.PrototypeScene.DestroyImmediate(root);
+            // A refused file leaves nothing behind.
+            resources.PrototypeScene.DestroyImmediate(builder._top);
             throw;
         }
         template.Prototype = root;

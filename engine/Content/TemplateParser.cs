@@ -149,7 +149,8 @@ internal sealed class TemplateParser
         var member = members.FirstOrDefault(m => m.Name == p.Name);
         if (member == null)
         {
-            var near = members.FirstOrDefault(m => string.Equals(m.Name, p.Name, StringComparison.OrdinalIgnoreCase));
+            var near = members.FirstOrDefault(m => string.Equals(m.Name, p.Name, StringComparison.OrdinalIgnoreCase))
+                ?? members.Where(m => Distance(m.Name.ToLowerInvariant(), p.Name.ToLowerInvariant()) <= 2).MinBy(m => Distance(m.Name, p.Name));
             throw Error(path, entry.Type.Name, p.Name, $"{entry.Type.Name} has no such field" + (near != null ? $" (did you mean \"{near.Name}\"?)" : string.Empty));
         }
         entry.Fields.Add((p.Name, p.Value.Clone()));
@@ -171,6 +172,25 @@ internal sealed class TemplateParser
         var component = new ComponentEntry { Type = type };
         foreach (var p in o.Value.EnumerateObject()) AddField(component, p, JoinPath(path, objectPath));
         return new OverrideEntry { Key = key, ObjectPath = objectPath, ComponentType = type, ComponentIndex = index, Component = component };
+    }
+
+    /// <summary>Edit distance between two names, for "did you mean" hints.</summary>
+    private static int Distance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++) row[j] = j;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (a[i - 1] == b[j - 1] ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
     }
 
     private static string JoinPath(string path, string child) => child.Length == 0 || child == "." ? path : path + "/" + child;

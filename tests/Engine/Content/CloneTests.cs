@@ -1,0 +1,79 @@
+namespace Torvane.Tests.Engine.Content;
+
+public class CloneTests
+{
+    [Fact]
+    public void ACloneRemapsReferencesInsideTheTreeAndSharesTheRest()
+    {
+        var scene = new Scene();
+        var outside = scene.CreateObject("Outside");
+        var paint = new ProbeTint();
+        var root = scene.CreateObject("Effect");
+        root.Tag = "Marker";
+        root.Layer = Layers.NoHook;
+        var child = scene.CreateObject("Spark", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0, 2, 0);
+        var grandchild = scene.CreateObject("Tip", child.Transform, active: false);
+        var p = root.AddComponent<ProbeComponent>();
+        var other = child.AddComponent<ProbeOther>();
+        other.id = 4;
+        other.back = p;
+        p.power = 3;
+        p.target = grandchild;
+        p.anchor = outside.Transform;
+        p.other = other;
+        p.points.AddRange(new[] { child.Transform, outside.Transform });
+        p.settings = new ProbeSettings { speed = 6, anchor = child.Transform };
+        p.steps.Add(p.settings);
+        p.paint = paint;
+        p.Enabled = false;
+
+        var copy = scene.Instantiate(root, new Vector3(5, 0, 0), Quaternion.Identity);
+
+        var cp = copy.GetComponent<ProbeComponent>()!;
+        var cChild = copy.Transform.Find("Spark")!;
+        var cTip = copy.Transform.Find("Spark/Tip")!;
+        Assert.NotSame(p, cp);
+        Assert.Equal(("Effect", "Marker", Layers.NoHook, false), (copy.Name, copy.Tag, copy.Layer, cp.Enabled));
+        Assert.Equal(new Vector3(5, 2, 0), cChild.Position);
+        Assert.False(cTip.GameObject.ActiveSelf);
+        Assert.Same(cTip.GameObject, cp.target);
+        Assert.Same(outside.Transform, cp.anchor);
+        Assert.Same(cChild.GameObject.GetComponent<ProbeOther>(), cp.other);
+        Assert.Same(cp, cp.other!.back);
+        Assert.Equal(4, cp.other.id);
+        Assert.Equal(new[] { cChild, outside.Transform }, cp.points);
+        Assert.NotSame(p.points, cp.points);
+        // Records are copied once per clone (shared within it), assets are shared.
+        Assert.NotSame(p.settings, cp.settings);
+        Assert.Same(cp.settings, Assert.Single(cp.steps));
+        Assert.Same(cChild, cp.settings.anchor);
+        Assert.Equal(6f, cp.settings.speed);
+        Assert.Same(paint, cp.paint);
+        // The original is untouched; the clone woke once, with its values bound.
+        Assert.Same(grandchild, p.target);
+        Assert.Equal((1, 3f), (cp.awakeCount, cp.powerAtAwake));
+        Assert.Same(cTip.GameObject, cp.targetAtAwake);
+    }
+
+    [Fact]
+    public void CloningAComponentReturnsItsCopyAndAnInactiveOriginalGivesAnInactiveCopy()
+    {
+        var source = new Scene();
+        var marker = source.CreateObject("Marker", active: false);
+        var probe = marker.AddComponent<ProbeComponent>();
+        probe.label = "m";
+        var target = new Scene();
+        var parent = target.CreateObject("Markers");
+
+        var copy = target.Instantiate(probe, parent.Transform);
+
+        Assert.Equal("m", copy.label);
+        Assert.Same(target, copy.Scene);
+        Assert.Same(parent.Transform, copy.Transform.Parent);
+        Assert.False(copy.GameObject.ActiveSelf);
+        Assert.Equal(0, copy.awakeCount);
+        copy.GameObject.SetActive(true);
+        Assert.Equal(1, copy.awakeCount);
+    }
+}
