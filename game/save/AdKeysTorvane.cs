@@ -1,14 +1,14 @@
 using Quavex.HyperCasual;
 
-/// <summary>This product's advert unit identifiers and attribution tokens, read from its settings file "Quavex/AdKeys".</summary>
+/// <summary>This product's advert unit identifiers and attribution token, read from its settings file "Quavex/AdKeys".</summary>
 public sealed class AdKeysTorvane : AdKeys
 {
-    private Dictionary<string, string> _values = new(StringComparer.Ordinal);
+    private Settings _settings = new();
 
-    public override string? MaxInterstitialAdUnitId => Get(nameof(MaxInterstitialAdUnitId));
-    public override string? MaxRewardedAdUnitId => Get(nameof(MaxRewardedAdUnitId));
-    public override string? MaxBannerAdUnitId => Get(nameof(MaxBannerAdUnitId));
-    public override string? AdjustAppToken => Get(nameof(AdjustAppToken));
+    public override string? MaxInterstitialAdUnitId => _settings.MaxInterstitialAdUnitId;
+    public override string? MaxRewardedAdUnitId => _settings.MaxRewardedAdUnitId;
+    public override string? MaxBannerAdUnitId => _settings.MaxBannerAdUnitId;
+    public override string? AdjustAppToken => _settings.AdjustAppToken;
 
     // This product sends none of the attribution service's fixed events.
     public override string? AdjustEngagementEventToken => string.Empty;
@@ -17,7 +17,5 @@ public sealed class AdKeysTorvane : AdKeys
     public override string? AdjustLevelStartEventToken => string.Empty;
     public override string? AdjustSessionStartEventToken => null;
 
-    protected override void ReadSettings(string? settingsText) => _values = ParseSettings(settingsText);
-
-    private string? Get(string key) => _values.TryGetValue(key, out var v) ? v : null;
+    protected override void ReadSettings(Settings? settings) => _settings = settings ?? new Settings();
 }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace Quavex.HyperCasual;
 
 /// <summary>
@@ -18,11 +16,23 @@ public class AdKeys
     public virtual string? AdjustLevelStartEventToken => null;
     public virtual string? AdjustSessionStartEventToken => null;
 
+    /// <summary>The resource that holds the product's identifiers.</summary>
+    public const string SettingsResource = "Quavex/AdKeys";
+
+    /// <summary>The product's identifiers as stored in its settings file; absent members are none.</summary>
+    public sealed class Settings
+    {
+        public string? MaxInterstitialAdUnitId;
+        public string? MaxRewardedAdUnitId;
+        public string? MaxBannerAdUnitId;
+        public string? AdjustAppToken;
+    }
+
     /// <summary>
     /// Creates the product's key set: the first class in the loaded program that derives from <see cref="AdKeys"/>,
-    /// given the text of its settings file to read; a plain key set (nothing configured) when there is none.
+    /// given its settings to read; a plain key set (nothing configured) when there is none.
     /// </summary>
-    public static AdKeys Instantiate(string? settingsText = null)
+    public static AdKeys Instantiate(Settings? settings = null)
     {
         var type = FindProductType();
         if (type == null)
@@ -31,30 +41,26 @@ public class AdKeys
             return new AdKeys();
         }
         var keys = (AdKeys)Activator.CreateInstance(type)!;
-        keys.ReadSettings(settingsText);
+        keys.ReadSettings(settings);
         return keys;
     }
 
-    /// <summary>Reads the key set's values from its settings text; the base key set has none to read.</summary>
-    protected virtual void ReadSettings(string? settingsText) { }
+    /// <summary>Reads the key set's values from its settings; the base key set has none to read.</summary>
+    protected virtual void ReadSettings(Settings? settings) { }
 
-    /// <summary>The string members of a flat JSON settings object, by key; empty when the text is absent or not such an object.</summary>
-    protected static Dictionary<string, string> ParseSettings(string? settingsText)
+    /// <summary>Loads the settings from the content folder; none when the scene has no content or the file is missing or broken.</summary>
+    public static Settings? LoadSettings(Scene scene)
     {
-        var result = new Dictionary<string, string>(StringComparer.Ordinal);
-        if (string.IsNullOrWhiteSpace(settingsText)) return result;
+        if (!scene.HasResources) return null;
         try
         {
-            using var doc = JsonDocument.Parse(settingsText);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return result;
-            foreach (var member in doc.RootElement.EnumerateObject())
-                if (member.Value.ValueKind == JsonValueKind.String) result[member.Name] = member.Value.GetString()!;
+            return scene.Resources.Load<Settings>(SettingsResource);
         }
-        catch (JsonException e)
+        catch (ContentException e)
         {
             Log.Exception(e);
+            return null;
         }
-        return result;
     }
 
     private static Type? FindProductType()

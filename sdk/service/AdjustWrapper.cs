@@ -50,15 +50,15 @@ public sealed class AdjustWrapper
     }
 
     private readonly LocalAttributionService _service;
-    private readonly string? _settingsText;
+    private readonly AdKeys.Settings? _settings;
     private AdKeys? adKeys;
 
     /// <param name="service">the attribution service to talk to</param>
-    /// <param name="adKeysSettingsText">the product's key-set settings text, read when the key set is created</param>
-    public AdjustWrapper(LocalAttributionService service, string? adKeysSettingsText)
+    /// <param name="adKeysSettings">the product's key-set settings, read when the key set is created</param>
+    public AdjustWrapper(LocalAttributionService service, AdKeys.Settings? adKeysSettings)
     {
         _service = service;
-        _settingsText = adKeysSettingsText;
+        _settings = adKeysSettings;
     }
 
     /// <summary>The install's attribution; none until the attribution service has answered.</summary>
@@ -68,7 +68,7 @@ public sealed class AdjustWrapper
 
     public void ManualStart()
     {
-        adKeys = AdKeys.Instantiate(_settingsText);
+        adKeys = AdKeys.Instantiate(_settings);
         _service.Start(adKeys.AdjustAppToken, "production", OnAttributionChanged);
         SendEvent(adKeys.AdjustSessionStartEventToken);
     }

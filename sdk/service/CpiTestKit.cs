@@ -17,14 +17,12 @@ public sealed class CpiTestKit : Behaviour
     /// <summary>Folder of the local attribution log when the kit creates its own wrapper.</summary>
     public string? DataPath { get; set; }
 
-    /// <summary>The key-set settings text handed to the wrapper it creates.</summary>
-    public string? AdKeysSettingsText { get; set; }
 
     public void EnsureStarted()
     {
         if (started) return;
         started = true;
-        adjust ??= new AdjustWrapper(new LocalAttributionService(DataPath ?? Scene.DataPaths.PersistentDataPath), AdKeysSettingsText);
+        adjust ??= new AdjustWrapper(new LocalAttributionService(DataPath ?? Scene.DataPaths.PersistentDataPath), AdKeys.LoadSettings(Scene));
         adjust.ManualStart();
     }
 

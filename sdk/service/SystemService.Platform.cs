@@ -3,7 +3,7 @@ namespace Quavex.HyperCasual;
 /// <summary>Where the service layer meets the engine's screen, render pipeline and asset memory.</summary>
 public sealed partial class SystemService
 {
-    /// <summary>Called when the engine asks to free memory (wired by the front end); frees unreferenced assets.</summary>
+    /// <summary>Also called when memory runs low, after the content cache has let go of unreferenced assets.</summary>
     public Action? UnloadUnusedAssetsHook { get; set; }
 
     private (int Width, int Height, float Dpi, double RefreshRate) ReadScreen()
@@ -14,7 +14,25 @@ public sealed partial class SystemService
 
     private void SubscribeLowMemory(bool subscribe) { }
 
-    private void UnloadUnusedAssets() => UnloadUnusedAssetsHook?.Invoke();
+    private void UnloadUnusedAssets()
+    {
+        if (Scene.HasResources) Scene.Resources.UnloadUnused();
+        UnloadUnusedAssetsHook?.Invoke();
+    }
+
+    /// <summary>A text resource from the content folder; none when there is no content, no such file, or a broken one.</summary>
+    private string? LoadText(string path)
+    {
+        if (!Scene.HasResources) return null;
+        try
+        {
+            return Scene.Resources.Load<TextAsset>(path)?.Text;
+        }
+        catch (ContentException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The renderer draws no shadows yet, so a distance only switches shadows off when it is 0 or less.</summary>
     private void ApplyShadowDistance(float distance) => Scene.Rendering.Pipeline.SupportsShadows = distance > 0;

@@ -23,7 +23,6 @@ public sealed partial class SystemService : Behaviour
 {
     public const string SaveDataKey = "Quavex.HyperCasual.SystemService.SaveData";
     public const string BuildVersionResource = "Quavex/buildVersion";
-    public const string AdKeysResource = "Quavex/AdKeys";
 
     // ---- set in the scene ----
     public int reviewRequestTimeInSeconds = 1200;
@@ -86,8 +85,6 @@ public sealed partial class SystemService : Behaviour
     public string ApplicationDataPath { get; set; } = AppContext.BaseDirectory;
     public string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Where the build-version text and the key-set settings are read from: resource name to text, or none.</summary>
-    public Func<string, string?> LoadTextResource { get; set; } = _ => null;
 
     public SoundManager? SoundManager => soundManager;
     public SystemService Vibrator => this;
@@ -189,7 +186,7 @@ public sealed partial class SystemService : Behaviour
     {
         if (adService != null)
         {
-            var keys = adjust?.AdKeys ?? AdKeys.Instantiate(LoadTextResource(AdKeysResource));
+            var keys = adjust?.AdKeys ?? AdKeys.Instantiate(AdKeys.LoadSettings(Scene));
             yield return StartRoutine(adService.CoStart(this, analytics!, keys));
         }
         adjust?.CheckNewAttStatus();
@@ -203,7 +200,7 @@ public sealed partial class SystemService : Behaviour
             pairs.Add(new("test_group_" + i.ToString(CultureInfo.InvariantCulture), saveData.testGroupValues[i]));
         analytics.SetUserProperty(pairs);
 
-        string? version = LoadTextResource(BuildVersionResource);
+        string? version = LoadText(BuildVersionResource);
         if (version != null)
             BuildVersion = int.TryParse(version.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : 0;
         startRoutineDone = true;

@@ -9,7 +9,7 @@ public sealed class AnalyticsTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
-    private AdjustWrapper NewAdjust() => new(new LocalAttributionService(_f.Folder), "{}");
+    private AdjustWrapper NewAdjust() => new(new LocalAttributionService(_f.Folder), new AdKeys.Settings());
 
     private static void WaitReady(Analytics a)
     {
@@ -59,7 +59,7 @@ public sealed class AnalyticsTests : IDisposable
     public void A_dummy_wrapper_drops_everything_but_revenue_still_reaches_attribution()
     {
         var attribution = new LocalAttributionService(_f.Folder);
-        var adjust = new AdjustWrapper(attribution, "{}");
+        var adjust = new AdjustWrapper(attribution, new AdKeys.Settings());
         adjust.ManualStart();
         var a = new Analytics(adjust);
         a.AddEvent("queued");
@@ -112,9 +112,21 @@ public sealed class AnalyticsTests : IDisposable
     }
 
     [Fact]
+    public void The_shipped_key_settings_have_the_identifier_shapes()
+    {
+        var root = Resources.LocateContentRoot()!;
+        var settings = new Resources(root).Load<AdKeys.Settings>(AdKeys.SettingsResource)!;
+        Assert.Matches("^[0-9a-f]{16}$", settings.MaxInterstitialAdUnitId);
+        Assert.Matches("^[0-9a-f]{16}$", settings.MaxRewardedAdUnitId);
+        Assert.Matches("^[0-9a-f]{16}$", settings.MaxBannerAdUnitId);
+        Assert.Matches("^[0-9a-z]{12}$", settings.AdjustAppToken);
+        Assert.True(int.TryParse(new Resources(root).Load<TextAsset>(SystemService.BuildVersionResource)!.Text.Trim(), out _));
+    }
+
+    [Fact]
     public void The_product_key_set_reads_its_settings_and_sends_no_fixed_events()
     {
-        var keys = AdKeys.Instantiate("{ \"AdjustAppToken\": \"abcdef123456\", \"MaxInterstitialAdUnitId\": \"0123456789abcdef\" }");
+        var keys = AdKeys.Instantiate(new AdKeys.Settings { AdjustAppToken = "abcdef123456", MaxInterstitialAdUnitId = "0123456789abcdef" });
         Assert.IsType<AdKeysTorvane>(keys);
         Assert.Equal("abcdef123456", keys.AdjustAppToken);
         Assert.Equal("0123456789abcdef", keys.MaxInterstitialAdUnitId);
