@@ -1,0 +1,214 @@
+using System.Collections;
+using Torvane.Engine.Content;
+
+public partial class Main
+{
+    /// <summary>Text of the error raised when the level table names a template that does not exist.</summary>
+    public const string MissingLevelMessage = "レベルがないよ!! ファイル名=";
+
+    /// <summary>
+    /// One level from load to end: loads it (when <paramref name="isNewLevel"/>), waits for its end or a move request,
+    /// then plays the clear, restart or failure sequence. The next frame starts a new routine for the next level.
+    /// </summary>
+    public IEnumerator CoLevel(bool isNewLevel)
+    {
+        if (isNewLevel)
+        {
+            LoadLevel();
+            var unload = Resources.UnloadUnusedAssetsAsync();
+            while (!unload.IsDone) yield return null;
+        }
+
+        while (!(level != null && level.End) && !levelMoveRequest.HasValue) yield return null;
+
+        if (levelMoveRequest.HasValue)
+        {
+            levelIndex = Math.Max(0, levelIndex + levelMoveRequest.Value);
+            levelMoveRequest = null;
+            StoreLevelIndex();
+            coLevelRunning = false;
+            yield break;
+        }
+
+        bool isEndlessLevel = levelEndless != null;
+        bool keepRunning = false;
+
+        if (level!.Cleared)
+        {
+            levelComplete?.Show();
+            cpiTestKit?.OnLevelEnd(levelIndex + 1 == levelNames.Length);
+            systemService?.OnLevelEnd(sendEvent: true);
+            raceManager?.OnLevelEnd();
+            tutorial?.ClearTutorial(false, -1, "", false);
+
+            float photoWait = 2.0f, plainWait = 3.0f;
+            int displayIndex = levelIndex + 1;
+            if (_adPlacementAb == "Normal")
+            {
+                levelDisplayManager?.OnLevelEnd(isEndlessLevel, displayIndex);
+            }
+            else
+            {
+                photoWait = 1.75f;
+                plainWait = 2.75f;
+                float t = levelDisplayManager?.AppearTime ?? 0f;
+                levelDisplayManager?.BeforeInterstitial(displayIndex);
+                if (systemService != null && systemService.WillShowInterstitial(30, 4 * t))
+                {
+                    yield return new WaitForSeconds(4 * t);
+                    var body = level.Player?.BreakableBot;
+                    body?.TogglePauseRb(true, 1);
+                    yield return systemService.CoTryShowInterstitial(30, null);
+                    body?.TogglePauseRb(false, 1);
+                }
+                levelDisplayManager?.AfterInterstitial(isEndlessLevel, displayIndex);
+            }
+
+            if (hasAirSnap && isAirSnapTime)
+            {
+                yield return new WaitForSeconds(photoWait);
+                if (skinManager != null && skinManager.isGetSkin)
+                {
+                    skinManager.ToggleSkinGetUI(true);
+                    while (!skinManager.isSkinGetUIClosed) yield return null;
+                }
+                if (airSnapManager != null)
+                {
+                    airSnapManager.ShowResult(hasDoodle);
+                    while (!airSnapManager.IsShowResultComplete) yield return null;
+                }
+            }
+            else
+            {
+                yield return new WaitForSeconds(plainWait);
+                if (skinManager != null && skinManager.isGetSkin)
+                {
+                    skinManager.ToggleSkinGetUI(true);
+                    while (!skinManager.isSkinGetUIClosed) yield return null;
+                }
+            }
+
+            levelIndex += 1;
+            StoreLevelIndex();
+
+            if (_adPlacementAb == "Normal" && systemService != null) yield return systemService.CoTryShowInterstitial(30, null);
+        }
+        else if (isRestart)
+        {
+            levelDisplayManager?.OnLevelEnd(isEndlessLevel, levelIndex);
+            if (systemService != null) yield return systemService.CoTryShowInterstitial(30, null);
+            isRestart = false;
+        }
+        else
+        {
+            levelFail?.Show();
+            levelDisplayManager?.OnLevelEnd(isEndlessLevel, levelIndex);
+            yield return new WaitForSeconds(2f);
+
+            if (!isEndless || endlessManager == null)
+            {
+                if (systemService != null) yield return systemService.CoTryShowInterstitial(30, null);
+            }
+            else
+            {
+                endlessManager.ToggleRevivePopup(true);
+                levelFail?.Hide();
+                while (!endlessManager.isRevivePopupClosed) yield return null;
+
+                if (endlessManager.isReviveClicked && levelEndless != null)
+                {
+                    var at = levelEndless.CurrentLinkBegin + Vector3.UnitY * 3f;
+                    levelEndless.Player?.Revive(at);
+                    StartRoutine(CoLevel(isNewLevel: false));
+                    keepRunning = true;
+                }
+                else
+                {
+                    levelFail?.Show();
+                    levelEndless?.OnLevelEnd(false, 0f);
+                    float timer = systemService?.InterstitialTimer ?? 0f;
+                    if (systemService != null) yield return systemService.CoTryShowInterstitial(30, null);
+                    levelEndless?.OnLevelEnd(true, timer);
+                }
+            }
+        }
+
+        coLevelRunning = keepRunning;
+        skinManager?.OnLevelEnd();
+    }
+
+    /// <summary>Replaces the current level by the one at <see cref="levelIndex"/> (or a level placed under the driver) and starts it and every manager for it.</summary>
+    public void LoadLevel()
+    {
+        levelComplete?.Hide();
+        levelFail?.Hide();
+
+        if (level != null)
+        {
+            level.GameObject.SetActive(false);
+            Scene.Destroy(level.GameObject);
+            level = null;
+            levelEndless = null;
+        }
+
+        string levelName;
+        var placed = FindPlacedLevel();
+        if (placed != null)
+        {
+            Log.Warning("シーンに置いてあるレベルを使います。Resourcesからロードしません。");
+            level = placed;
+            levelName = "";
+        }
+        else
+        {
+            levelName = CurrentLevelTemplateName();
+            var template = Resources.Load<Template>(levelName);
+            if (template == null) throw new InvalidOperationException(MissingLevelMessage + levelName);
+            var obj = Scene.Instantiate(template, Transform);
+            level = obj.GetComponent<Level>() ?? throw new InvalidOperationException($"level template '{levelName}' has no Level component on its root");
+        }
+        currentLevelName = levelName;
+
+        level.ManualStart(this);
+        levelEndless = level as LevelEndless;
+        levelEndless?.ManualStart(endlessManager, FollowCamera, _powerUpAb, hasWeeklyBest: true);
+
+        var hero = level.Player;
+        skyCyler?.SetSky(level.HasSpecialSky, level.SpecialSkyIndex);
+        if (hero?.ChestBone != null) FollowCamera?.ManualStart(hero.ChestBone);
+        airSnapManager?.Initialize(hero, levelName, hasAirSnap && isAirSnapTime);
+        skyfolioManager?.Initialize(hero, hasAirSnap);
+        garageManager?.Initialize(hero, hasGarage: false);
+        levelDisplayManager?.Initialize(level, levelIndex);
+        raceManager?.Initialize(level);
+        eventManager?.Initialize(level);
+        skinManager?.Initialize(hero, hasSkin && isSkinTime, levelIndex);
+        endlessManager?.Initialize(hero, levelEndless, isEndlessLocked, isEndlessUnlocked, endlessUnlockProgress, _endlessAb);
+        equipmentManager?.Initialize(hero);
+        tutorial?.Initialize(false, hero, levelIndex, levelName);
+        cpiTestKit?.OnLevelStart();
+        systemService?.OnLevelStart(sendEvent: true, enableOpaqueTextureThisLevelOnly: false);
+    }
+
+    /// <summary>The template name the next load uses: the endless table's entry in endless mode, else the level list, repeating.</summary>
+    public string CurrentLevelTemplateName()
+    {
+        if (isEndless && endlessLevelTable != null && endlessLevelTable.LevelNames.Length > 0)
+            return endlessLevelTable.LevelNames[Math.Clamp(endlessLevelIndex, 0, endlessLevelTable.LevelNames.Length - 1)];
+        int n = levelNames.Length;
+        int i = ((levelIndex % n) + n) % n;
+        return levelNames[i];
+    }
+
+    // A level placed by hand under the driver (active only: the old level was switched off before this look-up).
+    private Level? FindPlacedLevel()
+    {
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = t.GetChild(i).GameObject.GetComponentInChildren<Level>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+}
