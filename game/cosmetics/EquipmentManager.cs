@@ -1,0 +1,79 @@
+using Torvane.Engine.Content;
+
+/// <summary>
+/// Keeps the gun templates, knows which one is equipped, copies its handling numbers into the hero and asks the hero
+/// to rebuild its guns. This build owns every gun template it lists; earning, the garage cycle and the developer
+/// editor come with the equipment work.
+/// </summary>
+public class EquipmentManager : Component
+{
+    /// <summary>The nine handling numbers of a gun model, copied into the like-named hero fields.</summary>
+    public sealed class EquipmentStats
+    {
+        public string id = "id";
+        public float pullDelay = 0.3f;
+        public float retractDelay = 0.15f;
+        public float hookSpeed = 6000f;
+        public float speedAdjustBegin = 25f;
+        public float speedAdjustEnd = 250f;
+        public float minHookDistance = 65f;
+        public float maxHookDistance = 120f;
+        public float forwardVelocityLimit = -1f;
+        public float strafeSpeed = 175000f;
+    }
+
+    /// <summary>Every gun model; a gun's identity is its template's name.</summary>
+    public List<Template> GrapplingGunTemplates = new();
+    public int gunIndex;
+    private Player? _player;
+    private SaveManager? _saveManager;
+
+    public Template? CurrentGrapplingGun => gunIndex >= 0 && gunIndex < GrapplingGunTemplates.Count ? GrapplingGunTemplates[gunIndex] : null;
+
+    public string CurrentGrapplingGunName => CurrentGrapplingGun?.Name ?? "";
+
+    public void ManualStart(string grappleGunAb, SaveManager? saveManager)
+    {
+        _saveManager = saveManager;
+        string saved = saveManager?.EquippedGun ?? "";
+        gunIndex = Math.Max(0, GrapplingGunTemplates.FindIndex(t => t.Name == saved));
+    }
+
+    /// <summary>At every level load: equips the current gun on the new hero.</summary>
+    public void Initialize(Player? player)
+    {
+        _player = player;
+        EquipGun(CurrentGrapplingGunName);
+    }
+
+    public void EquipGun(string name)
+    {
+        int i = GrapplingGunTemplates.FindIndex(t => t.Name == name);
+        gunIndex = Math.Max(0, i);
+        var gun = CurrentGrapplingGun;
+        if (_player == null || gun == null) return;
+        var stats = gun.FindComponentValue<EquipmentStats>();
+        if (stats != null) EquipStats(stats);
+        _player.InitializeGrapplingGun();
+    }
+
+    public Template? GetGun(string name) => GrapplingGunTemplates.Find(t => t.Name == name);
+
+    /// <summary>Copies a handling record into the hero.</summary>
+    public void EquipStats(EquipmentStats stats)
+    {
+        if (_player == null) return;
+        Log.Message("Equipping Hook: " + stats.id);
+        _player.pullDelay = stats.pullDelay;
+        _player.retractDelay = stats.retractDelay;
+        _player.hookSpeed = stats.hookSpeed;
+        _player.speedAdjustBegin = stats.speedAdjustBegin;
+        _player.speedAdjustEnd = stats.speedAdjustEnd;
+        _player.minHookDistance = stats.minHookDistance;
+        _player.maxHookDistance = stats.maxHookDistance;
+        _player.forwardVelocityLimit = stats.forwardVelocityLimit;
+        _player.strafeSpeed = stats.strafeSpeed;
+    }
+
+    public void OnLevelEnd() { }
+}

@@ -1,0 +1,31 @@
+/// <summary>
+/// The skin and wearable catalogue's owner. This build equips nothing and never awards a skin (<see cref="isGetSkin"/>
+/// stays false); the reward screen and catalogue come with the cosmetics work.
+/// </summary>
+public class SkinManager : Component
+{
+    public string gunAb = "";
+    public bool hasHatSkin;
+    public int levelIndex;
+    public bool isGetSkin;
+    public bool isSkinGetUIClosed = true;
+    private Player? _player;
+
+    public void ManualStart(string gunAb, SaveManager? saveManager, SkyCycler? skyCycler, EventManager? eventManager,
+        EquipmentManager? equipmentManager, Quavex.HyperCasual.SystemService? systemService, bool hasCapsule) => this.gunAb = gunAb;
+
+    public void Initialize(Player? player, bool hasHatSkin, int levelIndex)
+    {
+        _player = player;
+        this.hasHatSkin = hasHatSkin;
+        this.levelIndex = levelIndex;
+        isGetSkin = false;
+    }
+
+    public void ManualUpdate(float dt) { }
+
+    /// <summary>Opens or closes the skin-get screen; with no screen in this build it closes at once.</summary>
+    public void ToggleSkinGetUI(bool isOpen) => isSkinGetUIClosed = true;
+
+    public void OnLevelEnd() { }
+}

@@ -1,0 +1,21 @@
+/// <summary>
+/// The seasonal-event switch. This build has no events running: it keeps the driver's callbacks and the current
+/// level so the event work can hook in.
+/// </summary>
+public class EventManager : Component
+{
+    private Action? _pauseLevel;
+    private Action? _switchGameMode;
+    public Level? currentLevel;
+
+    /// <summary>True while a seasonal event is running (none in this build).</summary>
+    public bool isEventActive => false;
+
+    public void ManualStart(Action pauseLevel, Action switchGameMode)
+    {
+        _pauseLevel = pauseLevel;
+        _switchGameMode = switchGameMode;
+    }
+
+    public void Initialize(Level level) => currentLevel = level;
+}

@@ -1,0 +1,20 @@
+/// <summary>
+/// An AI opponent with the hero's body. This build starts its body (tagged "Enemy") so it stands in the level as a
+/// ragdoll; its throwing and steering come with the race work.
+/// </summary>
+public class AIBot : Component
+{
+    public BreakableBot? BreakableBot;
+    private Level? _level;
+
+    public void ManualStart(Level level, SkinManager? skinManager, EquipmentManager? equipmentManager)
+    {
+        _level = level;
+        BreakableBot ??= GetComponentInChildren<BreakableBot>();
+        BreakableBot?.ManualStart("Enemy", level);
+    }
+
+    public void ManualUpdate(float deltaTime) { }
+
+    public void ManualFixedUpdate(float deltaTime) { }
+}

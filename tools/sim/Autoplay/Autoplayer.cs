@@ -1,0 +1,215 @@
+using Torvane.Engine.Physics;
+using Torvane.Engine.Rendering;
+
+namespace Torvane.Sim.Autoplay;
+
+/// <summary>
+/// Plays a level the way a person would with one finger: it looks at what the camera sees (camera rays through a
+/// grid of screen points), presses on a hookable surface ahead of and above the hero, holds through the swing,
+/// lets go as the hero passes under the hook, alternating hands with each press, and drags sideways when the hero
+/// drifts off the line to the goal. It only reads the scene and writes the pointer; it never touches bodies.
+/// </summary>
+public sealed class Autoplayer
+{
+    private const int Columns = 9;
+    private const int Rows = 14;
+
+    private readonly Scene _scene;
+    private readonly Main _main;
+    private readonly AutoplayTuning _tune;
+
+    private bool _down;
+    private Vector2 _pointer;
+    private Vector2 _pressPointer;
+    private Vector3 _anchor;
+    private bool _anchorIsHit;
+    private float _heldTime;
+    private float _releasedTime = 10f;
+    private float _elapsed;
+    private readonly int _hookMask = ~LayerMask.GetMask("Player", "HookPoint", "NoHook").Value;
+
+    public Autoplayer(Scene scene, Main main, AutoplayTuning? tuning = null)
+    {
+        _scene = scene;
+        _main = main;
+        _tune = tuning ?? new AutoplayTuning();
+    }
+
+    /// <summary>Whether the finger is down after the last <see cref="Decide"/>.</summary>
+    public bool Down => _down;
+
+    /// <summary>Where the finger is after the last <see cref="Decide"/>, pixels, origin lower left.</summary>
+    public Vector2 Pointer => _pointer;
+
+    /// <summary>Number of presses made so far.</summary>
+    public int Presses { get; private set; }
+
+    /// <summary>Presses whose aim found a surface (the rest attached in mid-air).</summary>
+    public int HitPresses { get; private set; }
+
+    /// <summary>Looks at the scene and decides the finger for the coming frame.</summary>
+    public void Decide(float dt, int screenWidth, int screenHeight)
+    {
+        _elapsed += dt;
+        var level = _main.level;
+        var player = level?.Player;
+        var rb = player?.MainRb;
+        var camera = Camera.Main(_scene);
+        if (level == null || level.End || player == null || rb == null || camera == null || player.IsDead)
+        {
+            Release();
+            return;
+        }
+
+        Vector3 p = rb.Position;
+        Vector3 v = rb.Velocity;
+        Vector3 goal = level.Goal != null ? level.Goal.Transform.Position : p + Vector3.UnitZ * 100f;
+
+        if (_down)
+        {
+            _heldTime += dt;
+            if (ShouldRelease(p, v, player)) Release();
+            else Steer(p, v, goal, screenWidth, screenHeight);
+            return;
+        }
+
+        _releasedTime += dt;
+        if (!ShouldPress(p, v)) return;
+
+        if (ChooseTarget(camera, player, p, goal, screenWidth, screenHeight, out var pointer, out var anchor, out bool isHit))
+        {
+            _down = true;
+            _pointer = pointer;
+            _pressPointer = pointer;
+            _anchor = anchor;
+            _anchorIsHit = isHit;
+            _heldTime = 0f;
+            Presses++;
+            if (isHit) HitPresses++;
+        }
+    }
+
+    private void Release()
+    {
+        if (_down) _releasedTime = 0f;
+        _down = false;
+    }
+
+    private bool ShouldPress(Vector3 p, Vector3 v)
+    {
+        if (Presses == 0) return _elapsed >= _tune.FirstPressDelay;
+        if (_releasedTime < _tune.MinReleaseTime) return false;
+        // Fly free while rising fast; grab again once the arc tops out or after a short coast.
+        return v.Y < _tune.RepressRiseSpeed || _releasedTime >= _tune.MaxReleaseTime;
+    }
+
+    private bool ShouldRelease(Vector3 p, Vector3 v, Player player)
+    {
+        float minHold = player.pullDelay + _tune.MinHoldAfterPull;
+        if (_heldTime < minHold) return false;
+        if (_heldTime >= _tune.MaxHoldTime) return true;
+        float ahead = _anchor.Z - p.Z;
+        // Past the hook or level with it: the rope would only drag the hero back or down.
+        if (ahead < _tune.ReleaseAheadDistance && v.Z > 0f) return true;
+        if (p.Y > _anchor.Y - _tune.ReleaseBelowAnchor && ahead < _tune.ReleaseAheadDistance * 3f) return true;
+        return false;
+    }
+
+    private void Steer(Vector3 p, Vector3 v, Vector3 goal, int w, int h)
+    {
+        float side = Math.Min(w, h);
+        float off = goal.X - (p.X + v.X * _tune.SteerLookAhead);
+        float dragX = 0f;
+        if (MathF.Abs(off) > _tune.SteerDeadZone) dragX = MathF.Sign(off) * _tune.SteerDrag;
+        float dragY = 0f;
+        if (p.Y < _tune.LowHeight && v.Y < 0f) dragY = _tune.SteerDrag;
+        var target = _pressPointer + new Vector2(dragX, dragY) * side;
+        target.X = Math.Clamp(target.X, 0f, w - 1f);
+        target.Y = Math.Clamp(target.Y, 0f, h - 1f);
+        _pointer = target;
+    }
+
+    private bool ChooseTarget(Camera camera, Player player, Vector3 p, Vector3 goal, int w, int h,
+        out Vector2 pointer, out Vector3 anchor, out bool isHit)
+    {
+        float yAdjust = player.yAdjustMultiplier;
+        float maxDistance = player.maxHookDistance;
+        int mask = _hookMask;
+        float bestScore = float.NegativeInfinity;
+        pointer = default;
+        anchor = default;
+        isHit = false;
+        Vector3 toGoal = goal - p;
+        float goalAhead = toGoal.Z;
+
+        for (int r = 0; r < Rows; r++)
+        {
+            // Aim points over the upper part of the screen; the finger sits yAdjust pixels below each.
+            float ay = h * (0.42f + 0.56f * r / (Rows - 1));
+            for (int c = 0; c < Columns; c++)
+            {
+                float ax = w * (0.06f + 0.88f * c / (Columns - 1));
+                var finger = new Vector2(ax, ay - yAdjust);
+                if (finger.Y < 0 || finger.Y >= h) continue;
+                var ray = camera.ScreenPointToRay(new Vector2(ax, ay));
+                if (!_scene.Physics.Raycast(ray.Origin, ray.Direction, out var hit, maxDistance, mask)) continue;
+                float score = Score(hit.Point, p, goal, goalAhead);
+                if (score > bestScore)
+                {
+                    bestScore = score;
+                    pointer = finger;
+                    anchor = hit.Point;
+                    isHit = true;
+                }
+            }
+        }
+        if (isHit) return true;
+
+        // Nothing hookable in view: throw ahead and up anyway; the hook attaches in mid-air.
+        pointer = new Vector2(w * 0.5f, h * 0.62f);
+        var fallback = camera.ScreenPointToRay(pointer + new Vector2(0, yAdjust));
+        anchor = fallback.Origin + fallback.Direction * player.minHookDistance;
+        return true;
+    }
+
+    private float Score(Vector3 hit, Vector3 p, Vector3 goal, float goalAhead)
+    {
+        var t = _tune;
+        float ahead = hit.Z - p.Z;
+        float up = hit.Y - p.Y;
+        if (ahead < t.MinAhead) return float.NegativeInfinity;
+        float score = -MathF.Abs(ahead - t.PreferredAhead) * t.AheadWeight;
+        score -= MathF.Abs(up - t.PreferredUp) * t.UpWeight;
+        if (up < t.MinUp) score -= (t.MinUp - up) * t.LowPenalty;
+        score -= MathF.Abs(hit.X - goal.X) * t.SideWeight;
+        // Near the end, anything at or past the goal line pulls the hero through it.
+        if (goalAhead < t.PreferredAhead * 1.5f && hit.Z >= goal.Z - 5f) score += t.GoalBonus;
+        return score;
+    }
+}
+
+/// <summary>The autoplayer's habits; the defaults suit the "Default" levels.</summary>
+public sealed class AutoplayTuning
+{
+    public float FirstPressDelay = 0.3f;
+    public float MinReleaseTime = 0.12f;
+    public float MaxReleaseTime = 0.6f;
+    public float RepressRiseSpeed = 4f;
+    public float MinHoldAfterPull = 0.25f;
+    public float MaxHoldTime = 2.2f;
+    public float ReleaseAheadDistance = 4f;
+    public float ReleaseBelowAnchor = 3f;
+    public float SteerLookAhead = 0.4f;
+    public float SteerDeadZone = 4f;
+    public float SteerDrag = 0.12f;
+    public float LowHeight = 6f;
+    public float MinAhead = 12f;
+    public float PreferredAhead = 40f;
+    public float PreferredUp = 18f;
+    public float MinUp = 4f;
+    public float AheadWeight = 1f;
+    public float UpWeight = 0.8f;
+    public float LowPenalty = 3f;
+    public float SideWeight = 0.6f;
+    public float GoalBonus = 40f;
+}
