@@ -1,7 +1,6 @@
 using Quavex;
 using Quavex.HyperCasual;
 using Torvane.Engine.Content;
-using Torvane.Engine.Preferences;
 
 /// <summary>
 /// The one component that drives the game: it starts every manager in a fixed order, loads one level at a time as
@@ -40,8 +39,8 @@ public partial class Main : Behaviour
     public Torvane.Engine.UI.Button? RestartButton;
     public Torvane.Engine.Rendering.ParticleSystem? SpeedEffect;
 
-    /// <summary>The preference store the level index lives in; the boot code hands it over.</summary>
-    public Preferences? preferences;
+    /// <summary>The scene's preference store, where the level index lives (none in bare test scenes).</summary>
+    private Preferences? preferences => Scene.HasPreferences ? Scene.Preferences : null;
 
     public bool isRestart;
     internal string? _levelTableAb;

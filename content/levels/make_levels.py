@@ -1,0 +1,173 @@
+#!/usr/bin/env python3
+"""Builds the "Default" course templates (Level01..Level08) from the layouts written out below.
+
+Each layout is a short list of set pieces (streets of towers, pillar rows, beams, platforms) in world units: +z runs
+towards the goal, +y is up, the hero starts near the origin. Run it after changing a layout; the JSON it writes is
+committed beside it. Random choices use a fixed seed per level, so the output only changes when the layout does.
+"""
+import json
+import os
+import random
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+
+PALETTES = {
+    "day":    {"tower": [(0.78, 0.74, 0.68), (0.66, 0.70, 0.76), (0.84, 0.80, 0.72), (0.58, 0.62, 0.68)],
+               "beam": (0.85, 0.45, 0.25), "pillar": (0.55, 0.60, 0.70), "ground": (0.40, 0.42, 0.45)},
+    "dusk":   {"tower": [(0.62, 0.50, 0.52), (0.52, 0.46, 0.58), (0.70, 0.58, 0.50), (0.45, 0.42, 0.52)],
+               "beam": (0.95, 0.62, 0.30), "pillar": (0.60, 0.48, 0.55), "ground": (0.32, 0.28, 0.32)},
+    "mist":   {"tower": [(0.70, 0.76, 0.78), (0.60, 0.68, 0.72), (0.78, 0.82, 0.84), (0.52, 0.60, 0.64)],
+               "beam": (0.30, 0.62, 0.78), "pillar": (0.56, 0.66, 0.70), "ground": (0.46, 0.52, 0.54)},
+    "night":  {"tower": [(0.32, 0.34, 0.44), (0.28, 0.30, 0.40), (0.38, 0.38, 0.50), (0.24, 0.26, 0.34)],
+               "beam": (0.95, 0.80, 0.30), "pillar": (0.40, 0.42, 0.56), "ground": (0.16, 0.17, 0.22)},
+}
+
+
+class Course:
+    def __init__(self, name, seed, palette, fog, fog_color, sky=-1, goal_z=400.0, goal_y=30.0, goal_x=0.0,
+                 start=(0.0, 30.0, 0.0), ground_y=0.0, ground_len=None):
+        self.name = name
+        self.rand = random.Random(seed)
+        self.palette = PALETTES[palette]
+        self.fog = fog
+        self.fog_color = fog_color
+        self.sky = sky
+        self.goal = (goal_x, goal_y, goal_z)
+        self.start = start
+        self.ground_y = ground_y
+        self.ground_len = ground_len
+        self.pieces = []  # (kind, name, centre, size, colour)
+
+    def box(self, kind, centre, size, colour=None):
+        if colour is None:
+            colour = self.rand.choice(self.palette["tower"]) if kind == "tower" else self.palette[kind]
+        n = sum(1 for p in self.pieces if p[0] == kind)
+        self.pieces.append((kind, f"{kind.capitalize()}{n:02d}", tuple(round(c, 2) for c in centre),
+                            tuple(round(s, 2) for s in size), colour))
+
+    # A street: towers on both sides from z0 to z1, walls facing the middle at x = centre ± width/2.
+    def street(self, z0, z1, width, spacing, hmin, hmax, centre_x=0.0, depth=(18, 30), side=(1, -1)):
+        z = z0
+        while z < z1:
+            d = self.rand.uniform(*depth)
+            for s in side:
+                h = self.rand.uniform(hmin, hmax)
+                w = self.rand.uniform(16, 26)
+                x = centre_x + s * (width / 2 + w / 2)
+                self.box("tower", (x, self.ground_y + h / 2, z + d / 2), (w, h, d))
+            z += d + spacing
+
+    def pillars(self, z0, z1, spacing, height, x=0.0, size=8.0, sway=0.0):
+        z = z0
+        while z <= z1:
+            px = x + self.rand.uniform(-sway, sway)
+            self.box("pillar", (px, self.ground_y + height / 2, z), (size, height, size))
+            z += spacing
+
+    def beam(self, z, y, width, x=0.0, thick=4.0):
+        self.box("beam", (x, y, z), (width, thick, thick))
+
+    def platform(self, x, y, z, size=(14, 4, 14)):
+        self.box("pillar", (x, y - size[1] / 2, z), size)
+
+
+def level01():
+    c = Course("Level01", 101, "day", True, (0.80, 0.86, 0.93), goal_z=380)
+    c.platform(0, 26, 0)
+    c.street(-20, 420, 44, 10, 55, 70)
+    return c
+
+
+def level02():
+    c = Course("Level02", 102, "day", True, (0.84, 0.86, 0.90), goal_z=560)
+    c.platform(0, 26, 0)
+    c.street(-20, 230, 46, 14, 50, 75)
+    c.street(270, 600, 46, 14, 45, 80)   # a gap of open street between 230 and 270
+    return c
+
+
+def level03():
+    c = Course("Level03", 103, "dusk", True, (0.86, 0.70, 0.62), sky=0, goal_z=620, goal_y=55)
+    c.platform(0, 26, 0)
+    c.street(-20, 200, 44, 12, 50, 62)
+    c.street(200, 420, 44, 12, 75, 95)   # the street climbs
+    c.street(420, 660, 44, 12, 55, 70)
+    return c
+
+
+def level04():
+    c = Course("Level04", 104, "mist", True, (0.74, 0.80, 0.84), goal_z=600)
+    c.platform(0, 26, 0)
+    c.street(-20, 120, 44, 12, 50, 65)
+    c.pillars(150, 470, 42, 75, sway=6)  # a row of pillars with no walls beside them
+    c.street(480, 640, 44, 12, 50, 65)
+    return c
+
+
+def level05():
+    c = Course("Level05", 105, "day", True, (0.78, 0.84, 0.92), goal_z=700, goal_y=40)
+    c.platform(0, 26, 0)
+    c.street(-20, 160, 44, 16, 40, 55)
+    for z in range(200, 480, 55):         # low streets spanned by beams to swing from
+        c.beam(z, 62, 70)
+    c.street(180, 480, 70, 30, 25, 35)
+    c.street(500, 740, 44, 14, 50, 70)
+    return c
+
+
+def level06():
+    c = Course("Level06", 106, "dusk", True, (0.80, 0.62, 0.58), sky=0, goal_z=760, goal_x=40, goal_y=35)
+    c.platform(0, 26, 0)
+    c.street(-20, 200, 44, 12, 50, 65, centre_x=0)
+    c.street(200, 420, 44, 12, 50, 65, centre_x=25)   # the street bends right...
+    c.street(420, 600, 44, 12, 50, 65, centre_x=-10)  # ...then left
+    c.street(600, 800, 44, 12, 50, 70, centre_x=40)
+    return c
+
+
+def level07():
+    c = Course("Level07", 107, "mist", True, (0.70, 0.76, 0.80), sky=1, goal_z=780, goal_y=40)
+    c.platform(0, 26, 0)
+    c.street(-20, 250, 44, 12, 60, 80)
+    c.pillars(300, 480, 60, 90, size=10)  # a wide gap crossed on three tall pillars
+    c.beam(390, 85, 60)
+    c.street(520, 820, 44, 12, 55, 75)
+    return c
+
+
+def level08():
+    c = Course("Level08", 108, "night", True, (0.20, 0.22, 0.32), sky=2, goal_z=1000, goal_y=45)
+    c.platform(0, 26, 0)
+    c.street(-20, 200, 44, 14, 55, 70)
+    c.pillars(230, 390, 45, 70, sway=10)
+    c.street(400, 560, 50, 14, 70, 95, centre_x=15)
+    for z in range(590, 760, 60):
+        c.beam(z, 66, 60, x=15)
+    c.street(580, 760, 60, 26, 25, 40, centre_x=15)
+    c.street(780, 1040, 44, 12, 50, 70)
+    return c
+
+
+LEVELS = [level01, level02, level03, level04, level05, level06, level07, level08]
+
+
+def emit(course):
+    """The course as a level template (the content format is described in content/README.md)."""
+    raise NotImplementedError
+
+
+def main():
+    names = []
+    for make in LEVELS:
+        course = make()
+        data = emit(course)
+        path = os.path.join(HERE, course.name + ".json")
+        with open(path, "w") as f:
+            json.dump(data, f, indent=2)
+            f.write("\n")
+        names.append("levels/" + course.name)
+    print("\n".join(names))
+
+
+if __name__ == "__main__":
+    main()

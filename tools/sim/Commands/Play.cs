@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using System.Globalization;
+using Torvane.Sim.Autoplay;
+
+namespace Torvane.Sim;
+
+/// <summary>
+/// "play": runs one level of the real game without a window and reports the outcome as one JSON line.
+/// </summary>
+public sealed class PlayCommand : ICommand
+{
+    public string Name => "play";
+    public string Summary => "play --level N [--autoplay] [--seconds S] [--seed K] [--data-dir DIR]: run a level headless";
+
+    public int Run(CommandArgs args)
+    {
+        int levelNumber = args.Int("--level", 1);
+        if (levelNumber < 1) throw new CommandLineException("option --level: level numbers start at 1");
+        bool autoplay = args.Flag("--autoplay");
+        double seconds = args.Double("--seconds", 90);
+        if (seconds <= 0) throw new CommandLineException("option --seconds: must be above 0");
+        int seed = args.Int("--seed", 1);
+        string? dataDir = args.Value("--data-dir");
+        bool tempDir = dataDir == null;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "torvane-play-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+
+        try
+        {
+            var result = PlayRunner.Run(dataDir, levelNumber, autoplay, seconds, seed);
+            Console.WriteLine(result.ToJson());
+            return 0;
+        }
+        finally
+        {
+            if (tempDir) TryDelete(dataDir);
+        }
+    }
+
+    private static void TryDelete(string dir)
+    {
+        try { Directory.Delete(dir, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>The outcome of one headless level run.</summary>
+public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter)
+{
+    public string ToJson() => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter}}}");
+}
+
+/// <summary>Plays one level until it ends or the time runs out.</summary>
+public static class PlayRunner
+{
+    public static PlayResult Run(string dataDir, int levelNumber, bool autoplay, double seconds, int seed)
+    {
+        var wall = Stopwatch.StartNew();
+        using var game = new HeadlessGame(dataDir, levelNumber, seed);
+        var player = autoplay ? new Autoplayer(game.Scene, game.Main) : null;
+        bool ended = false, cleared = false;
+        string levelName = "";
+        double simSeconds = 0;
+        while (simSeconds < seconds)
+        {
+            if (player != null)
+            {
+                player.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
+                game.SetFinger(player.Down, player.Pointer);
+            }
+            game.Tick();
+            simSeconds += game.FrameTime * game.Scene.Time.TimeScale;
+            var level = game.Main.level;
+            if (level != null) levelName = game.Main.currentLevelName;
+            if (level != null && level.End)
+            {
+                ended = true;
+                cleared = level.Cleared;
+                break;
+            }
+        }
+        // Let the end sequence run so a clear stores the next level index.
+        if (ended && cleared)
+        {
+            int guard = 0;
+            while (game.Main.coLevelRunning && guard++ < 600) game.Tick();
+        }
+        int indexAfter = game.Main.levelIndex;
+        return new PlayResult(levelNumber, levelName, cleared, ended && !cleared, simSeconds, game.Frames, wall.ElapsedMilliseconds,
+            player?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter);
+    }
+}
+
+/// <summary>Adds the game-flow commands to the registry when the companion loads.</summary>
+internal static class PlayCommandRegistration
+{
+#pragma warning disable CA2255 // the companion is an executable; this is its plug-in point for commands
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register()
+    {
+        Commands.All.Add(new PlayCommand());
+        Commands.All.Add(new TickBenchCommand());
+    }
+}
