@@ -151,9 +151,64 @@ def level08():
 LEVELS = [level01, level02, level03, level04, level05, level06, level07, level08]
 
 
+BLOCK_MESH = "Cube"
+HERO_TEMPLATE = "templates/hero/Hero"
+
+
+def colour(c, a=1.0):
+    return [round(c[0], 3), round(c[1], 3), round(c[2], 3), a]
+
+
+def block(name, centre, size, col):
+    return {
+        "name": name,
+        "position": list(centre),
+        "scale": list(size),
+        "components": [
+            {"type": "BoxCollider"},
+            {"type": "MeshRenderer", "Mesh": BLOCK_MESH, "IsStatic": True,
+             "SharedMaterial": {"Name": name, "Color": colour(col)}},
+        ],
+    }
+
+
 def emit(course):
     """The course as a level template (the content format is described in content/README.md)."""
-    raise NotImplementedError
+    children = [{"name": "HookPoints"}]
+    zmax = max([p[2][2] + p[3][2] / 2 for p in course.pieces] + [course.goal[2] + 60])
+    zmin = min([p[2][2] - p[3][2] / 2 for p in course.pieces] + [-40])
+    length = course.ground_len or (zmax - zmin + 200)
+    ground = block("Ground", (0, course.ground_y - 1, (zmax + zmin) / 2), (600, 2, length), course.palette["ground"])
+    children.append(ground)
+    children.append({"name": "Course", "children": [block(n, c, s, col) for (_, n, c, s, col) in course.pieces]})
+    gx, gy, gz = course.goal
+    children.append({
+        "name": "Goal",
+        "position": [gx, gy, gz],
+        "scale": [70, 90, 6],
+        "components": [
+            {"type": "BoxCollider", "IsTrigger": True},
+            {"type": "MeshRenderer", "Mesh": BLOCK_MESH,
+             "SharedMaterial": {"Name": "Goal", "Color": [1.0, 0.85, 0.2, 0.35], "Blend": "Transparent"}},
+            {"type": "Goal"},
+            {"type": "AppearingGoal", "DistanceMap": [160, 30], "AlphaMap": [40, 200]},
+        ],
+    })
+    sx, sy, sz = course.start
+    children.append({"template": HERO_TEMPLATE, "name": "Hero", "position": [sx, sy, sz]})
+    return {
+        "name": course.name,
+        "components": [{
+            "type": "Level",
+            "Goal": "Goal",
+            "HookPoints": "HookPoints",
+            "HasFog": course.fog,
+            "FogColor": colour(course.fog_color),
+            "HasSpecialSky": course.sky >= 0,
+            "SpecialSkyIndex": max(course.sky, 0),
+        }],
+        "children": children,
+    }
 
 
 def main():
@@ -161,7 +216,7 @@ def main():
     for make in LEVELS:
         course = make()
         data = emit(course)
-        path = os.path.join(HERE, course.name + ".json")
+        path = os.path.join(HERE, course.name + ".template.json")
         with open(path, "w") as f:
             json.dump(data, f, indent=2)
             f.write("\n")

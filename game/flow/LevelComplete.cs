@@ -25,7 +25,7 @@ public class LevelComplete : Component
     /// <summary>True while the banner is on screen.</summary>
     public bool IsShown => main != null && main.Enabled;
 
-    protected internal override void Awake() => Hide();
+    protected override void Awake() => Hide();
 
     public void Show()
     {

@@ -92,7 +92,7 @@ public partial class Main : Behaviour
     private FullScreenInputHandler.IPointer? _pointer;
 
     /// <summary>Start-up: frame rate, level index, service layer, then the managers in their fixed order.</summary>
-    protected internal override void Start()
+    protected override void Start()
     {
         Time.TargetFrameRate = (int)Math.Round(RefreshRate, MidpointRounding.ToEven);
         levelIndex = preferences?.GetInt(levelIndexKey, 0) ?? 0;
@@ -141,7 +141,7 @@ public partial class Main : Behaviour
         if (table != null && table.LevelNames is { Length: > 0 } names) levelNames = names;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!coLevelRunning)
         {
@@ -164,7 +164,7 @@ public partial class Main : Behaviour
         if (levelFail != null && levelFail.autoUpdate) levelFail.ManualUpdate(Time.UnscaledDeltaTime);
     }
 
-    protected internal override void FixedUpdate()
+    protected override void FixedUpdate()
     {
         if (level == null || !level.GameObject.ActiveInHierarchy) return;
         float step = Time.FixedDeltaTime;
@@ -173,7 +173,7 @@ public partial class Main : Behaviour
         Scene.Physics.Simulate(step);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (level == null || !level.GameObject.ActiveInHierarchy || levelEndless == null) return;
         levelEndless.ManualLateUpdate(MainPointer.Down);

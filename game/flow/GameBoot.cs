@@ -1,0 +1,170 @@
+using Quavex;
+using Quavex.HyperCasual;
+using Torvane.Engine.Audio;
+using Torvane.Engine.Rendering;
+using Torvane.Engine.UI;
+
+/// <summary>
+/// Builds the game's scene: the driver <see cref="Main"/> with every long-lived manager, the camera rig, the sun,
+/// the result banners and restart button, and the full-screen input surface. The window and the headless runner
+/// both start the game through it; no level exists until the first frame.
+/// </summary>
+public sealed class GameBoot : IDisposable
+{
+    /// <summary>Resource path of the boot settings record.</summary>
+    public const string SettingsPath = "levels/GameSettings";
+
+    /// <summary>How the scene is put together for this run.</summary>
+    public sealed class Options
+    {
+        public string? DataDir;
+        public Preferences? Preferences;
+        public int ScreenWidth = 540;
+        public int ScreenHeight = 960;
+        public int RefreshRate = 60;
+    }
+
+    /// <summary>The scene-set values of the boot scene, authored in content.</summary>
+    public sealed class Settings
+    {
+        public float FixedDeltaTime = 1f / 60f;
+        public Vector3 CameraLocalPosition = new(0f, 7f, -16f);
+        public Vector3 CameraLocalEuler = new(12f, 0f, 0f);
+        public float CameraFarClip = 900f;
+        public Vector2 FollowVelocityMap = new(0f, 120f);
+        public Vector2 FollowCameraZMap = new(0f, -8f);
+        public Vector3 SunEuler = new(50f, -30f, 0f);
+        public float InputDistanceFromCamera = 1f;
+        public List<string> GunTemplates = new() { "templates/hero/GrapplingGun" };
+        public AudioReverbPreset DefaultReverb = AudioReverbPreset.City;
+    }
+
+    private GameBoot(Scene scene) => Scene = scene;
+
+    public Scene Scene { get; }
+    public Main Main { get; private set; } = null!;
+    public FullScreenInputHandler InputHandler { get; private set; } = null!;
+    public Camera Camera { get; private set; } = null!;
+    public FollowCamera FollowCamera { get; private set; } = null!;
+    public Settings Config { get; private set; } = new();
+
+    /// <summary>Builds the boot scene into an empty scene.</summary>
+    public static GameBoot Build(Scene scene, Options options)
+    {
+        var boot = new GameBoot(scene);
+        boot.BuildInto(options);
+        return boot;
+    }
+
+    private void BuildInto(Options o)
+    {
+        var scene = Scene;
+        if (o.DataDir != null) scene.DataPaths = new DataPaths(o.DataDir);
+        scene.DataPaths.EnsureExists();
+        scene.Preferences = o.Preferences ?? new Preferences(scene.DataPaths);
+
+        scene.UI.Screen.SetSize(o.ScreenWidth, o.ScreenHeight);
+        scene.UI.Screen.RefreshRate = o.RefreshRate;
+        scene.Rendering.ScreenWidth = o.ScreenWidth;
+        scene.Rendering.ScreenHeight = o.ScreenHeight;
+
+        Config = scene.Resources.Load<Settings>(SettingsPath) ?? new Settings();
+        scene.Time.FixedDeltaTime = Config.FixedDeltaTime;
+
+        // Camera rig: the follow camera moves the rig; the camera sits behind and above it, looking down the course.
+        var rig = scene.CreateObject("CameraRig");
+        FollowCamera = rig.AddComponent<FollowCamera>();
+        FollowCamera.velocityMap = Config.FollowVelocityMap;
+        FollowCamera.cameraZMap = Config.FollowCameraZMap;
+        var camObj = scene.CreateObject("Main Camera", rig.Transform);
+        camObj.Tag = Camera.MainCameraTag;
+        camObj.Transform.LocalPosition = Config.CameraLocalPosition;
+        camObj.Transform.LocalRotation = Quat.Euler(Config.CameraLocalEuler.X, Config.CameraLocalEuler.Y, Config.CameraLocalEuler.Z);
+        Camera = camObj.AddComponent<Camera>();
+        Camera.FarClipPlane = Config.CameraFarClip;
+        camObj.AddComponent<AudioListener>();
+        var reverb = camObj.AddComponent<AudioReverbFilter>();
+        reverb.ReverbPreset = Config.DefaultReverb;
+        camObj.AddComponent<PostProcessVolume>();
+
+        var sun = scene.CreateObject("Sun");
+        sun.Transform.Rotation = Quat.Euler(Config.SunEuler.X, Config.SunEuler.Y, Config.SunEuler.Z);
+        sun.AddComponent<Light>();
+
+        // Managers live under their own root so the driver's object holds only the level.
+        var managers = scene.CreateObject("Managers");
+        T Manager<T>(string name) where T : Component, new() => scene.CreateObject(name, managers.Transform).AddComponent<T>();
+
+        var cpi = Manager<CpiTestKit>("CpiTestKit");
+        cpi.DataPath = scene.DataPaths.PersistentDataPath;
+        var service = Manager<SystemService>("SystemService");
+        service.LoadTextResource = path => scene.Resources.Load<TextAsset>(path)?.Text;
+        service.FallbackScreen = (o.ScreenWidth, o.ScreenHeight, scene.UI.Screen.Dpi, o.RefreshRate);
+        var save = Manager<SaveManager>("SaveManager");
+        service.saveManager = save as IGameSaveData;
+
+        var equipment = Manager<EquipmentManager>("EquipmentManager");
+        foreach (var path in Config.GunTemplates)
+        {
+            var gun = scene.Resources.Load<Template>(path);
+            if (gun != null) equipment.GrapplingGunTemplates.Add(gun);
+            else Log.Warning("gun template not found: " + path);
+        }
+
+        // UI: result banners and the restart button over the whole screen; the input surface behind everything.
+        var canvas = UIBuilder.CreateCanvas(scene, "Canvas", sortingOrder: 10);
+        var clear = BuildBanner(canvas.Transform, "LevelComplete", "CLEAR!", new Color(1f, 0.82f, 0.2f));
+        var fail = BuildBanner(canvas.Transform, "LevelFail", "FAILED", new Color(0.9f, 0.3f, 0.3f));
+        var restart = UIBuilder.CreateButton(canvas.Transform, "RestartButton", "RESTART", new Vector2(-150, -110), new Vector2(240, 110),
+            new Color(0.1f, 0.1f, 0.12f, 0.55f), fontSize: 40);
+        restart.RectTransform.AnchorMin = restart.RectTransform.AnchorMax = new Vector2(1f, 1f);
+
+        var surface = scene.CreateObject("FullScreenInput");
+        InputHandler = surface.AddComponent<FullScreenInputHandler>();
+        InputHandler.attachedCamera = Camera;
+        InputHandler.distanceFromCamera = Config.InputDistanceFromCamera;
+
+        var mainObj = scene.CreateObject("Main");
+        var main = mainObj.AddComponent<Main>();
+        main.RefreshRate = o.RefreshRate;
+        main.levelComplete = clear;
+        main.levelFail = fail;
+        main.skyCyler = Manager<SkyCycler>("SkyCycler");
+        main.tutorial = Manager<TutorialManager>("TutorialManager");
+        main.saveManager = save;
+        main.airSnapManager = Manager<AirSnapManager>("AirSnapManager");
+        main.skyfolioManager = Manager<SkyfolioManager>("SkyfolioManager");
+        main.skinManager = Manager<SkinManager>("SkinManager");
+        main.garageManager = Manager<GarageManager>("GarageManager");
+        main.levelDisplayManager = Manager<LevelDisplayManager>("LevelDisplayManager");
+        main.eventManager = Manager<EventManager>("EventManager");
+        main.endlessManager = Manager<EndlessManager>("EndlessManager");
+        main.equipmentManager = equipment;
+        main.raceManager = Manager<RaceManager>("RaceManager");
+        main.inputHandler = InputHandler;
+        main.systemService = service;
+        main.cpiTestKit = cpi;
+        main.FollowCamera = FollowCamera;
+        main.RestartButton = restart;
+        Main = main;
+    }
+
+    private static LevelComplete BuildBanner(Transform canvas, string name, string label, Color colour)
+    {
+        var root = UIBuilder.CreateStretched(canvas, name);
+        var banner = root.GameObject.AddComponent<LevelComplete>();
+        var back = UIBuilder.CreateImage(root.Transform, "Back", new Vector2(0, 250), new Vector2(900, 260), colour.WithAlpha(0.6f), Sprite.RoundedRect);
+        var main = UIBuilder.CreateText(root.Transform, "Main", label, new Vector2(0, 250), new Vector2(1000, 260), 150, colour);
+        main.FontStyle = FontStyle.Bold;
+        back.RaycastTarget = false;
+        banner.back = back;
+        banner.main = main;
+        banner.Hide();
+        return banner;
+    }
+
+    public void Dispose()
+    {
+        if (Scene.HasPreferences) Scene.Preferences.Save();
+    }
+}
