@@ -13,6 +13,6 @@ public sealed class LevelTable
     /// <summary>The resource path of a table; a null or empty name means "Default".</summary>
     public static string PathOf(string? name) => PathPrefix + (string.IsNullOrEmpty(name) ? "Default" : name);
 
-    /// <summary>Loads the named table, or null when there is none.</summary>
-    public static LevelTable? Load(string? name) => Resources.Load<LevelTable>(PathOf(name));
+    /// <summary>Loads the named table from the resources, or null when there is none.</summary>
+    public static LevelTable? Load(Resources resources, string? name) => resources.Load<LevelTable>(PathOf(name));
 }

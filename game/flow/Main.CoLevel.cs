@@ -15,8 +15,9 @@ public partial class Main
         if (isNewLevel)
         {
             LoadLevel();
-            var unload = Resources.UnloadUnusedAssetsAsync();
-            while (!unload.IsDone) yield return null;
+            // Unloading finishes within the call; the routine still resumes on the next frame, as after any wait.
+            Scene.Resources.UnloadUnused();
+            yield return null;
         }
 
         while (!(level != null && level.End) && !levelMoveRequest.HasValue) yield return null;
@@ -162,7 +163,7 @@ public partial class Main
         else
         {
             levelName = CurrentLevelTemplateName();
-            var template = Resources.Load<Template>(levelName);
+            var template = Scene.Resources.Load<Template>(levelName);
             if (template == null) throw new InvalidOperationException(MissingLevelMessage + levelName);
             var obj = Scene.Instantiate(template, Transform);
             level = obj.GetComponent<Level>() ?? throw new InvalidOperationException($"level template '{levelName}' has no Level component on its root");

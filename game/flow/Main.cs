@@ -132,11 +132,11 @@ public partial class Main : Behaviour
     /// <summary>Replaces the built-in level list with the level table drawn by the A/B tests, or "Default".</summary>
     public void LoadLevelTable()
     {
-        var table = LevelTable.Load(_levelTableAb);
+        var table = LevelTable.Load(Scene.Resources, _levelTableAb);
         if (table == null)
         {
             Log.Warning("LevelTableが見つからなかったのでDefaultを使います");
-            table = LevelTable.Load("Default");
+            table = LevelTable.Load(Scene.Resources, "Default");
         }
         if (table != null && table.LevelNames is { Length: > 0 } names) levelNames = names;
     }

@@ -1,3 +1,6 @@
+using Torvane.Engine.Rendering;
+using Torvane.Engine.UI;
+
 namespace Quavex;
 
 /// <summary>
@@ -6,10 +9,13 @@ namespace Quavex;
 /// pointer-down and pointer-up events. It keeps one record per pointer id and a summary record, the main pointer,
 /// which gameplay polls every frame and every physics step.
 /// </summary>
-public partial class FullScreenInputHandler : Component
+public partial class FullScreenInputHandler : BaseRaycaster, IPointerDownHandler, IPointerUpHandler
 {
     /// <summary>Id of the main pointer record: the smallest 32-bit integer, so it never clashes with a real pointer.</summary>
     public const int MainPointerId = int.MinValue;
+
+    /// <summary>The camera the reported hits are placed in front of; also the raycaster's event camera.</summary>
+    public Camera? attachedCamera;
 
     /// <summary>Distance in front of the camera at which the reported hits lie.</summary>
     public float distanceFromCamera = 1f;
@@ -18,14 +24,28 @@ public partial class FullScreenInputHandler : Component
     private Pointer? mainPointer;
     private readonly List<int> _pruneIds = new();
 
-    /// <summary>Screen width in pixels used for bounds checks and normalising.</summary>
-    public int ScreenWidth { get; set; } = 1080;
+    private int _screenWidth = 1080;
+    private int _screenHeight = 1920;
 
-    /// <summary>Screen height in pixels used for bounds checks and normalising.</summary>
-    public int ScreenHeight { get; set; } = 1920;
+    /// <summary>Screen width in pixels: the scene's screen once attached, else the value set (bare use in tests).</summary>
+    public int ScreenWidth
+    {
+        get => IsAlive ? Scene.Screen.Width : _screenWidth;
+        set => _screenWidth = value;
+    }
 
-    /// <summary>Frame counter stamped on the records; the owner supplies the engine's frame number.</summary>
+    /// <summary>Screen height in pixels: the scene's screen once attached, else the value set.</summary>
+    public int ScreenHeight
+    {
+        get => IsAlive ? Scene.Screen.Height : _screenHeight;
+        set => _screenHeight = value;
+    }
+
+    /// <summary>Frame counter stamped on the records; the scene's frame number unless set.</summary>
     public Func<int>? FrameSource { get; set; }
+
+    /// <summary>The camera the event system reports for these hits.</summary>
+    public Camera? EventCamera => attachedCamera;
 
     /// <summary>The summary record of all pointers, created on first use.</summary>
     public IPointer MainPointer => EnsureMainPointer();
@@ -45,6 +65,36 @@ public partial class FullScreenInputHandler : Component
 
     /// <summary>Normalises a position against this handler's screen size.</summary>
     public Vector2 Normalize(Vector2 screenPosition) => NormalizePointer(screenPosition, ScreenWidth, ScreenHeight);
+
+    /// <summary>The event system asks for hits at a pointer: every on-screen position hits this object.</summary>
+    public override void Raycast(PointerEventData eventData, List<RaycastResult> resultAppendList)
+    {
+        var position = eventData.Position;
+        if (!RaycastPointer(eventData.PointerId, position)) return;
+        Vector3 origin = Vector3.Zero, forward = Vector3.UnitZ;
+        if (attachedCamera != null && attachedCamera.IsAlive)
+        {
+            origin = attachedCamera.Transform.Position;
+            forward = attachedCamera.Transform.Forward;
+        }
+        resultAppendList.Add(new RaycastResult
+        {
+            GameObject = GameObject,
+            Module = this,
+            Distance = distanceFromCamera,
+            Index = resultAppendList.Count,
+            WorldPosition = origin + forward * distanceFromCamera,
+            WorldNormal = -forward,
+            ScreenPosition = position,
+            DisplayIndex = 0,
+        });
+    }
+
+    /// <summary>A press that no UI element in front took.</summary>
+    public void OnPointerDown(PointerEventData eventData) => OnPointerDown(eventData.PointerId, eventData.Position);
+
+    /// <summary>The release of a press this surface received.</summary>
+    public void OnPointerUp(PointerEventData eventData) => OnPointerUp(eventData.PointerId);
 
     /// <summary>
     /// The raycast step for one pointer: an on-screen position moves the main pointer and the pointer's own record
@@ -92,7 +142,7 @@ public partial class FullScreenInputHandler : Component
         }
     }
 
-    private int CurrentFrame() => FrameSource != null ? FrameSource() : 0;
+    private int CurrentFrame() => FrameSource != null ? FrameSource() : IsAlive ? Scene.Time.FrameCount : 0;
 
     private Dictionary<int, Pointer> EnsurePointers() => pointers ??= new Dictionary<int, Pointer>();
 

@@ -54,7 +54,7 @@ public sealed class Autoplayer
         var level = _main.level;
         var player = level?.Player;
         var rb = player?.MainRb;
-        var camera = Camera.Main(_scene);
+        var camera = _scene.Rendering.MainCamera;
         if (level == null || level.End || player == null || rb == null || camera == null || player.IsDead)
         {
             Release();
@@ -150,7 +150,7 @@ public sealed class Autoplayer
             {
                 float ax = w * (0.06f + 0.88f * c / (Columns - 1));
                 var finger = new Vector2(ax, ay - yAdjust);
-                if (finger.Y < 0 || finger.Y >= h) continue;
+                if (finger.Y < 0 || finger.Y >= h * 0.86f) continue; // keep clear of the buttons along the top
                 var ray = camera.ScreenPointToRay(new Vector2(ax, ay));
                 if (!_scene.Physics.Raycast(ray.Origin, ray.Direction, out var hit, maxDistance, mask)) continue;
                 float score = Score(hit.Point, p, goal, goalAhead);

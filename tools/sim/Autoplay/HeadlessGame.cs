@@ -45,12 +45,16 @@ public sealed class HeadlessGame : IDisposable
     public int ScreenHeight { get; }
     public int Frames { get; private set; }
 
-    /// <summary>Sets the finger for the next frame: a raycast at its position, then a press or release edge.</summary>
+    /// <summary>
+    /// Sets the finger for the next frame as the window would: a move to its position and a press or release edge,
+    /// queued on the scene's input so the event system raycasts it and hands it to whatever is in front.
+    /// </summary>
     public void SetFinger(bool down, Vector2 position)
     {
-        Input.RaycastPointer(FingerId, position);
-        if (down && !_fingerDown) Input.OnPointerDown(FingerId, position);
-        else if (!down && _fingerDown) Input.OnPointerUp(FingerId);
+        var input = Scene.Input;
+        input.QueuePointerMove(FingerId, position);
+        if (down && !_fingerDown) input.QueuePointerDown(FingerId, position);
+        else if (!down && _fingerDown) input.QueuePointerUp(FingerId, position);
         _fingerDown = down;
     }
 
