@@ -50,11 +50,16 @@ public class EquipmentManager : Component
     {
         int i = GrapplingGunTemplates.FindIndex(t => t.Name == name);
         gunIndex = Math.Max(0, i);
-        var gun = CurrentGrapplingGun;
-        if (_player == null || gun == null) return;
-        var stats = gun.FindComponentValue<EquipmentStats>();
-        if (stats != null) EquipStats(stats);
+        if (_player == null || CurrentGrapplingGun == null) return;
+        _saveManager?.SaveGun(CurrentGrapplingGunName);
+        // The handling record travels inside the gun template: build the guns, copy their record into the hero, and
+        // build them once more if the record changed the timings the guns were made with.
         _player.InitializeGrapplingGun();
+        var stats = _player.LeftGun?.EquipmentStats ?? _player.RightGun?.EquipmentStats;
+        if (stats == null) return;
+        bool timingsChanged = stats.pullDelay != _player.pullDelay || stats.retractDelay != _player.retractDelay;
+        EquipStats(stats);
+        if (timingsChanged) _player.InitializeGrapplingGun();
     }
 
     public Template? GetGun(string name) => GrapplingGunTemplates.Find(t => t.Name == name);

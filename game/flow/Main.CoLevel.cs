@@ -118,8 +118,9 @@ public partial class Main
 
                 if (endlessManager.isReviveClicked && levelEndless != null)
                 {
-                    var at = levelEndless.CurrentLinkBegin + Vector3.UnitY * 3f;
-                    levelEndless.Player?.Revive(at);
+                    // The hero's reassembly at the chunk start (3 units up) comes with its special states; the
+                    // level is put back into play here.
+                    levelEndless.Revive();
                     StartRoutine(CoLevel(isNewLevel: false));
                     keepRunning = true;
                 }

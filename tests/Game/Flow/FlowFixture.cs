@@ -47,8 +47,7 @@ public sealed class FlowFixture : IDisposable
         var canvas = Scene.CreateObject("Canvas");
         Main.levelComplete = Banner(canvas, "Clear");
         Main.levelFail = Banner(canvas, "Fail");
-        Logs = new List<LogEntry>();
-        Log.Received += OnLog;
+        _capture = Log.Capture();
     }
 
     public string Root { get; }
@@ -57,7 +56,10 @@ public sealed class FlowFixture : IDisposable
     public Scene Scene { get; }
     public GameLoop Loop { get; }
     public Main Main { get; }
-    public List<LogEntry> Logs { get; }
+    private readonly LogCapture _capture;
+
+    /// <summary>Log entries written by this test's flow.</summary>
+    public IReadOnlyList<LogEntry> Logs => _capture.Entries;
 
     /// <summary>A level template: the root's Level, a goal trigger 40 units ahead, and any extra children.</summary>
     public static string CourseTemplate(string name, string extraChildren = "") => $$"""
@@ -119,11 +121,9 @@ public sealed class FlowFixture : IDisposable
 
     private static GameObject Scene_CreateChild(GameObject parent, string name) => parent.Scene.CreateObject(name, parent.Transform);
 
-    private void OnLog(LogEntry e) => Logs.Add(e);
-
     public void Dispose()
     {
-        Log.Received -= OnLog;
+        _capture.Dispose();
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }
 }
