@@ -1,4 +1,3 @@
-using Torvane.Engine.Content;
 
 /// <summary>
 /// Keeps the gun templates, knows which one is equipped, copies its handling numbers into the hero and asks the hero

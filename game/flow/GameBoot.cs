@@ -99,7 +99,7 @@ public sealed class GameBoot : IDisposable
         cpi.DataPath = scene.DataPaths.PersistentDataPath;
         var service = Manager<SystemService>("SystemService");
         service.LoadTextResource = path => scene.Resources.Load<TextAsset>(path)?.Text;
-        service.FallbackScreen = (o.ScreenWidth, o.ScreenHeight, scene.UI.Screen.Dpi, o.RefreshRate);
+        service.UnloadUnusedAssetsHook = () => scene.Resources.UnloadUnused();
         var save = Manager<SaveManager>("SaveManager");
         service.saveManager = save as IGameSaveData;
 
@@ -117,7 +117,8 @@ public sealed class GameBoot : IDisposable
         var fail = BuildBanner(canvas.Transform, "LevelFail", "FAILED", new Color(0.9f, 0.3f, 0.3f));
         var restart = UIBuilder.CreateButton(canvas.Transform, "RestartButton", "RESTART", new Vector2(-150, -110), new Vector2(240, 110),
             new Color(0.1f, 0.1f, 0.12f, 0.55f), fontSize: 40);
-        restart.RectTransform.AnchorMin = restart.RectTransform.AnchorMax = new Vector2(1f, 1f);
+        var restartRect = restart.GetComponent<RectTransform>()!;
+        restartRect.AnchorMin = restartRect.AnchorMax = new Vector2(1f, 1f);
 
         var surface = scene.CreateObject("FullScreenInput");
         InputHandler = surface.AddComponent<FullScreenInputHandler>();

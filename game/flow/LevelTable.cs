@@ -1,4 +1,3 @@
-using Torvane.Engine.Content;
 
 /// <summary>A stored list of level template names in play order, at "LevelTables/LevelTable_" + table name.</summary>
 public sealed class LevelTable

@@ -1,5 +1,4 @@
 using System.Collections;
-using Torvane.Engine.Content;
 
 public partial class Main
 {

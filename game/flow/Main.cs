@@ -1,6 +1,5 @@
 using Quavex;
 using Quavex.HyperCasual;
-using Torvane.Engine.Content;
 
 /// <summary>
 /// The one component that drives the game: it starts every manager in a fixed order, loads one level at a time as
@@ -101,9 +100,9 @@ public partial class Main : Behaviour
         RestartButton?.OnClick.AddListener(RestartLevel);
 
         abTests = new AbTests();
-        systemService?.ManualStart(cpiTestKit, abTests.CreateEntries(), null);
-        if (systemService != null)
+        if (systemService != null && cpiTestKit != null)
         {
+            systemService.ManualStart(cpiTestKit, abTests.CreateEntries(), null);
             systemService.OnPrevLevelButton = () => levelMoveRequest = -1;
             systemService.OnNextLevelButton = () => levelMoveRequest = 1;
             abTests.FetchAssigned(systemService.GetAbTestValueList());
