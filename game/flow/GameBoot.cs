@@ -98,7 +98,6 @@ public sealed class GameBoot : IDisposable
         var cpi = Manager<CpiTestKit>("CpiTestKit");
         cpi.DataPath = scene.DataPaths.PersistentDataPath;
         var service = Manager<SystemService>("SystemService");
-        service.LoadTextResource = path => scene.Resources.Load<TextAsset>(path)?.Text;
         service.UnloadUnusedAssetsHook = () => scene.Resources.UnloadUnused();
         var save = Manager<SaveManager>("SaveManager");
         service.saveManager = save as IGameSaveData;
