@@ -95,7 +95,7 @@ public static class TweenSettings
         return tween;
     }
 
-    /// <summary>Called after every update that changed the animated value.</summary>
+    /// <summary>Called on every tick after the delay (the completing one included), once the value was set.</summary>
     public static T OnUpdate<T>(this T tween, Action? action) where T : Tween
     {
         tween.SetOnUpdate(action);
