@@ -13,6 +13,7 @@ internal static class SaveCommandsRegistration
     {
         Commands.All.Add(new SaveCrashCheckCommand());
         Commands.All.Add(new SaveCrashChildCommand());
+        Commands.All.Add(new SaveBenchCommand());
     }
 }
 
