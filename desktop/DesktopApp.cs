@@ -14,6 +14,7 @@ public sealed class DesktopApp
 
     private readonly DesktopOptions _options;
     private readonly List<IDesktopLayer> _layers = new();
+    private int _refreshRate = 60;
 
     /// <summary>Creates the app for parsed options.</summary>
     public DesktopApp(DesktopOptions options)
@@ -40,6 +41,7 @@ public sealed class DesktopApp
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the pause overlay; closing the window quits
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         int fps = _options.Fps > 0 ? _options.Fps : refresh > 0 ? refresh : 60;
+        _refreshRate = refresh > 0 ? refresh : 60;
         bool bench = _options.BenchFrames > 0;
         Raylib.SetTargetFPS(bench ? 0 : fps);
 
@@ -103,8 +105,9 @@ public sealed class DesktopApp
             ctx.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             ctx.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             var world = ctx.Scene.Rendering;
-            world.ScreenWidth = ctx.ScreenWidth;
-            world.ScreenHeight = ctx.ScreenHeight;
+            ctx.Scene.Screen.SetSize(ctx.ScreenWidth, ctx.ScreenHeight);
+            ctx.Scene.Screen.RefreshRate = _refreshRate;
+            ctx.Scene.Screen.FullScreen = Raylib.IsWindowFullscreen();
 
             foreach (var layer in _layers) layer.BeginFrame(ctx);
             ctx.Loop.Tick(ctx.RealDeltaTime);

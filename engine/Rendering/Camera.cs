@@ -56,10 +56,10 @@ public sealed class Camera : Component
     public int PendingRenders { get; private set; }
 
     /// <summary>Width in pixels of what the camera draws into.</summary>
-    public int PixelWidth => TargetTexture?.Width ?? (GameObjectOrNull != null ? Scene.Rendering.ScreenWidth : 540);
+    public int PixelWidth => TargetTexture?.Width ?? (GameObjectOrNull != null ? Scene.Screen.Width : 540);
 
     /// <summary>Height in pixels of what the camera draws into.</summary>
-    public int PixelHeight => TargetTexture?.Height ?? (GameObjectOrNull != null ? Scene.Rendering.ScreenHeight : 960);
+    public int PixelHeight => TargetTexture?.Height ?? (GameObjectOrNull != null ? Scene.Screen.Height : 960);
 
     /// <summary>Width divided by height of the target.</summary>
     public float Aspect => PixelHeight > 0 ? PixelWidth / (float)PixelHeight : 1f;

@@ -37,11 +37,19 @@ public sealed class RenderWorld : ISceneSystem
     /// <summary>Resolution scale, multisampling and the other pipeline knobs.</summary>
     public RenderPipelineSettings Pipeline { get; } = new();
 
-    /// <summary>Window width in pixels (set by the desktop each frame; 540 headless).</summary>
-    public int ScreenWidth { get; set; } = 540;
+    /// <summary>Window width in pixels: the scene's <see cref="Scene.Screen"/> width (set by the desktop each frame).</summary>
+    public int ScreenWidth
+    {
+        get => _scene.Screen.Width;
+        set => _scene.Screen.SetSize(Math.Max(1, value), _scene.Screen.Height);
+    }
 
-    /// <summary>Window height in pixels (set by the desktop each frame; 960 headless).</summary>
-    public int ScreenHeight { get; set; } = 960;
+    /// <summary>Window height in pixels: the scene's <see cref="Scene.Screen"/> height (set by the desktop each frame).</summary>
+    public int ScreenHeight
+    {
+        get => _scene.Screen.Height;
+        set => _scene.Screen.SetSize(_scene.Screen.Width, Math.Max(1, value));
+    }
 
     /// <summary>Bumped whenever the set of static renderers changes.</summary>
     public int StaticVersion { get; private set; }
