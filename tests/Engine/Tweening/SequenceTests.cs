@@ -169,33 +169,21 @@ public class SequenceTests
     public void Misuse_is_refused_with_a_warning_instead_of_corrupting_the_timeline()
     {
         var runner = new TweenRunner();
-        var warnings = new List<string>();
-        void OnLog(LogEntry e)
-        {
-            if (e.Level == LogLevel.Warning) warnings.Add(e.Text);
-        }
-        Log.Received += OnLog;
-        try
-        {
-            float x = 0f;
-            var shared = runner.To(() => x, v => x = v, 1f, 1f);
-            var first = runner.Sequence().Append(shared);
-            var second = runner.Sequence().Append(shared);
-            Assert.Equal(1, first.ElementCount);
-            Assert.Equal(0, second.ElementCount);
+        using var capture = Log.Capture();
+        float x = 0f;
+        var shared = runner.To(() => x, v => x = v, 1f, 1f);
+        var first = runner.Sequence().Append(shared);
+        var second = runner.Sequence().Append(shared);
+        Assert.Equal(1, first.ElementCount);
+        Assert.Equal(0, second.ElementCount);
 
-            var endless = runner.Sequence().Append(runner.To(() => x, v => x = v, 1f, 0.5f).SetLoops(-1));
-            Assert.Equal(0.5f, endless.Duration); // an endless child plays once
+        var endless = runner.Sequence().Append(runner.To(() => x, v => x = v, 1f, 0.5f).SetLoops(-1));
+        Assert.Equal(0.5f, endless.Duration); // an endless child plays once
 
-            Step(runner, 0.1f);
-            first.Append(runner.To(() => x, v => x = v, 2f, 1f));
-            Assert.Equal(1, first.ElementCount);
-            Assert.Equal(3, warnings.Count);
-        }
-        finally
-        {
-            Log.Received -= OnLog;
-        }
+        Step(runner, 0.1f);
+        first.Append(runner.To(() => x, v => x = v, 2f, 1f));
+        Assert.Equal(1, first.ElementCount);
+        Assert.Equal(3, capture.Count(LogLevel.Warning));
     }
 
     [Fact]
