@@ -10,7 +10,13 @@ public sealed class CpiTestKitLauncher : Behaviour
     {
         Kit = Scene.FindObjectOfType<CpiTestKit>(includeInactive: true);
         if (Kit != null) return;
-        var obj = Scene.CreateObject("CpiTestKit");
-        Kit = obj.AddComponent<CpiTestKit>();
+        var template = Scene.HasResources ? Scene.Resources.Load<Template>(CpiTestKit.TemplatePath) : null;
+        if (template != null)
+        {
+            Kit = Scene.Instantiate(template).GetComponent<CpiTestKit>();
+            if (Kit != null) return;
+            Log.Error(CpiTestKit.TemplatePath + " holds no CpiTestKit; a plain one is used.");
+        }
+        Kit = Scene.CreateObject("CpiTestKit").AddComponent<CpiTestKit>();
     }
 }

@@ -83,7 +83,14 @@ public sealed partial class SystemService : Behaviour
 
     /// <summary>The folders whose creation times date the installation (see <see cref="GetInstallTimestamp"/>).</summary>
     public string ApplicationDataPath { get; set; } = AppContext.BaseDirectory;
-    public string StreamingAssetsPath { get; set; } = Path.Combine(AppContext.BaseDirectory, "content");
+    public string StreamingAssetsPath
+    {
+        get => _streamingAssetsPath ?? (GameObjectOrNullScene?.HasResources == true ? GameObjectOrNullScene.Resources.Root : Path.Combine(AppContext.BaseDirectory, "content"));
+        set => _streamingAssetsPath = value;
+    }
+
+    private string? _streamingAssetsPath;
+    private Scene? GameObjectOrNullScene => IsAlive ? Scene : null;
 
 
     public SoundManager? SoundManager => soundManager;
@@ -170,6 +177,7 @@ public sealed partial class SystemService : Behaviour
             onTestGroupAssign?.Invoke();
         }
 
+        Log.Received -= OnLogEntry; // a second start must not report every entry twice
         Log.Received += OnLogEntry;
         SubscribeLowMemory(true);
 

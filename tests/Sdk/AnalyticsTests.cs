@@ -143,3 +143,26 @@ public sealed class AnalyticsTests : IDisposable
         Assert.DoesNotContain(File.ReadAllLines(attribution.FilePath), l => l.Contains("\"kind\":\"event\""));
     }
 }
+
+public sealed class CpiTestKitLauncherTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_launcher_makes_one_kit_when_the_scene_has_none(bool withContent)
+    {
+        var scene = new Scene();
+        if (withContent) scene.Resources = new Resources(Resources.LocateContentRoot()!);
+        var loop = new GameLoop(scene);
+        var launcher = scene.CreateObject("Launcher").AddComponent<CpiTestKitLauncher>();
+        loop.Tick(1f / 60f);
+
+        Assert.NotNull(launcher.Kit);
+        Assert.Equal(30f, launcher.Kit!.engagementEventInterval);
+        Assert.Single(scene.FindObjectsOfType<CpiTestKit>());
+
+        var second = scene.CreateObject("Launcher2").AddComponent<CpiTestKitLauncher>();
+        loop.Tick(1f / 60f);
+        Assert.Same(launcher.Kit, second.Kit);
+    }
+}
