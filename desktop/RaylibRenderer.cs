@@ -403,50 +403,64 @@ public sealed unsafe class RaylibRenderer : IDisposable
         int n = trail.PositionCount;
         if (n == 0) return;
         var tint = Tint(mat);
-        var head = trail.Transform.Position;
-        // Newest first, with the object's own position as the head.
-        Vector3 prev = head;
-        float prevT = 0;
         float life = Math.Max(trail.Time, 1e-4f);
+        // Newest first, with the object's own position as the head.
+        int count = 0;
+        Span<Vector3> pts = n + 1 <= 513 ? stackalloc Vector3[n + 1] : new Vector3[n + 1];
+        Span<float> ts = n + 1 <= 513 ? stackalloc float[n + 1] : new float[n + 1];
+        pts[count] = trail.Transform.Position;
+        ts[count++] = 0;
         for (int i = n - 1; i >= 0; i--)
         {
             var p = trail.GetPosition(i);
-            float tt = Mathf.Clamp01(trail.GetAge(i) / life);
-            if (Vector3.DistanceSquared(p, prev) > 1e-8f)
-                Segment(prev, p, trail.WidthAt(prevT), trail.WidthAt(tt), trail.ColorAt(prevT) * tint, trail.ColorAt(tt) * tint);
-            prev = p;
-            prevT = tt;
+            if (Vector3.DistanceSquared(p, pts[count - 1]) < 1e-8f) continue;
+            pts[count] = p;
+            ts[count++] = Mathf.Clamp01(trail.GetAge(i) / life);
         }
+        Strip(pts[..count], ts[..count], trail.StartWidth * trail.WidthMultiplier, trail.EndWidth * trail.WidthMultiplier, trail.StartColor * tint, trail.EndColor * tint);
     }
 
     private void DrawRibbon(ReadOnlySpan<Vector3> pts, float startWidth, float endWidth, Color startColor, Color endColor)
     {
-        for (int i = 0; i + 1 < pts.Length; i++)
-        {
-            float t0 = i / (float)(pts.Length - 1), t1 = (i + 1) / (float)(pts.Length - 1);
-            Segment(pts[i], pts[i + 1], Mathf.Lerp(startWidth, endWidth, t0), Mathf.Lerp(startWidth, endWidth, t1),
-                Color.Lerp(startColor, endColor, t0), Color.Lerp(startColor, endColor, t1));
-        }
+        int n = pts.Length;
+        if (n < 2) return;
+        Span<float> ts = n <= 512 ? stackalloc float[n] : new float[n];
+        for (int i = 0; i < n; i++) ts[i] = i / (float)(n - 1);
+        Strip(pts, ts, startWidth, endWidth, startColor, endColor);
     }
 
-    // One camera-facing quad from a to b.
-    private void Segment(Vector3 a, Vector3 b, float wa, float wb, Color ca, Color cb)
+    // A camera-facing strip through the points; each point's side direction is shared by the two quads that meet
+    // there, so the edges run without gaps or overlaps.
+    private void Strip(ReadOnlySpan<Vector3> pts, ReadOnlySpan<float> ts, float startWidth, float endWidth, Color startColor, Color endColor)
     {
-        var dir = b - a;
-        var toCam = _cameraPosition - (a + b) * 0.5f;
-        var side = Vector3.Cross(dir, toCam);
-        float len = side.Length();
-        if (len < 1e-8f) return;
-        side /= len;
-        var sa = side * (wa * 0.5f);
-        var sb = side * (wb * 0.5f);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.Begin(DrawMode.Quads);
-        Vertex(a - sa, 0, 0, ca);
-        Vertex(b - sb, 0, 1, cb);
-        Vertex(b + sb, 1, 1, cb);
-        Vertex(a + sa, 1, 0, ca);
-        Rlgl.End();
+        int n = pts.Length;
+        if (n < 2) return;
+        Vector3 prevSide = default;
+        bool hasPrev = false;
+        for (int i = 0; i < n; i++)
+        {
+            var tangent = pts[Math.Min(i + 1, n - 1)] - pts[Math.Max(i - 1, 0)];
+            var side = Vector3.Cross(tangent, _cameraPosition - pts[i]);
+            float len = side.Length();
+            side = len > 1e-8f ? side / len : prevSide;
+            if (hasPrev && Vector3.Dot(side, prevSide) < 0) side = -side;
+            if (hasPrev)
+            {
+                float t0 = ts[i - 1], t1 = ts[i];
+                float w0 = Mathf.Lerp(startWidth, endWidth, t0) * 0.5f, w1 = Mathf.Lerp(startWidth, endWidth, t1) * 0.5f;
+                var c0 = Color.Lerp(startColor, endColor, t0);
+                var c1 = Color.Lerp(startColor, endColor, t1);
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Begin(DrawMode.Quads);
+                Vertex(pts[i - 1] - prevSide * w0, 0, t0, c0);
+                Vertex(pts[i] - side * w1, 0, t1, c1);
+                Vertex(pts[i] + side * w1, 1, t1, c1);
+                Vertex(pts[i - 1] + prevSide * w0, 1, t0, c0);
+                Rlgl.End();
+            }
+            prevSide = side;
+            hasPrev = true;
+        }
     }
 
     private void DrawParticles(ParticleSystem ps, EMaterial? mat)

@@ -45,8 +45,8 @@ public static class DemoScene
 
         var volume = scene.CreateObject("PostProcess", camGo.Transform).AddComponent<PostProcessVolume>();
         var bloom = volume.Profile.Add<Bloom>();
-        bloom.Intensity.Override(0.8f);
-        bloom.Threshold.Override(0.8f);
+        bloom.Intensity.Override(0.7f);
+        bloom.Threshold.Override(0.95f);
         volume.Profile.Add<Vignette>().Intensity.Override(0.22f);
         var adjust = volume.Profile.Add<ColorAdjustments>();
         var lens = volume.Profile.Add<LensDistortion>();
@@ -170,11 +170,11 @@ public static class DemoScene
         }
         var root = Bone("Hips", Vector3.Zero, hero.Transform);
         var chest = Bone("Chest", new Vector3(0, 0.9f, 0), root);
-        var head = Bone("Head", new Vector3(0, 0.95f, 0), chest);
-        var armL = Bone("ArmL", new Vector3(-0.55f, 0.3f, 0), chest);
-        var armR = Bone("ArmR", new Vector3(0.55f, 0.3f, 0), chest);
-        var legL = Bone("LegL", new Vector3(-0.25f, -0.3f, 0), root);
-        var legR = Bone("LegR", new Vector3(0.25f, -0.3f, 0), root);
+        var head = Bone("Head", new Vector3(0, 0.78f, 0), chest);
+        var armL = Bone("ArmL", new Vector3(-0.45f, 0.2f, 0), chest);
+        var armR = Bone("ArmR", new Vector3(0.45f, 0.2f, 0), chest);
+        var legL = Bone("LegL", new Vector3(-0.22f, 0.15f, 0), root);
+        var legR = Bone("LegR", new Vector3(0.22f, 0.15f, 0), root);
         body.RootBone = root;
         body.AddPiece(chest, capsule, Matrix4x4.CreateScale(0.75f, 0.6f, 0.5f) * Matrix4x4.CreateTranslation(0, -0.2f, 0));
         body.AddPiece(head, sphere, Matrix4x4.CreateScale(0.6f), 1);
@@ -289,8 +289,8 @@ public static class DemoScene
 
         // A cable between two poles.
         var cable = scene.CreateObject("Cable").AddComponent<LineRenderer>();
-        cable.SetPositions([new Vector3(-5.6f, 5.2f, 35f), new Vector3(0, 4.4f, 42f), new Vector3(5.6f, 5.2f, 49f)]);
-        cable.StartWidth = cable.EndWidth = 0.12f;
+        cable.SetPositions([new Vector3(-5.6f, 5.2f, 63f), new Vector3(0, 4.2f, 63f), new Vector3(5.6f, 5.2f, 63f)]);
+        cable.StartWidth = cable.EndWidth = 0.1f;
         cable.SharedMaterial = Mat("Cable", new Color(0.1f, 0.1f, 0.12f));
     }
 }
