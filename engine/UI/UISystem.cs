@@ -31,6 +31,9 @@ namespace Torvane.Engine.UI
         /// <summary>The UI event system.</summary>
         public EventSystem EventSystem { get; }
 
+        /// <summary>The desktop pause screen, once made.</summary>
+        internal PauseOverlay? PauseOverlay { get; set; }
+
         /// <summary>Runs before the event system; the lower, the earlier among scene systems.</summary>
         public int Order => -1000;
 

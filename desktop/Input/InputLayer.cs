@@ -1,0 +1,146 @@
+using System.Numerics;
+using Raylib_cs;
+using Torvane.Engine.Input;
+using Torvane.Engine.UI;
+
+namespace Torvane.Desktop.Input;
+
+/// <summary>
+/// Feeds the engine's input from the window: the mouse as pointer 0 (left button), wheel, keys and typed
+/// characters, plus the screen's size, density and refresh rate. It compares the window's state with the last state
+/// it reported and queues every change as an event, so a press and a release seen between two samples both reach
+/// the game (the engine spreads them over two frames). It samples at the start of each frame and once more after
+/// drawing, halving the window in which a very quick click could fall inside one poll of the window system (the
+/// only case the window's own state cannot show).
+/// Esc toggles the pause overlay, F11 toggles full screen.
+/// </summary>
+public sealed class InputLayer : IDesktopLayer
+{
+    private Scene? _scene;
+    private bool _mouseDown;
+    private Vector2 _mousePos = new(float.NaN);
+    private readonly bool[] _keyDown = new bool[KeyMap.Pairs.Length];
+    private Vector2 _pendingWheel;
+
+    /// <summary>Whether Esc opens the pause overlay (on by default).</summary>
+    public bool PauseOnEscape { get; set; } = true;
+
+    /// <inheritdoc />
+    public void Initialize(DesktopContext context)
+    {
+        // Esc belongs to the pause overlay, not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+    }
+
+    /// <inheritdoc />
+    public void BeginFrame(DesktopContext context)
+    {
+        var scene = context.Scene;
+        if (scene != _scene)
+        {
+            // A new scene starts with nothing pressed.
+            _scene = scene;
+            _mouseDown = false;
+            Array.Clear(_keyDown);
+            _mousePos = new Vector2(float.NaN);
+        }
+        UpdateScreen(scene.Screen);
+        Sample(scene);
+        HandleShortcuts(context, scene);
+    }
+
+    /// <inheritdoc />
+    public void Draw(DesktopContext context)
+    {
+        // A second look at the window within the frame: events are read by the poll, diffed against what we reported.
+        Raylib.PollInputEvents();
+        _pendingWheel += Raylib.GetMouseWheelMoveV();
+        Sample(context.Scene, wheelAlreadyRead: true);
+    }
+
+    private static void UpdateScreen(Screen screen)
+    {
+        int w = Math.Max(1, Raylib.GetScreenWidth());
+        int h = Math.Max(1, Raylib.GetScreenHeight());
+        screen.SetSize(w, h);
+        var dpiScale = Raylib.GetWindowScaleDPI();
+        screen.Dpi = 96f * (dpiScale.X > 0 ? dpiScale.X : 1f);
+        int monitor = Raylib.GetCurrentMonitor();
+        int rate = Raylib.GetMonitorRefreshRate(monitor);
+        if (rate > 0) screen.RefreshRate = rate;
+        screen.FullScreen = Raylib.IsWindowFullscreen();
+    }
+
+    private void Sample(Scene scene, bool wheelAlreadyRead = false)
+    {
+        var input = scene.Input;
+        int h = scene.Screen.Height;
+        var raw = Raylib.GetMousePosition();
+        // The window counts rows from the top; the engine counts from the bottom.
+        var pos = new Vector2(raw.X, h - 1 - raw.Y);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // The order of a move and a button change between two samples is unknown: a release is reported where the
+        // pointer was last seen (then the move), a press where it is now (after the move).
+        if (!down && _mouseDown)
+        {
+            input.QueuePointerUp(InputState.MousePointerId, float.IsNaN(_mousePos.X) ? pos : _mousePos);
+            _mouseDown = false;
+        }
+        if (pos != _mousePos)
+        {
+            input.QueuePointerMove(InputState.MousePointerId, pos);
+            _mousePos = pos;
+        }
+        if (down && !_mouseDown)
+        {
+            input.QueuePointerDown(InputState.MousePointerId, pos);
+            _mouseDown = true;
+        }
+
+        var wheel = wheelAlreadyRead ? _pendingWheel : _pendingWheel + Raylib.GetMouseWheelMoveV();
+        _pendingWheel = Vector2.Zero;
+        if (wheel != Vector2.Zero) input.QueueScroll(InputState.MousePointerId, wheel);
+
+        var pairs = KeyMap.Pairs;
+        for (int i = 0; i < pairs.Length; i++)
+        {
+            bool k = Raylib.IsKeyDown(pairs[i].Native);
+            if (k == _keyDown[i]) continue;
+            _keyDown[i] = k;
+            if (k) input.QueueKeyDown(pairs[i].Key);
+            else input.QueueKeyUp(pairs[i].Key);
+        }
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+            if (c < 0x10000) input.QueueChar((char)c);
+    }
+
+    private void HandleShortcuts(DesktopContext context, Scene scene)
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        if (PauseOnEscape && Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            var overlay = PauseOverlay.Get(scene);
+            overlay.Toggle();
+        }
+        var pause = PauseOverlay.Find(scene);
+        if (pause != null && pause.TakeQuitRequest()) context.QuitRequested = true;
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (Raylib.IsWindowFullscreen())
+        {
+            Raylib.ToggleFullscreen();
+            if (_windowedSize.X > 0) Raylib.SetWindowSize((int)_windowedSize.X, (int)_windowedSize.Y);
+            return;
+        }
+        // Full screen at the monitor's size; the window's size comes back when leaving.
+        _windowedSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int m = Raylib.GetCurrentMonitor();
+        Raylib.SetWindowSize(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        Raylib.ToggleFullscreen();
+    }
+
+    private Vector2 _windowedSize;
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Torvane.Engine.UI;
+
+/// <summary>
+/// The small pause screen of the desktop build: Resume, Restart and Quit over a dimmed game. While open, scaled
+/// time and the scene's audio are held. The game hooks <see cref="RestartRequested"/> (and may hook the others);
+/// the front end ends the program after <see cref="QuitRequested"/>.
+/// </summary>
+public sealed class PauseOverlay : Component
+{
+    private float _savedTimeScale = 1f;
+    private bool _savedAudioPaused;
+    private bool _quitPending;
+    private Canvas? _canvas;
+
+    /// <summary>True while shown.</summary>
+    public bool IsOpen { get; private set; }
+
+    /// <summary>Raised when the overlay opens.</summary>
+    public event Action? Opened;
+
+    /// <summary>Raised when the player resumes (Resume, or Esc again).</summary>
+    public event Action? Resumed;
+
+    /// <summary>Raised when the player asks to restart the level (after the overlay closed).</summary>
+    public event Action? RestartRequested;
+
+    /// <summary>Raised when the player asks to quit.</summary>
+    public event Action? QuitRequested;
+
+    /// <summary>The scene's overlay, created (closed) on first use.</summary>
+    public static PauseOverlay Get(Scene scene)
+    {
+        var ui = scene.UI;
+        if (ui.PauseOverlay is { IsAlive: true } p) return p;
+        var go = scene.CreateObject("PauseOverlay");
+        p = go.AddComponent<PauseOverlay>();
+        p.Build();
+        ui.PauseOverlay = p;
+        return p;
+    }
+
+    /// <summary>The scene's overlay if one was made, else null.</summary>
+    public static PauseOverlay? Find(Scene scene) => scene.UI.PauseOverlay is { IsAlive: true } p ? p : null;
+
+    /// <summary>Opens when closed, resumes when open.</summary>
+    public void Toggle()
+    {
+        if (IsOpen) Resume();
+        else Open();
+    }
+
+    /// <summary>Shows the overlay and holds the game.</summary>
+    public void Open()
+    {
+        if (IsOpen) return;
+        IsOpen = true;
+        _savedTimeScale = Scene.Time.TimeScale;
+        _savedAudioPaused = Scene.Audio.Paused;
+        Scene.Time.TimeScale = 0f;
+        Scene.Audio.Paused = true;
+        _canvas?.GameObject.SetActive(true);
+        Opened?.Invoke();
+    }
+
+    /// <summary>Hides the overlay and lets the game run again.</summary>
+    public void Resume()
+    {
+        if (!Close()) return;
+        Resumed?.Invoke();
+    }
+
+    /// <summary>Closes and asks the game to restart.</summary>
+    public void Restart()
+    {
+        Close();
+        RestartRequested?.Invoke();
+    }
+
+    /// <summary>Asks the program to end.</summary>
+    public void Quit()
+    {
+        _quitPending = true;
+        QuitRequested?.Invoke();
+    }
+
+    /// <summary>True once after <see cref="Quit"/> (the front end polls it).</summary>
+    public bool TakeQuitRequest()
+    {
+        bool q = _quitPending;
+        _quitPending = false;
+        return q;
+    }
+
+    private bool Close()
+    {
+        if (!IsOpen) return false;
+        IsOpen = false;
+        Scene.Time.TimeScale = _savedTimeScale;
+        Scene.Audio.Paused = _savedAudioPaused;
+        _canvas?.GameObject.SetActive(false);
+        return true;
+    }
+
+    private void Build()
+    {
+        _canvas = UIBuilder.CreateCanvas(Scene, "PauseCanvas", sortingOrder: 30000);
+        _canvas.Transform.SetParent(Transform, false);
+        var dim = UIBuilder.CreateStretched(_canvas.Transform, "Dim").GameObject.AddComponent<Image>();
+        dim.Color = new Color(0, 0, 0, 0.6f);
+        var panel = UIBuilder.CreateImage(_canvas.Transform, "Panel", Vector2.Zero, new Vector2(760, 900), new Color(0.1f, 0.12f, 0.16f, 0.95f), Sprite.RoundedRect);
+        UIBuilder.CreateText(panel.Transform, "Title", "Paused", new Vector2(0, 320), new Vector2(700, 140), 96);
+        UIBuilder.CreateButton(panel.Transform, "Resume", "Resume", new Vector2(0, 120), new Vector2(560, 150), new Color(0.2f, 0.6f, 0.3f), 64, Resume);
+        UIBuilder.CreateButton(panel.Transform, "Restart", "Restart", new Vector2(0, -70), new Vector2(560, 150), new Color(0.2f, 0.45f, 0.9f), 64, Restart);
+        UIBuilder.CreateButton(panel.Transform, "Quit", "Quit", new Vector2(0, -260), new Vector2(560, 150), new Color(0.75f, 0.25f, 0.25f), 64, Quit);
+        _canvas.GameObject.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsOpen) Close();
+    }
+}
