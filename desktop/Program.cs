@@ -40,7 +40,10 @@ public static class Program
 
         var app = new DesktopApp(options);
         // The game's own start-up replaces the demo once it exists; until then the demo shows the renderer.
+        app.AddLayer(new Input.InputLayer());
         app.AddLayer(new DemoOverlay(options.DemoSlowMotion));
+        app.AddLayer(new UI.UiLayer(content));
+        app.AddLayer(new Audio.AudioLayer());
         return app.Run(content, _ =>
         {
             var scene = DemoScene.Build(options.DemoSlowMotion);

@@ -21,6 +21,8 @@ public sealed class InputLayer : IDesktopLayer
     private Vector2 _mousePos = new(float.NaN);
     private readonly bool[] _keyDown = new bool[KeyMap.Pairs.Length];
     private Vector2 _pendingWheel;
+    private bool _escapePressed;
+    private bool _fullscreenPressed;
 
     /// <summary>Whether Esc opens the pause overlay (on by default).</summary>
     public bool PauseOnEscape { get; set; } = true;
@@ -107,6 +109,8 @@ public sealed class InputLayer : IDesktopLayer
             bool k = Raylib.IsKeyDown(pairs[i].Native);
             if (k == _keyDown[i]) continue;
             _keyDown[i] = k;
+            if (k && pairs[i].Key == Key.Escape) _escapePressed = true;
+            if (k && pairs[i].Key == Key.F11) _fullscreenPressed = true;
             if (k) input.QueueKeyDown(pairs[i].Key);
             else input.QueueKeyUp(pairs[i].Key);
         }
@@ -117,8 +121,11 @@ public sealed class InputLayer : IDesktopLayer
 
     private void HandleShortcuts(DesktopContext context, Scene scene)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-        if (PauseOnEscape && Raylib.IsKeyPressed(KeyboardKey.Escape))
+        // Edges come from our own sampling: the window's "pressed this poll" flags miss keys seen by the extra poll.
+        bool f11 = _fullscreenPressed, esc = _escapePressed;
+        _fullscreenPressed = _escapePressed = false;
+        if (f11) ToggleFullscreen();
+        if (PauseOnEscape && esc)
         {
             var overlay = PauseOverlay.Get(scene);
             overlay.Toggle();

@@ -42,6 +42,18 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
     public int LastElementCount { get; private set; }
 
     /// <inheritdoc />
+    public void Initialize(DesktopContext context)
+    {
+        // Render targets of the 3D renderer can be shown in raw images (stored upside down, as GPU targets are).
+        if (TextureResolver == null && context.Renderer is { } renderer)
+        {
+            TextureResolver = o => o is Torvane.Engine.Rendering.RenderTexture rt && renderer.TryGetTexture(rt, out var gpu)
+                ? (gpu, true)
+                : null;
+        }
+    }
+
+    /// <inheritdoc />
     public void Draw(DesktopContext context) => DrawScene(context.Scene);
 
     /// <summary>Draws every canvas of a scene (also usable outside the main loop, for captures).</summary>
@@ -217,7 +229,8 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
             foreach (var p in cut) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
             rect = Rect.FromMinMax(min, max);
         }
-        float radius = MathF.Min(MathF.Min(rect.Width, rect.Height) * 0.5f, MathF.Min(rect.Width, rect.Height) * 0.2f + 6f);
+        float shortSide = MathF.Min(rect.Width, rect.Height);
+        float radius = MathF.Min(shortSide * 0.5f, MathF.Min(shortSide * 0.2f + 6f, 48f));
         _poly.Clear();
         const int seg = 6;
         AddCorner(new(rect.XMax - radius, rect.YMax - radius), radius, 0, seg);
