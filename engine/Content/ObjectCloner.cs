@@ -12,12 +12,15 @@ namespace Torvane.Engine;
 internal sealed class ObjectCloner
 {
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
+    private readonly Resources? _resources;
+
+    private ObjectCloner(Resources? resources) => _resources = resources;
     private readonly List<(Component Original, Component Copy)> _components = new();
 
     /// <summary>Clones a tree into a scene under a parent (local placement kept); the copy's root gets the given switch.</summary>
-    public static GameObject Clone(GameObject original, Scene scene, Transform? parent, bool active)
+    public static GameObject Clone(GameObject original, Scene scene, Transform? parent, bool active, Resources? resources)
     {
-        var cloner = new ObjectCloner();
+        var cloner = new ObjectCloner(resources);
         var root = cloner.CopyTree(original, scene, parent, isRoot: true);
         foreach (var (o, c) in cloner._components) cloner.CopyMembers(o, c);
         if (active) root.SetActive(true);
@@ -25,13 +28,28 @@ internal sealed class ObjectCloner
     }
 
     /// <summary>The copy of a component of the original tree, after <see cref="Clone"/>.</summary>
-    public static T CloneComponent<T>(T original, Scene scene, Transform? parent, bool active, out GameObject root) where T : Component
+    public static T CloneComponent<T>(T original, Scene scene, Transform? parent, bool active, Resources? resources, out GameObject root) where T : Component
     {
-        var cloner = new ObjectCloner();
+        var cloner = new ObjectCloner(resources);
         root = cloner.CopyTree(original.GameObject, scene, parent, isRoot: true);
         foreach (var (o, c) in cloner._components) cloner.CopyMembers(o, c);
         if (active) root.SetActive(true);
         return (T)cloner._map[original];
+    }
+
+    /// <summary>
+    /// Shared rather than copied: framework objects, loaded resources, and the engine's own objects (materials,
+    /// meshes, clips). Game records, gradients and curves are copied.
+    /// </summary>
+    private bool IsShared(object value, Type type)
+    {
+        string ns = type.Namespace ?? string.Empty;
+        if (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || !JsonValueReader.IsRecordType(type)) return true;
+        if (type.IsValueType) return false;
+        if (_resources != null && _resources.IsLoaded(value)) return true;
+        // The engine's own classes are assets or services (materials, meshes, clips, profiles), except its value records.
+        if (type.Assembly == typeof(Scene).Assembly) return type != typeof(Gradient) && type != typeof(AnimationCurve);
+        return false;
     }
 
     private GameObject CopyTree(GameObject original, Scene scene, Transform? parent, bool isRoot)
@@ -59,10 +77,40 @@ internal sealed class ObjectCloner
         return go;
     }
 
+    /// <summary>
+    /// Engine properties that are run-time state or views of other members (velocities, the body's pose, per-renderer
+    /// material instances, play positions): a clone starts them fresh, as a new instance of the template would.
+    /// </summary>
+    private static readonly HashSet<(Type, string)> RunTimeProperties = new()
+    {
+        (typeof(Rendering.Renderer), nameof(Rendering.Renderer.Material)),
+        (typeof(Rendering.Renderer), nameof(Rendering.Renderer.Materials)),
+        (typeof(Rendering.Renderer), nameof(Rendering.Renderer.IsVisible)),
+        (typeof(Physics.Collider), nameof(Physics.Collider.Material)),
+        (typeof(Physics.Rigidbody), nameof(Physics.Rigidbody.Velocity)),
+        (typeof(Physics.Rigidbody), nameof(Physics.Rigidbody.AngularVelocity)),
+        (typeof(Physics.Rigidbody), nameof(Physics.Rigidbody.Position)),
+        (typeof(Physics.Rigidbody), nameof(Physics.Rigidbody.Rotation)),
+        (typeof(Audio.AudioSource), nameof(Audio.AudioSource.Time)),
+        (typeof(UI.ScrollRect), nameof(UI.ScrollRect.Velocity)),
+        (typeof(UI.ScrollRect), nameof(UI.ScrollRect.NormalizedPosition)),
+        (typeof(UI.Slider), nameof(UI.Slider.NormalizedValue)),
+    };
+
+    private static bool IsCopied(Component original, RecordMember m)
+    {
+        if (m.IsField) return true;
+        if (RunTimeProperties.Contains((m.DeclaringType, m.Name))) return false;
+        // A centre of mass is copied only when it was set by hand; otherwise the copy computes its own.
+        if (original is Physics.Rigidbody rb && m.Name == nameof(Physics.Rigidbody.CenterOfMass)) return rb.ComSetByUser;
+        return true;
+    }
+
     private void CopyMembers(Component original, Component copy)
     {
         foreach (var m in ContentValueReader.Members(original.GetType()))
         {
+            if (!IsCopied(original, m)) continue;
             try
             {
                 m.SetValue(copy, Copy(m.GetValue(original)));
@@ -108,10 +156,7 @@ internal sealed class ObjectCloner
             foreach (DictionaryEntry entry in dict) copy[entry.Key] = Copy(entry.Value);
             return copy;
         }
-        // Framework objects and anything that is not a plain record are shared, not copied.
-        string ns = type.Namespace ?? string.Empty;
-        if (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || !JsonValueReader.IsRecordType(type))
-            return value;
+        if (IsShared(value, type)) return value;
         // A struct arrives as a fresh box: its members are copied in place. A record class is copied once per clone.
         object record = type.IsValueType ? value : JsonValueReader.CreateInstance(type, string.Empty);
         if (!type.IsValueType) _map[value] = record;

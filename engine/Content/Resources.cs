@@ -15,6 +15,7 @@ public sealed class Resources
     private readonly Dictionary<(string File, Type Type), Entry> _cache = new();
     private readonly Dictionary<string, object> _virtualCache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object?> _loaded = new();
     private Dictionary<string, List<IndexedFile>> _index = new(StringComparer.Ordinal);
     private Scene? _prototypeScene;
 
@@ -24,6 +25,7 @@ public sealed class Resources
         ArgumentException.ThrowIfNullOrWhiteSpace(contentRoot);
         Root = Path.GetFullPath(contentRoot);
         if (!Directory.Exists(Root)) throw new DirectoryNotFoundException("content folder not found: " + Root);
+        EngineLoaders.Register(this);
         RegisterLoader(".template.json", file => TemplateLoader.Load(file));
         RegisterLoader(".txt", file => new TextAsset(file.ReadAllText()));
         Refresh();
@@ -124,7 +126,11 @@ public sealed class Resources
             if (!path.StartsWith(prefix, StringComparison.Ordinal) || !type.IsAssignableFrom(vtype)) continue;
             if (_virtualCache.TryGetValue(path, out var made) && type.IsInstanceOfType(made)) return made;
             made = create(path);
-            if (made != null) _virtualCache[path] = made;
+            if (made != null)
+            {
+                _virtualCache[path] = made;
+                _loaded.AddOrUpdate(made, null);
+            }
             return made;
         }
         var found = Find(path, type);
@@ -151,6 +157,7 @@ public sealed class Resources
             }
             if (asset == null) return null;
             _cache[(file.FullPath, loader.Type)] = new Entry(asset);
+            _loaded.AddOrUpdate(asset, null);
             return asset;
         }
         finally
@@ -203,8 +210,11 @@ public sealed class Resources
         _virtualCache.Clear();
     }
 
+    /// <summary>Whether an object was loaded by these resources (loaded things are shared by clones, never copied).</summary>
+    public bool IsLoaded(object value) => _loaded.TryGetValue(value, out _);
+
     /// <summary>The private scene that holds the templates' prototype trees (never ticked).</summary>
-    internal Scene PrototypeScene => _prototypeScene ??= new Scene();
+    internal Scene PrototypeScene => _prototypeScene ??= new Scene { Resources = this };
 
     /// <summary>Loads a template, raising a content error (about the referring file) when it does not exist.</summary>
     internal Template RequireTemplate(string path, Func<string, ContentException> missing) =>

@@ -24,7 +24,7 @@ public sealed partial class Scene
     {
         ArgumentNullException.ThrowIfNull(template);
         CheckParent(parent);
-        var root = ObjectCloner.Clone(template.Prototype, this, parent, active: false);
+        var root = ObjectCloner.Clone(template.Prototype, this, parent, active: false, template.Resources);
         if (template.RootActive) root.SetActive(true);
         return root;
     }
@@ -34,7 +34,7 @@ public sealed partial class Scene
     {
         ArgumentNullException.ThrowIfNull(template);
         CheckParent(parent);
-        var root = ObjectCloner.Clone(template.Prototype, this, parent, active: false);
+        var root = ObjectCloner.Clone(template.Prototype, this, parent, active: false, template.Resources);
         root.Transform.SetPositionAndRotation(position, rotation);
         if (template.RootActive) root.SetActive(true);
         return root;
@@ -61,7 +61,7 @@ public sealed partial class Scene
         ArgumentNullException.ThrowIfNull(original);
         CheckParent(parent);
         if (original.IsDestroyed) throw new InvalidOperationException($"cannot clone destroyed object '{original.Name}'");
-        return ObjectCloner.Clone(original, this, parent, original.ActiveSelf);
+        return ObjectCloner.Clone(original, this, parent, original.ActiveSelf, _resources);
     }
 
     /// <summary>Clones a live object tree at a world position and rotation, under a parent if given.</summary>
@@ -70,7 +70,7 @@ public sealed partial class Scene
         ArgumentNullException.ThrowIfNull(original);
         CheckParent(parent);
         if (original.IsDestroyed) throw new InvalidOperationException($"cannot clone destroyed object '{original.Name}'");
-        var root = ObjectCloner.Clone(original, this, parent, active: false);
+        var root = ObjectCloner.Clone(original, this, parent, active: false, _resources);
         root.Transform.SetPositionAndRotation(position, rotation);
         if (original.ActiveSelf) root.SetActive(true);
         return root;
@@ -81,7 +81,7 @@ public sealed partial class Scene
     {
         ArgumentNullException.ThrowIfNull(original);
         CheckParent(parent);
-        return ObjectCloner.CloneComponent(original, this, parent, original.GameObject.ActiveSelf, out _);
+        return ObjectCloner.CloneComponent(original, this, parent, original.GameObject.ActiveSelf, _resources, out _);
     }
 
     /// <summary>Clones the object tree of a component at a world placement and returns the copy of that component.</summary>
@@ -89,7 +89,7 @@ public sealed partial class Scene
     {
         ArgumentNullException.ThrowIfNull(original);
         CheckParent(parent);
-        var copy = ObjectCloner.CloneComponent(original, this, parent, active: false, out var root);
+        var copy = ObjectCloner.CloneComponent(original, this, parent, active: false, _resources, out var root);
         root.Transform.SetPositionAndRotation(position, rotation);
         if (original.GameObject.ActiveSelf) root.SetActive(true);
         return copy;

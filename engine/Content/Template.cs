@@ -10,8 +10,9 @@ namespace Torvane.Engine;
 /// </summary>
 public sealed class Template : IAsset
 {
-    internal Template(string path, string file, ObjectEntry entry)
+    internal Template(Resources resources, string path, string file, ObjectEntry entry)
     {
+        Resources = resources;
         Path = path;
         File = file;
         Entry = entry;
@@ -30,6 +31,8 @@ public sealed class Template : IAsset
     public bool RootActive { get; internal set; } = true;
 
     internal ObjectEntry Entry { get; }
+
+    internal Resources Resources { get; }
 
     internal GameObject Prototype { get; set; } = null!;
 

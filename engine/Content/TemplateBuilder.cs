@@ -50,7 +50,7 @@ internal sealed class TemplateBuilder
         if (e.TemplatePath != null)
         {
             var inner = _resources.RequireTemplate(e.TemplatePath, reason => new ContentException(_file, e.DisplayName, null, null, reason));
-            go = ObjectCloner.Clone(inner.Prototype, _scene, parent, isTop ? false : inner.RootActive);
+            go = ObjectCloner.Clone(inner.Prototype, _scene, parent, isTop ? false : inner.RootActive, _resources);
             if (isTop) _topActive = inner.RootActive;
         }
         else
@@ -164,7 +164,7 @@ internal static class TemplateLoader
     public static Template Load(ResourceFile file)
     {
         var entry = TemplateParser.Parse(file.RelativeFile, file.Path, file.ReadAllText());
-        var template = new Template(file.Path, file.RelativeFile, entry);
+        var template = new Template(file.Resources, file.Path, file.RelativeFile, entry);
         TemplateBuilder.BuildPrototype(template, file.Resources);
         return template;
     }

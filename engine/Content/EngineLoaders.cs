@@ -1,0 +1,66 @@
+using Torvane.Engine.Audio;
+using Torvane.Engine.Rendering;
+using Torvane.Engine.UI;
+
+namespace Torvane.Engine;
+
+/// <summary>
+/// The loaders for the engine's own asset types, registered by every <see cref="Resources"/>: materials
+/// ("*.material.json"), sound clips ("*.wav", "*.ogg"), pictures ("*.png", "*.jpg" as sprites) and the built-in
+/// meshes ("builtin/Cube", "builtin/Sphere", "builtin/Capsule", "builtin/Cylinder", "builtin/Plane", "builtin/Quad").
+/// Modules may register their own loaders for the same extensions; the latest registration wins.
+/// </summary>
+internal static class EngineLoaders
+{
+    public static void Register(Resources resources)
+    {
+        resources.RegisterLoader(".material.json", LoadMaterial);
+        foreach (var ext in AudioDecoder.Extensions)
+            resources.RegisterLoader(ext, file => AudioDecoder.Decode(file.ReadAllBytes(), LastPart(file.Path), file.RelativeFile));
+        foreach (var ext in new[] { ".png", ".jpg", ".jpeg" })
+            resources.RegisterLoader(ext, file => new Sprite(file.RelativeFile));
+        resources.RegisterVirtual("builtin/", path =>
+            Enum.TryParse<PrimitiveType>(path["builtin/".Length..], ignoreCase: true, out var type) ? Mesh.Primitive(type) : null);
+    }
+
+    /// <summary>The JSON form of a material file.</summary>
+    internal sealed class MaterialFile
+    {
+        public string? name;
+        public Color color = Color.White;
+        public Color emission = Color.Black;
+        public bool unlit;
+        public BlendMode blend = BlendMode.Auto;
+        public List<string> keywords = new();
+        public Dictionary<string, float> floats = new();
+        public Dictionary<string, Color> colors = new();
+    }
+
+    private static Material LoadMaterial(ResourceFile file)
+    {
+        MaterialFile data;
+        try
+        {
+            data = JsonRecord.Deserialize<MaterialFile>(file.ReadAllText());
+        }
+        catch (JsonRecordException e)
+        {
+            throw new ContentException(file.RelativeFile, null, null, e.KeyPath.Length == 0 ? null : e.KeyPath, e.Reason, e);
+        }
+        var material = new Material(data.name ?? LastPart(file.Path))
+        {
+            Color = data.color,
+            EmissionColor = data.emission,
+            Unlit = data.unlit,
+            Blend = data.blend,
+        };
+        // An emission colour given in the file means the emission is meant to show.
+        if (data.emission.R > 0 || data.emission.G > 0 || data.emission.B > 0) material.EnableKeyword(Material.EmissionKeyword);
+        foreach (var k in data.keywords) material.EnableKeyword(k);
+        foreach (var (k, v) in data.floats) material.SetFloat(k, v);
+        foreach (var (k, v) in data.colors) material.SetColor(k, v);
+        return material;
+    }
+
+    private static string LastPart(string path) => path[(path.LastIndexOf('/') + 1)..];
+}
