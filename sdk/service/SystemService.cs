@@ -380,7 +380,7 @@ public sealed partial class SystemService : Behaviour
         saveManager?.Reset();
         if (lastSetAbTestEntries == null)
         {
-            Log.Error("No AB TestEntries Set. HogeSaveData() is ignored.");
+            Log.Error("No AB TestEntries Set. ResetSaveData() is ignored.");
             return;
         }
         onceSaveDataReseted = false;
