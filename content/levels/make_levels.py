@@ -151,7 +151,7 @@ def level08():
 LEVELS = [level01, level02, level03, level04, level05, level06, level07, level08]
 
 
-BLOCK_MESH = "Cube"
+BLOCK_MESH = "builtin/Cube"
 HERO_TEMPLATE = "templates/hero/Hero"
 
 

@@ -31,8 +31,13 @@ public sealed class Material
     private Dictionary<string, float>? _floats;
     private Dictionary<string, Color>? _colors;
 
+    /// <summary>Creates a white opaque lit material (the form content files and records use).</summary>
+    public Material() : this("Material")
+    {
+    }
+
     /// <summary>Creates a white opaque lit material.</summary>
-    public Material(string name = "Material")
+    public Material(string name)
     {
         Name = name;
     }

@@ -26,6 +26,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>This renderer's own instance of its first material (created from the shared one on first use).</summary>
+    [NotSerialized]
     public Material Material
     {
         get => GetInstance(0);
@@ -50,6 +51,7 @@ public abstract class Renderer : Component
     }
 
     /// <summary>This renderer's own instances of every material slot; assigning replaces every slot.</summary>
+    [NotSerialized]
     public Material[] Materials
     {
         get

@@ -19,6 +19,8 @@ public sealed class GameBoot : IDisposable
     {
         public string? DataDir;
         public Preferences? Preferences;
+        /// <summary>The content folder; located from the program's and the working folder when not given.</summary>
+        public string? ContentRoot;
         public int ScreenWidth = 540;
         public int ScreenHeight = 960;
         public int RefreshRate = 60;
@@ -59,6 +61,14 @@ public sealed class GameBoot : IDisposable
     private void BuildInto(Options o)
     {
         var scene = Scene;
+        if (!scene.HasResources)
+        {
+            string root = Resources.LocateContentRoot(o.ContentRoot)
+                ?? throw new DirectoryNotFoundException("content folder not found" + (o.ContentRoot != null ? ": " + o.ContentRoot : ""));
+            scene.Resources = new Resources(root);
+        }
+        RegisterBuiltinMeshes(scene.Resources);
+        RegisterAudioLoaders(scene.Resources);
         if (o.DataDir != null) scene.DataPaths = new DataPaths(o.DataDir);
         scene.DataPaths.EnsureExists();
         scene.Preferences = o.Preferences ?? new Preferences(scene.DataPaths);
@@ -147,6 +157,23 @@ public sealed class GameBoot : IDisposable
         main.FollowCamera = FollowCamera;
         main.RestartButton = restart;
         Main = main;
+    }
+
+    /// <summary>Primitive meshes under "builtin/" ("builtin/Cube", "builtin/Sphere"...), unless something serves them already.</summary>
+    public static void RegisterBuiltinMeshes(Resources resources)
+    {
+        if (resources.Load<Mesh>(BuiltinPrefix + nameof(PrimitiveType.Cube)) != null) return;
+        resources.RegisterVirtual<Mesh>(BuiltinPrefix, path =>
+            Enum.TryParse<PrimitiveType>(path[BuiltinPrefix.Length..], ignoreCase: true, out var type) ? Mesh.Primitive(type) : null);
+    }
+
+    private const string BuiltinPrefix = "builtin/";
+
+    /// <summary>Sound clips from ".wav" and ".ogg" files.</summary>
+    public static void RegisterAudioLoaders(Resources resources)
+    {
+        foreach (var ext in AudioDecoder.Extensions)
+            resources.RegisterLoader(ext, f => AudioDecoder.Decode(f.ReadAllBytes(), f.Path, f.RelativeFile));
     }
 
     private static LevelComplete BuildBanner(Transform canvas, string name, string label, Color colour)
