@@ -26,6 +26,8 @@ public sealed class Autoplayer
     private float _heldTime;
     private float _releasedTime = 10f;
     private float _elapsed;
+    private float _corridorX;
+    private bool _hasCorridor;
     private readonly int _hookMask = ~LayerMask.GetMask("Player", "HookPoint", "NoHook").Value;
 
     public Autoplayer(Scene scene, Main main, AutoplayTuning? tuning = null)
@@ -118,7 +120,7 @@ public sealed class Autoplayer
     private void Steer(Vector3 p, Vector3 v, Vector3 goal, int w, int h)
     {
         float side = Math.Min(w, h);
-        float off = goal.X - (p.X + v.X * _tune.SteerLookAhead);
+        float off = SteerTargetX(p, goal) - (p.X + v.X * _tune.SteerLookAhead);
         float dragX = 0f;
         if (MathF.Abs(off) > _tune.SteerDeadZone) dragX = MathF.Sign(off) * _tune.SteerDrag;
         float dragY = 0f;
@@ -127,6 +129,13 @@ public sealed class Autoplayer
         target.X = Math.Clamp(target.X, 0f, w - 1f);
         target.Y = Math.Clamp(target.Y, 0f, h - 1f);
         _pointer = target;
+    }
+
+    // Near the goal the goal itself is the line; before that, the middle of the street seen ahead.
+    private float SteerTargetX(Vector3 p, Vector3 goal)
+    {
+        if (goal.Z - p.Z < _tune.GoalSteerDistance || !_hasCorridor) return goal.X;
+        return _corridorX;
     }
 
     private bool ChooseTarget(Camera camera, Player player, Vector3 p, Vector3 goal, int w, int h,
@@ -142,6 +151,31 @@ public sealed class Autoplayer
         Vector3 toGoal = goal - p;
         float goalAhead = toGoal.Z;
 
+        // First look: where are the walls of the street ahead? Their facing sides give its middle.
+        float leftSum = 0, rightSum = 0;
+        int leftCount = 0, rightCount = 0;
+        for (int r = 0; r < Rows; r += 2)
+        {
+            float ay = h * (0.30f + 0.60f * r / (Rows - 1));
+            for (int c = 0; c < Columns; c++)
+            {
+                float ax = w * (0.02f + 0.96f * c / (Columns - 1));
+                var ray = camera.ScreenPointToRay(new Vector2(ax, ay));
+                if (!_scene.Physics.Raycast(ray.Origin, ray.Direction, out var wall, maxDistance * 1.5f, mask)) continue;
+                float ahead = wall.Point.Z - p.Z;
+                if (ahead < 5f || ahead > 140f) continue;
+                if (wall.Normal.X > 0.7f) { leftSum += wall.Point.X; leftCount++; }
+                else if (wall.Normal.X < -0.7f) { rightSum += wall.Point.X; rightCount++; }
+            }
+        }
+        if (leftCount > 0 && rightCount > 0)
+        {
+            float centre = (leftSum / leftCount + rightSum / rightCount) * 0.5f;
+            _corridorX = _hasCorridor ? _corridorX + (centre - _corridorX) * 0.6f : centre;
+            _hasCorridor = true;
+        }
+        float lineX = SteerTargetX(p, goal);
+
         for (int r = 0; r < Rows; r++)
         {
             // Aim points over the upper part of the screen; the finger sits yAdjust pixels below each.
@@ -153,7 +187,7 @@ public sealed class Autoplayer
                 if (finger.Y < 0 || finger.Y >= h * 0.86f) continue; // keep clear of the buttons along the top
                 var ray = camera.ScreenPointToRay(new Vector2(ax, ay));
                 if (!_scene.Physics.Raycast(ray.Origin, ray.Direction, out var hit, maxDistance, mask)) continue;
-                float score = Score(hit.Point, p, goal, goalAhead);
+                float score = Score(hit, p, goal, goalAhead, lineX);
                 if (score > bestScore)
                 {
                     bestScore = score;
@@ -172,18 +206,24 @@ public sealed class Autoplayer
         return true;
     }
 
-    private float Score(Vector3 hit, Vector3 p, Vector3 goal, float goalAhead)
+    private float Score(in RaycastHit hit, Vector3 p, Vector3 goal, float goalAhead, float lineX)
     {
         var t = _tune;
-        float ahead = hit.Z - p.Z;
-        float up = hit.Y - p.Y;
+        var point = hit.Point;
+        float ahead = point.Z - p.Z;
+        float up = point.Y - p.Y;
         if (ahead < t.MinAhead) return float.NegativeInfinity;
         float score = -MathF.Abs(ahead - t.PreferredAhead) * t.AheadWeight;
         score -= MathF.Abs(up - t.PreferredUp) * t.UpWeight;
         if (up < t.MinUp) score -= (t.MinUp - up) * t.LowPenalty;
-        score -= MathF.Abs(hit.X - goal.X) * t.SideWeight;
+        // A hook on one wall pulls the hero across the street: prefer the wall on the side the hero should go.
+        float want = lineX - p.X;
+        float pull = point.X - p.X;
+        score -= MathF.Abs(point.X - lineX) * t.SideWeight;
+        if (MathF.Abs(want) > t.SteerDeadZone && MathF.Sign(pull) == MathF.Sign(want)) score += t.TowardsLineBonus;
         // Near the end, anything at or past the goal line pulls the hero through it.
-        if (goalAhead < t.PreferredAhead * 1.5f && hit.Z >= goal.Z - 5f) score += t.GoalBonus;
+        if (goalAhead < t.PreferredAhead * 1.5f && point.Z >= goal.Z - 5f) score += t.GoalBonus;
+        if (hit.Collider.GetComponent<Goal>() != null) score += t.GoalBonus * 2f;
         return score;
     }
 }
@@ -212,4 +252,6 @@ public sealed class AutoplayTuning
     public float LowPenalty = 3f;
     public float SideWeight = 0.6f;
     public float GoalBonus = 40f;
+    public float GoalSteerDistance = 130f;
+    public float TowardsLineBonus = 10f;
 }

@@ -10,7 +10,7 @@ namespace Torvane.Sim;
 public sealed class PlayCommand : ICommand
 {
     public string Name => "play";
-    public string Summary => "play --level N [--autoplay] [--seconds S] [--seed K] [--data-dir DIR]: run a level headless";
+    public string Summary => "play --level N [--autoplay] [--seconds S] [--seed K] [--data-dir DIR] [--trace]: run a level headless";
 
     public int Run(CommandArgs args)
     {
@@ -27,7 +27,7 @@ public sealed class PlayCommand : ICommand
 
         try
         {
-            var result = PlayRunner.Run(dataDir, levelNumber, autoplay, seconds, seed);
+            var result = PlayRunner.Run(dataDir, levelNumber, autoplay, seconds, seed, args.Flag("--trace") ? Console.Out : null);
             Console.WriteLine(result.ToJson());
             return 0;
         }
@@ -46,23 +46,38 @@ public sealed class PlayCommand : ICommand
 }
 
 /// <summary>The outcome of one headless level run.</summary>
-public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter)
+/// <remarks>
+/// <c>SimSeconds</c> counts frames at the fixed frame time (what a player's clock shows); <c>GameSeconds</c> is the
+/// scaled game time inside it, shorter when slow motion ran.
+/// </remarks>
+public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, double GameSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter)
 {
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter}}}");
+        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs}}}");
 }
 
 /// <summary>Plays one level until it ends or the time runs out.</summary>
 public static class PlayRunner
 {
-    public static PlayResult Run(string dataDir, int levelNumber, bool autoplay, double seconds, int seed)
+    private static void Trace(TextWriter w, HeadlessGame game, Autoplayer? player, double t)
+    {
+        var rb = game.Main.level?.Player?.MainRb;
+        if (rb == null) return;
+        var p = rb.Position;
+        var v = rb.Velocity;
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"t={t,6:0.0} pos=({p.X,7:0.0},{p.Y,6:0.0},{p.Z,7:0.0}) vel=({v.X,6:0.0},{v.Y,6:0.0},{v.Z,6:0.0}) down={(player?.Down ?? false)} presses={player?.Presses ?? 0} scale={game.Scene.Time.TimeScale:0.00}"));
+    }
+
+    public static PlayResult Run(string dataDir, int levelNumber, bool autoplay, double seconds, int seed, TextWriter? trace = null)
     {
         var wall = Stopwatch.StartNew();
         using var game = new HeadlessGame(dataDir, levelNumber, seed);
         var player = autoplay ? new Autoplayer(game.Scene, game.Main) : null;
         bool ended = false, cleared = false;
         string levelName = "";
-        double simSeconds = 0;
+        double simSeconds = 0, gameSeconds = 0;
+        int frames = 0;
         while (simSeconds < seconds)
         {
             if (player != null)
@@ -71,7 +86,10 @@ public static class PlayRunner
                 game.SetFinger(player.Down, player.Pointer);
             }
             game.Tick();
-            simSeconds += game.FrameTime * game.Scene.Time.TimeScale;
+            frames++;
+            simSeconds = frames * (double)game.FrameTime;
+            if (trace != null && frames % 30 == 0) Trace(trace, game, player, simSeconds);
+            gameSeconds += game.Scene.Time.DeltaTime;
             var level = game.Main.level;
             if (level != null) levelName = game.Main.currentLevelName;
             if (level != null && level.End)
@@ -88,7 +106,8 @@ public static class PlayRunner
             while (game.Main.coLevelRunning && guard++ < 600) game.Tick();
         }
         int indexAfter = game.Main.levelIndex;
-        return new PlayResult(levelNumber, levelName, cleared, ended && !cleared, simSeconds, game.Frames, wall.ElapsedMilliseconds,
+        trace?.Flush();
+        return new PlayResult(levelNumber, levelName, cleared, ended && !cleared, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
             player?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter);
     }
 }
