@@ -1,9 +1,10 @@
+using Torvane.Engine.Audio;
 using Raylib_cs;
 
 namespace Torvane.Desktop.Audio;
 
 /// <summary>
-/// Plays the scene's audio through the sound card: one raylib stereo stream fed by the <see cref="Mixer"/> from the
+/// Plays the scene's audio through the sound card: one raylib stereo stream fed by the <see cref="Torvane.Engine.Audio.AudioMixer"/> from the
 /// main thread each frame. Without a device (no sound card, CI) everything stays silent and nothing fails. An
 /// audio-device reset in the engine closes and reopens the device.
 /// </summary>
@@ -15,7 +16,7 @@ public sealed class AudioLayer : IDesktopLayer, IDisposable
     /// <summary>Frames per stream buffer (about 46 ms).</summary>
     public const int BufferFrames = 2048;
 
-    private readonly Mixer _mixer = new(SampleRate);
+    private readonly AudioMixer _mixer = new(SampleRate);
     private readonly float[] _buffer = new float[BufferFrames * 2];
     private AudioStream _stream;
     private bool _open;

@@ -146,7 +146,8 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     {
         if (Content == null) return;
         _dragging = true;
-        _pointerStartLocal = eventData.Position / PixelsPerUnit();
+        // Measured from the press, so the content stays under the finger from the first pixel.
+        _pointerStartLocal = eventData.PressPosition / PixelsPerUnit();
         _contentStart = Content.AnchoredPosition;
     }
 

@@ -1,14 +1,12 @@
-using Torvane.Engine.Audio;
-
-namespace Torvane.Desktop.Audio;
+namespace Torvane.Engine.Audio;
 
 /// <summary>
 /// Mixes the scene's playing voices into interleaved stereo float samples. Each voice keeps its own read cursor,
 /// started from the engine's play position and nudged back to it when the two drift apart (a seek, a pause), so
 /// the engine's model stays the truth and the sound stays smooth. A small comb-and-all-pass reverb follows the
-/// scene's reverb filter. Pure code, no device: the audio layer feeds the result to the sound card.
+/// scene's reverb filter. Pure code, no device: the desktop feeds the result to the sound card, tools can write it to a file.
 /// </summary>
-public sealed class Mixer
+public sealed class AudioMixer
 {
     private sealed class Cursor
     {
@@ -25,7 +23,7 @@ public sealed class Mixer
     private long _block;
 
     /// <summary>Creates a mixer for an output rate.</summary>
-    public Mixer(int sampleRate)
+    public AudioMixer(int sampleRate)
     {
         SampleRate = sampleRate;
         _reverb = new Reverb(sampleRate);
@@ -35,7 +33,7 @@ public sealed class Mixer
     public int SampleRate { get; }
 
     /// <summary>Largest drift in seconds between a cursor and the engine before the cursor jumps to the engine's position.</summary>
-    public float ResyncThreshold { get; set; } = 0.12f;
+    public float ResyncThreshold { get; set; } = 0.25f;
 
     /// <summary>Fills <paramref name="output"/> (interleaved stereo, cleared first) with the scene's sound.</summary>
     public void Mix(AudioSystem audio, Span<float> output)
