@@ -1,0 +1,166 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Torvane.Engine;
+
+namespace Torvane.Sim;
+
+/// <summary>Registers the content benchmark.</summary>
+internal static class ContentBenchRegistration
+{
+    [ModuleInitializer]
+    internal static void Register() => Commands.All.Add(new ContentBenchCommand());
+}
+
+/// <summary>A component with references, for the content benchmark's templates.</summary>
+public sealed class BenchLink : Component
+{
+    public Transform? target;
+    public List<Transform> points = new();
+    public float value;
+    public BenchLinkSettings settings = new();
+}
+
+/// <summary>A nested record with a reference, for the content benchmark.</summary>
+public sealed class BenchLinkSettings
+{
+    public float speed = 1;
+    public Transform? anchor;
+}
+
+/// <summary>
+/// Writes a synthetic level (hero-like ragdolls of nested part templates plus static scenery) into a scratch content
+/// folder and reports how long loading, instancing and cloning take, and the JSON record round trip.
+/// </summary>
+public sealed class ContentBenchCommand : ICommand
+{
+    public string Name => "content-bench";
+    public string Summary => "time template loading, instancing, cloning and JSON records (--heroes N, --scenery N, --runs N)";
+
+    public int Run(CommandArgs args)
+    {
+        int heroes = args.Int("--heroes", 6);
+        int scenery = args.Int("--scenery", 300);
+        int runs = args.Int("--runs", 20);
+        if (heroes < 1 || scenery < 0 || runs < 1) throw new CommandLineException("--heroes and --runs must be at least 1, --scenery at least 0");
+        Log.ConsoleEnabled = false;
+        string root = Path.Combine(Path.GetTempPath(), "torvane-content-bench-" + Environment.ProcessId);
+        try
+        {
+            WriteContent(root, heroes, scenery);
+            var resources = new Resources(root);
+            var sw = Stopwatch.StartNew();
+            var level = resources.Load<Template>("bench/Level")!;
+            double loadMs = sw.Elapsed.TotalMilliseconds;
+            int objects = Count(level);
+
+            var scene = new Scene();
+            scene.Resources = resources;
+            double instMs = Time(runs, () => scene.DestroyImmediate(scene.Instantiate(level)));
+            var part = resources.Load<Template>("bench/Part")!;
+            double partUs = Time(runs * 50, () => scene.DestroyImmediate(scene.Instantiate(part))) * 1000;
+            var live = scene.Instantiate(resources.Load<Template>("bench/Hero")!);
+            double cloneUs = Time(runs * 10, () => scene.DestroyImmediate(scene.Instantiate(live))) * 1000;
+
+            var record = SampleRecord();
+            string json = JsonRecord.Serialize(record, indented: true);
+            double writeUs = Time(runs * 50, () => JsonRecord.Serialize(record, indented: true)) * 1000;
+            double readUs = Time(runs * 50, () => JsonRecord.Deserialize<BenchRecord>(json)) * 1000;
+
+            Console.WriteLine($"level template: {objects} objects ({heroes} heroes of nested parts, {scenery} scenery objects)");
+            Console.WriteLine($"cold load (parse, bind and check every nested template): {loadMs:0.0} ms");
+            Console.WriteLine($"instantiate level: {instMs:0.00} ms ({instMs * 1000 / objects:0.0} us/object)");
+            Console.WriteLine($"instantiate one small template: {partUs:0.0} us");
+            Console.WriteLine($"clone a live hero ({Count(resources.Load<Template>("bench/Hero")!)} objects): {cloneUs:0.0} us");
+            Console.WriteLine($"JSON record of {json.Length} chars: write {writeUs:0.0} us, read {readUs:0.0} us");
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(root, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static double Time(int runs, Action action)
+    {
+        action();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < runs; i++) action();
+        return sw.Elapsed.TotalMilliseconds / runs;
+    }
+
+    private static int Count(Template t)
+    {
+        var scene = new Scene();
+        var go = scene.Instantiate(t);
+        return CountObjects(go.Transform);
+    }
+
+    private static int CountObjects(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += CountObjects(t.GetChild(i));
+        return n;
+    }
+
+    private static void WriteContent(string root, int heroes, int scenery)
+    {
+        Directory.CreateDirectory(Path.Combine(root, "bench"));
+        File.WriteAllText(Path.Combine(root, Resources.MarkerFile), string.Empty);
+        File.WriteAllText(Path.Combine(root, "bench", "Red.material.json"), """{ "color": "#E03020" }""");
+        File.WriteAllText(Path.Combine(root, "bench", "Part.template.json"), """
+            {
+              "components": [
+                { "type": "Rigidbody", "Mass": 2, "Drag": 0.1 },
+                { "type": "BoxCollider", "Size": [0.3, 0.6, 0.3] },
+                { "type": "MeshRenderer", "Mesh": "builtin/Capsule", "SharedMaterial": "bench/Red" },
+                { "type": "BenchLink", "target": "Tip", "points": ["", "Tip"], "settings": { "anchor": "Tip" } }
+              ],
+              "children": [ { "name": "Tip", "position": [0, 0.5, 0] } ]
+            }
+            """);
+        var hero = new StringBuilder("""{ "components": [ { "type": "BenchLink", "target": "P0/Tip", "points": [""");
+        hero.Append(string.Join(", ", Enumerable.Range(0, 12).Select(i => $"\"P{i}\"")));
+        hero.Append("] } ], \"children\": [");
+        hero.Append(string.Join(",\n", Enumerable.Range(0, 12).Select(i =>
+            $$"""{ "template": "bench/Part", "name": "P{{i}}", "position": [0, {{i * 0.3f}}, 0], "overrides": { ":BenchLink": { "value": {{i}} } } }""")));
+        hero.Append("] }");
+        File.WriteAllText(Path.Combine(root, "bench", "Hero.template.json"), hero.ToString());
+        var level = new StringBuilder("""{ "children": [""");
+        var entries = Enumerable.Range(0, heroes).Select(i => $$"""{ "template": "bench/Hero", "name": "H{{i}}", "position": [{{i * 2}}, 0, 0] }""")
+            .Concat(Enumerable.Range(0, scenery).Select(i =>
+                $$"""{ "name": "S{{i}}", "position": [{{i % 20 * 4}}, 0, {{i / 20 * 4}}], "components": [ { "type": "BoxCollider", "Size": [2, 2, 2] }, { "type": "MeshRenderer", "Mesh": "builtin/Cube", "SharedMaterial": "bench/Red" } ] }"""));
+        level.Append(string.Join(",\n", entries));
+        level.Append("] }");
+        File.WriteAllText(Path.Combine(root, "bench", "Level.template.json"), level.ToString());
+    }
+
+    private static BenchRecord SampleRecord()
+    {
+        var r = new BenchRecord();
+        for (int i = 0; i < 30; i++)
+        {
+            r.Names.Add("skin_" + i);
+            r.Progress.Add(new BenchProgress { skinName = "skin_" + i, progress = i / 30f });
+        }
+        return r;
+    }
+
+    /// <summary>A record shaped like the player's save record.</summary>
+    public sealed class BenchRecord
+    {
+        public int Version = 1;
+        public string PlayerName = "Player";
+        public List<string> Names = new();
+        public List<BenchProgress> Progress = new();
+        public float Best = 1234.5f;
+        public long LastTime = 638396640000000000;
+    }
+
+    /// <summary>One progress entry.</summary>
+    public sealed class BenchProgress
+    {
+        public string skinName = string.Empty;
+        public float progress;
+    }
+}
