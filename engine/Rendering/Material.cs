@@ -18,7 +18,7 @@ public enum BlendMode
 /// an unlit switch and a blend mode. Colour properties can also be set by the usual shader names
 /// ("_BaseColor"/"_Color", "_EmissionColor"); other named numbers and colours are kept for the game's own use.
 /// </summary>
-public sealed class Material
+public sealed class Material : IAsset
 {
     /// <summary>The keyword that switches emission on.</summary>
     public const string EmissionKeyword = "_EMISSION";

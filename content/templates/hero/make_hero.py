@@ -1,0 +1,123 @@
+#!/usr/bin/env python3
+"""Writes the hero ragdoll template (Hero.template.json) from the table of segments below.
+
+The ragdoll's proportions, masses, drags and joint limits are tuned here; run `python3 make_hero.py` after a change.
+Units are world units (the hero stands about 1.8 tall); masses total about 18.
+"""
+import json
+import os
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+
+DRAG = 0.05          # per second, every segment
+ANGULAR_DRAG = 0.8   # per second: keeps limbs from spinning up under the rope
+
+def limit(v):
+    return {"Limit": v}
+
+def body(mass, collider, extra=None):
+    comps = [{"type": "Rigidbody", "Mass": mass, "Drag": DRAG, "AngularDrag": ANGULAR_DRAG,
+              "CollisionDetectionMode": "Continuous"}]
+    comps.append(collider)
+    if extra:
+        comps.extend(extra)
+    return comps
+
+def capsule(radius, height, center):
+    return {"type": "CapsuleCollider", "Radius": radius, "Height": height, "Center": center, "Direction": 1}
+
+def box(size, center):
+    return {"type": "BoxCollider", "Size": size, "Center": center}
+
+def joint(connected, axis, swing_axis, low, high, swing1, swing2):
+    return {"type": "CharacterJoint", "ConnectedBody": connected, "Axis": axis, "SwingAxis": swing_axis,
+            "LowTwistLimit": limit(low), "HighTwistLimit": limit(high),
+            "Swing1Limit": limit(swing1), "Swing2Limit": limit(swing2),
+            "BreakForce": "Infinity", "EnableProjection": True, "ProjectionDistance": 0.05}
+
+def part(name, position, comps, children=()):
+    return {"name": name, "tag": "Player", "layer": "Player", "position": position,
+            "components": comps, "children": list(children)}
+
+P = "Body/Pelvis"
+C = P + "/Chest"
+
+def arm(side, sign):
+    upper = f"{C}/UpperArm{side}"
+    lower = f"{upper}/LowerArm{side}"
+    trail = {"name": "Trail", "position": [0, -0.3, 0], "active": False,
+             "components": [{"type": "TrailRenderer", "Time": 0.35, "StartWidth": 0.12, "EndWidth": 0.0,
+                             "StartColor": [1, 1, 1, 1], "EndColor": [1, 1, 1, 0], "MinVertexDistance": 0.2}]}
+    grab = {"name": f"Grab{side}", "position": [0, -0.33, 0.02]}
+    return part(f"UpperArm{side}", [0.24 * sign, 0.44, 0],
+                body(0.9, capsule(0.06, 0.34, [0, -0.15, 0]),
+                     [joint(C, [0, -1, 0], [0, 0, 1], -60, 60, 150, 150)]),
+                [part(f"LowerArm{side}", [0, -0.3, 0],
+                      body(0.7, capsule(0.055, 0.36, [0, -0.16, 0]),
+                           [joint(upper, [0, -1, 0], [1, 0, 0], -10, 10, 120, 10)]),
+                      [grab, trail])])
+
+def leg(side, sign):
+    thigh = f"{P}/Thigh{side}"
+    return part(f"Thigh{side}", [0.1 * sign, -0.1, 0],
+                body(2.0, capsule(0.08, 0.44, [0, -0.21, 0]),
+                     [joint(P, [0, -1, 0], [1, 0, 0], -20, 20, 70, 30)]),
+                [part(f"Shin{side}", [0, -0.43, 0],
+                      body(1.4, capsule(0.065, 0.44, [0, -0.21, 0]),
+                           [joint(thigh, [0, -1, 0], [1, 0, 0], -5, 5, 100, 5)]))])
+
+chest = part("Chest", [0, 0.12, 0],
+             body(3.0, box([0.38, 0.45, 0.22], [0, 0.24, 0]),
+                  [joint(P, [0, 1, 0], [1, 0, 0], -15, 15, 25, 25)]),
+             [part("Head", [0, 0.52, 0],
+                   body(1.2, {"type": "SphereCollider", "Radius": 0.13, "Center": [0, 0.14, 0]},
+                        [joint(C, [0, 1, 0], [1, 0, 0], -40, 40, 35, 35)])),
+              arm("L", -1), arm("R", 1),
+              {"name": "Proximity", "tag": "IgnoreProximity", "components": [{"type": "BotProximity"}]}])
+
+pelvis = part("Pelvis", [0, 0, 0], body(3.0, box([0.32, 0.22, 0.2], [0, 0, 0])),
+              [chest, leg("L", -1), leg("R", 1)])
+
+def group(*paths):
+    return [{"Joint": p} for p in paths]
+
+breakable = {
+    "type": "BreakableBot",
+    "RootBone": P, "RootRb": P, "ChestBone": C, "ChestRb": C, "HeadRb": C + "/Head",
+    "BotProximity": C + "/Proximity",
+    "CoreBodyParts": group(C, C + "/Head"),
+    "LeftArmBodyParts": group(C + "/UpperArmL", C + "/UpperArmL/LowerArmL"),
+    "RightArmBodyParts": group(C + "/UpperArmR", C + "/UpperArmR/LowerArmR"),
+    "LeftLegBodyParts": group(P + "/ThighL", P + "/ThighL/ShinL"),
+    "RightLegBodyParts": group(P + "/ThighR", P + "/ThighR/ShinR"),
+    "CrashAudioSource": "Body",
+    "NearMissAudioSource": "Body:AudioSource[1]",
+    "JointBreakClip": "sounds/hero/joint_break",
+}
+
+player = {
+    "type": "Player",
+    "BreakableBot": "Body",
+    "isLeftHook": False,
+    "LeftGrabRoot": C + "/UpperArmL/LowerArmL/GrabL",
+    "RightGrabRoot": C + "/UpperArmR/LowerArmR/GrabR",
+    "TrailsBold": [C + "/UpperArmL/LowerArmL/Trail", C + "/UpperArmR/LowerArmR/Trail"],
+    "DefaultGunTemplate": "templates/hero/GrapplingGun",
+    "SlowdownClip": "sounds/hero/slowdown",
+    "SpeedupClip": "sounds/hero/speedup",
+    "ReviveCompleteClip": "sounds/hero/revive_complete",
+}
+
+hero = {
+    "name": "Hero",
+    "components": [player],
+    "children": [
+        {"name": "Body", "components": [breakable, {"type": "AudioSource"}, {"type": "AudioSource"}],
+         "children": [pelvis]},
+    ],
+}
+
+with open(os.path.join(HERE, "Hero.template.json"), "w") as f:
+    f.write("// Generated by make_hero.py: edit the script, not this file.\n")
+    json.dump(hero, f, indent=2)
+    f.write("\n")
