@@ -10,6 +10,8 @@ using RMesh = Raylib_cs.Mesh;
 
 namespace Torvane.Desktop;
 
+internal readonly record struct OpaqueItem(float Distance, RMesh Mesh, EMaterial? Material, Matrix4x4 World, bool IsBatch);
+
 /// <summary>Counts from the last drawn frame.</summary>
 public struct RenderStats
 {
@@ -39,6 +41,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<ERenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
     private readonly List<(float Distance, Renderer Renderer, int Piece)> _transparent = new();
     private readonly List<Camera> _screenCameras = new();
+    private readonly List<OpaqueItem> _opaque = new();
     private RMaterial _litMaterial;
     private Texture2D _white, _black, _disc;
     private RenderTexture2D _sceneRT, _bloomA, _bloomB;
@@ -53,13 +56,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         string dir = Path.Combine(contentFolder, "shaders");
         string P(string f) => Path.Combine(dir, f);
-        foreach (var f in new[] { "lit.vs", "lit.fs", "effect.vs", "effect.fs", "sky.fs", "post.fs", "bright.fs", "blur.fs" })
+        foreach (var f in new[] { "lit.vs", "lit.fs", "effect.vs", "effect.fs", "sky.vs", "sky.fs", "post.fs", "bright.fs", "blur.fs" })
         {
             if (!File.Exists(P(f))) throw new FileNotFoundException($"shader file missing: {P(f)}");
         }
         _lit = new ShaderProgram(P("lit.vs"), P("lit.fs"));
         _effect = new ShaderProgram(P("effect.vs"), P("effect.fs"));
-        _sky = new ShaderProgram(null, P("sky.fs"));
+        _sky = new ShaderProgram(P("sky.vs"), P("sky.fs"));
         _post = new ShaderProgram(null, P("post.fs"));
         _bright = new ShaderProgram(null, P("bright.fs"));
         _blur = new ShaderProgram(null, P("blur.fs"));
@@ -200,6 +203,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
         var sunColor = sun != null ? Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
 
+        bool drawSky = false;
         if (clear)
         {
             switch (cam.ClearFlags)
@@ -218,9 +222,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                     _sky.Set("skyBottom", Rgb(bottom));
                     _sky.Set("sunDirection", sunDir);
                     _sky.Set("sunColor", sunColor);
-                    Raylib.BeginShaderMode(_sky.Shader);
-                    Raylib.DrawRectangle(0, 0, w, h, RColor.White);
-                    Raylib.EndShaderMode();
+                    drawSky = true;
                     break;
                 case CameraClearFlags.SolidColor:
                     Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
@@ -247,15 +249,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var mask = cam.CullingMask;
         ReadOnlySpan<Plane> planes = _planes;
 
-        // Opaque: static batches, then single meshes and bodies; transparent ones are collected for later.
+        // Opaque: static batches, single meshes and body pieces, near to far so hidden pixels are rejected early;
+        // transparent ones are collected for later.
+        _opaque.Clear();
+        _transparent.Clear();
         foreach (var b in _batcher.Batches)
         {
             if (!mask.Contains(b.Layer)) continue;
             if (!Frustum.Intersects(planes, b.Bounds)) { _stats.Culled++; continue; }
-            DrawGpuMesh(b.Mesh, null, Matrix4x4.Identity);
-            _stats.BatchesDrawn++;
+            _opaque.Add(new OpaqueItem(BoxDistance(b.Bounds), b.Mesh, null, Matrix4x4.Identity, true));
         }
-        _transparent.Clear();
         foreach (var r in _batcher.Loose) DrawOrCollect(r, mask, planes);
         foreach (var r in world.DynamicMeshes) DrawOrCollect(r, mask, planes);
         foreach (var body in world.Bodies)
@@ -267,9 +270,31 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 if (piece.Mesh == null || piece.Bone == null) continue;
                 var mat = body.GetSharedMaterial(piece.MaterialIndex);
                 var m = SkinnedMeshRenderer.PieceMatrix(piece);
-                if (mat != null && mat.IsTransparent) { _transparent.Add((Vector3.Distance(_cameraPosition, m.Translation), body, i)); continue; }
-                if (_meshes.TryGet(piece.Mesh, out var gpu)) DrawGpuMesh(gpu, mat, m);
+                float d = Vector3.Distance(_cameraPosition, m.Translation);
+                if (mat != null && mat.IsTransparent) { _transparent.Add((d, body, i)); continue; }
+                if (_meshes.TryGet(piece.Mesh, out var gpu)) _opaque.Add(new OpaqueItem(d, gpu, mat, m, false));
             }
+        }
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var item in _opaque)
+        {
+            DrawGpuMesh(item.Mesh, item.Material, item.World);
+            if (item.IsBatch) _stats.BatchesDrawn++;
+        }
+
+        if (drawSky)
+        {
+            Rlgl.DisableBackfaceCulling();
+            Raylib.BeginShaderMode(_sky.Shader);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Vertex3f(-1, -1, 0);
+            Rlgl.Vertex3f(1, -1, 0);
+            Rlgl.Vertex3f(1, 1, 0);
+            Rlgl.Vertex3f(-1, 1, 0);
+            Rlgl.End();
+            Raylib.EndShaderMode();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
         }
 
         // Effects and transparent meshes, far to near, without depth writes and with both faces.
@@ -302,7 +327,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _transparent.Add((Vector3.Distance(_cameraPosition, bounds.Center), r, -1));
             return;
         }
-        if (_meshes.TryGet(r.Mesh, out var gpu)) DrawGpuMesh(gpu, mat, r.Transform.LocalToWorldMatrix);
+        if (_meshes.TryGet(r.Mesh, out var gpu)) _opaque.Add(new OpaqueItem(BoxDistance(bounds), gpu, mat, r.Transform.LocalToWorldMatrix, false));
+    }
+
+    // Distance from the camera to the nearest point of a box (0 inside it).
+    private float BoxDistance(in Bounds b)
+    {
+        var d = Vector3.Max(Vector3.Abs(_cameraPosition - b.Center) - b.Extents, Vector3.Zero);
+        return d.Length();
     }
 
     private void Collect<T>(IReadOnlyList<T> list, LayerMask mask, ReadOnlySpan<Plane> planes) where T : Renderer
