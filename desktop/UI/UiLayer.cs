@@ -19,6 +19,7 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
     private readonly List<UIElement> _elements = new();
     private readonly List<Vector2> _tris = new();
     private readonly List<Vector2> _poly = new();
+    private readonly List<Vector2> _cut = new();
     private readonly Dictionary<Text, TextLayout> _layouts = new();
     private readonly List<Text> _stale = new();
     private int _screenHeight;
@@ -159,7 +160,7 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
         return new Rect(rect.Center.X - w / 2, rect.Center.Y - h / 2, w, h);
     }
 
-    private static void BuildEllipse(Image img, Rect rect, List<Vector2> tris)
+    private void BuildEllipse(Image img, Rect rect, List<Vector2> tris)
     {
         var c = rect.Center;
         var half = rect.Size * 0.5f;
@@ -174,7 +175,8 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
             else
             {
                 // A bar fill of a round picture: the circle cut by the fill's rectangle.
-                var cut = new List<Vector2>();
+                var cut = _cut;
+                cut.Clear();
                 FillGeometry.Build(img, rect, cut);
                 if (cut.Count == 0) return;
                 var min = cut[0];
@@ -221,7 +223,8 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
     {
         if (img.Type == ImageType.Filled)
         {
-            var cut = new List<Vector2>();
+            var cut = _cut;
+            cut.Clear();
             FillGeometry.Build(img, rect, cut);
             if (cut.Count == 0) return;
             var min = cut[0];
@@ -305,7 +308,8 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
         var d = new Vector2(rect.X, rect.YMax);
         if (resolved is not { } r)
         {
-            _tris.AddRange([a, b, c, a, c, d]);
+            _tris.Add(a); _tris.Add(b); _tris.Add(c);
+            _tris.Add(a); _tris.Add(c); _tris.Add(d);
             EmitTriangles(e.ToScreen, _tris, color, null, rect, null);
             return;
         }
