@@ -15,6 +15,8 @@ public sealed class Resources
     private readonly Dictionary<(string File, Type Type), Entry> _cache = new();
     private readonly Dictionary<string, object> _virtualCache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _pending = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string File, Type Type), GameObject> _prototypes = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object?> _loaded = new();
     private Dictionary<string, List<IndexedFile>> _index = new(StringComparer.Ordinal);
     private Scene? _prototypeScene;
@@ -138,7 +140,12 @@ public sealed class Resources
         var (file, loader) = found.Value;
         if (_cache.TryGetValue((file.FullPath, loader.Type), out var entry)) return entry.Get();
         if (!_loading.Add(file.FullPath))
+        {
+            // A template may refer to itself through a field (a rocket that names its own template): it gets the
+            // template that is being built. Anything else that loops would never finish.
+            if (_pending.TryGetValue(file.FullPath, out var building) && type.IsInstanceOfType(building)) return building;
             throw new ContentException(file.RelativeFile, null, null, null, "the file refers to itself (through a chain of templates or records)");
+        }
         try
         {
             var rf = new ResourceFile(this, file.Path, file.RelativeFile, file.FullPath, file.Extension);
@@ -158,11 +165,13 @@ public sealed class Resources
             if (asset == null) return null;
             _cache[(file.FullPath, loader.Type)] = new Entry(asset);
             _loaded.AddOrUpdate(asset, null);
+            if (asset is Template template) _prototypes[(file.FullPath, loader.Type)] = template.Prototype;
             return asset;
         }
         finally
         {
             _loading.Remove(file.FullPath);
+            _pending.Remove(file.FullPath);
         }
     }
 
@@ -188,25 +197,37 @@ public sealed class Resources
     /// <summary>Forgets every cached resource that nothing outside the cache references any more; returns how many.</summary>
     public int UnloadUnused()
     {
-        foreach (var e in _cache.Values) e.Weaken();
         _virtualCache.Clear();
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
-        GC.Collect();
         int removed = 0;
-        foreach (var key in _cache.Keys.ToList())
+        // A dropped template releases its prototype, which may leave more resources unreferenced: repeat until stable.
+        for (int pass = 0; pass < 8; pass++)
         {
-            if (_cache[key].Strengthen()) continue;
-            _cache.Remove(key);
-            removed++;
+            foreach (var e in _cache.Values) e.Weaken();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            int before = removed;
+            foreach (var key in _cache.Keys.ToList())
+            {
+                if (_cache[key].Strengthen()) continue;
+                _cache.Remove(key);
+                if (_prototypes.Remove(key, out var prototype)) PrototypeScene.DestroyImmediate(prototype);
+                removed++;
+            }
+            if (removed == before) break;
         }
         return removed;
     }
+
+    /// <summary>Makes a resource that is still being built visible to the files it refers to (see <see cref="Load"/>).</summary>
+    internal void Publish(ResourceFile file, object building) => _pending[file.FullPath] = building;
 
     /// <summary>Forgets every cached resource (the next load reads the files again).</summary>
     public void UnloadAll()
     {
         _cache.Clear();
+        foreach (var prototype in _prototypes.Values) PrototypeScene.DestroyImmediate(prototype);
+        _prototypes.Clear();
         _virtualCache.Clear();
     }
 

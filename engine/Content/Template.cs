@@ -34,7 +34,7 @@ public sealed class Template : IAsset
 
     internal Resources Resources { get; }
 
-    internal GameObject Prototype { get; set; } = null!;
+    internal GameObject Prototype { get; set; } = null!; // null while the template is being built
 
     /// <summary>The root's first component of type T, with its authored values (read it, never change it).</summary>
     public T? GetComponent<T>() where T : class => Prototype.GetComponent<T>();

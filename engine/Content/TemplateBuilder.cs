@@ -50,6 +50,8 @@ internal sealed class TemplateBuilder
         if (e.TemplatePath != null)
         {
             var inner = _resources.RequireTemplate(e.TemplatePath, reason => new ContentException(_file, e.DisplayName, null, null, reason));
+            if (inner.Prototype == null)
+                throw new ContentException(_file, e.DisplayName, null, null, $"the template \"{e.TemplatePath}\" contains itself (through a chain of templates)");
             go = ObjectCloner.Clone(inner.Prototype, _scene, parent, isTop ? false : inner.RootActive, _resources);
             if (isTop) _topActive = inner.RootActive;
         }
@@ -165,6 +167,7 @@ internal static class TemplateLoader
     {
         var entry = TemplateParser.Parse(file.RelativeFile, file.Path, file.ReadAllText());
         var template = new Template(file.Resources, file.Path, file.RelativeFile, entry);
+        file.Resources.Publish(file, template);
         TemplateBuilder.BuildPrototype(template, file.Resources);
         return template;
     }

@@ -96,7 +96,7 @@ public class BrokenContentTests
         },
         {
             """{ "children": [ { "template": "Bad" } ] }""",
-            "Bad.template.json: the file refers to itself (through a chain of templates or records)"
+            "Bad.template.json: object \"Bad/Bad\": the template \"Bad\" contains itself (through a chain of templates)"
         },
         {
             """[ 1, 2 ]""",

@@ -180,4 +180,28 @@ public class TemplateTests
         holder.SetActive(true);
         Assert.Equal(1, hero.awakeCount);
     }
+
+    [Fact]
+    public void ATemplateMayNameItselfInAFieldAndUnusedTemplatesAreReleased()
+    {
+        using var content = new ContentFolder();
+        content.Write("templates/Rocket.template.json", """{ "components": [ { "type": "ProbeComponent", "spawn": "templates/Rocket" } ] }""");
+        var r = content.Resources;
+        var scene = new Scene();
+        var rocket = scene.Instantiate<ProbeComponent>(r.Load<Template>("templates/Rocket")!);
+        Assert.Same(r.Load<Template>("templates/Rocket"), rocket.spawn);
+        var second = scene.Instantiate<ProbeComponent>(rocket.spawn!);
+        Assert.Same(rocket.spawn, second.spawn);
+
+        content.Write("templates/Spark.template.json", "{}");
+        LoadAndForget(r);
+        int prototypes = r.PrototypeScene.RootCount;
+        Assert.True(r.UnloadUnused() >= 1);
+        Assert.Equal(prototypes - 1, r.PrototypeScene.RootCount);
+        // The rocket is still referenced by its instances and stays loaded.
+        Assert.Same(rocket.spawn, r.Load<Template>("templates/Rocket"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void LoadAndForget(Resources r) => Assert.NotNull(r.Load<Template>("templates/Spark"));
 }
