@@ -39,17 +39,37 @@ public static class Program
         }
 
         var app = new DesktopApp(options);
-        // The game's own start-up replaces the demo once it exists; until then the demo shows the renderer.
         app.AddLayer(new Input.InputLayer());
-        app.AddLayer(new DemoOverlay(options.DemoSlowMotion));
+        if (options.Demo) app.AddLayer(new DemoOverlay(options.DemoSlowMotion));
         app.AddLayer(new UI.UiLayer(content));
         app.AddLayer(new Audio.AudioLayer());
-        return app.Run(content, _ =>
+        GameBoot? boot = null;
+        try
         {
-            var scene = DemoScene.Build(options.DemoSlowMotion);
-            scene.DataPaths = data;
-            scene.Preferences = new Preferences(data);
-            return (scene, new GameLoop(scene));
-        });
+            return app.Run(content, ctx =>
+            {
+                if (options.Demo)
+                {
+                    var demo = DemoScene.Build(options.DemoSlowMotion);
+                    demo.DataPaths = data;
+                    demo.Preferences = new Preferences(data);
+                    return (demo, new GameLoop(demo));
+                }
+                var scene = new Scene(Environment.TickCount);
+                boot = GameBoot.Build(scene, new GameBoot.Options
+                {
+                    DataDir = data.PersistentDataPath,
+                    ContentRoot = content,
+                    ScreenWidth = ctx.ScreenWidth,
+                    ScreenHeight = ctx.ScreenHeight,
+                    RefreshRate = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()) is > 0 and var hz ? hz : 60,
+                });
+                return (scene, new GameLoop(scene));
+            });
+        }
+        finally
+        {
+            boot?.Dispose();
+        }
     }
 }
