@@ -9,7 +9,7 @@ import os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 
-DRAG = 0.05          # per second, every segment
+DRAG = 0.25          # per second, every segment: caps the speed that repeated pulls build up
 ANGULAR_DRAG = 0.8   # per second: keeps limbs from spinning up under the rope
 
 def limit(v):

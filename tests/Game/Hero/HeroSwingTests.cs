@@ -22,7 +22,8 @@ public class HeroSwingTests(ITestOutputHelper output)
             if (b.Down)
             {
                 held += 1f / 60f;
-                if (held > 1.5f || (target != null && held > 0.3f && Vector3.Distance(target.Position, b.Chest) < releaseAt))
+                bool behind = target != null && target.Position.Z < b.Chest.Z - 5f;
+                if (held > 1.5f || behind || (target != null && held > 0.3f && Vector3.Distance(target.Position, b.Chest) < releaseAt))
                 {
                     b.Down = false;
                     released = 0;

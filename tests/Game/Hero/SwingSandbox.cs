@@ -94,8 +94,8 @@ public sealed class SwingSandbox
         for (int i = 0; i < count; i++)
         {
             float z = firstZ + i * spacing;
-            yield return (new Vector3(-12, height / 2, z), new Vector3(8, height, 8));
-            yield return (new Vector3(12, height / 2, z + spacing / 2), new Vector3(8, height, 8));
+            yield return (new Vector3(-16, height / 2, z), new Vector3(8, height, 8));
+            yield return (new Vector3(16, height / 2, z + spacing / 2), new Vector3(8, height, 8));
         }
         yield return (new Vector3(0, -1, 0), new Vector3(400, 2, 4000));
     }
