@@ -53,6 +53,7 @@ public static class Program
                     var demo = DemoScene.Build(options.DemoSlowMotion);
                     demo.DataPaths = data;
                     demo.Preferences = new Preferences(data);
+                    UI.UiDemo.Build(demo);
                     return (demo, new GameLoop(demo));
                 }
                 var scene = new Scene(Environment.TickCount);
