@@ -120,7 +120,7 @@ public sealed class RectTransform : Component
     internal static Matrix3x2 LocalMatrix(Transform t, Vector2 pivotPosition)
     {
         var s = t.LocalScale;
-        float zDeg = t.LocalEulerAngles.Z;
+        float zDeg = t.LocalRotation == Quaternion.Identity ? 0f : t.LocalEulerAngles.Z;
         var m = Matrix3x2.CreateScale(s.X, s.Y);
         if (zDeg != 0f) m *= Matrix3x2.CreateRotation(zDeg * MathF.PI / 180f);
         m *= Matrix3x2.CreateTranslation(pivotPosition);

@@ -74,8 +74,10 @@ public sealed class EventSystem
             try { r.Raycast(eventData, results); }
             catch (Exception e) { Log.Exception(e); }
         }
-        results.Sort(RaycastComparer);
+        results.Sort(Comparer);
     }
+
+    private static readonly Comparison<RaycastResult> Comparer = RaycastComparer;
 
     /// <summary>Orders hits front-most first.</summary>
     public static int RaycastComparer(RaycastResult lhs, RaycastResult rhs)
