@@ -127,11 +127,19 @@ internal class JsonValueReader
     {
         if (type.IsAbstract || type.IsInterface) throw Error(path, "cannot create an instance of the abstract type " + type.Name);
         if (type.IsValueType) return Activator.CreateInstance(type)!;
-        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (ctor == null) return RuntimeHelpers.GetUninitializedObject(type);
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        var ctor = type.GetConstructor(flags, Type.EmptyTypes);
+        object?[]? arguments = null;
+        if (ctor == null)
+        {
+            // A constructor whose parameters all have defaults (new Material(name = "Material")) runs the same set-up.
+            ctor = type.GetConstructors(flags).Where(c => c.GetParameters().All(p => p.HasDefaultValue)).MinBy(c => c.GetParameters().Length);
+            if (ctor == null) return RuntimeHelpers.GetUninitializedObject(type);
+            arguments = ctor.GetParameters().Select(p => p.DefaultValue).ToArray();
+        }
         try
         {
-            return ctor.Invoke(null);
+            return ctor.Invoke(arguments);
         }
         catch (TargetInvocationException ex) when (ex.InnerException != null)
         {

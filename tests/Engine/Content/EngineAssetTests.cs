@@ -72,6 +72,20 @@ public class EngineAssetTests
         Assert.Same(content.Resources.Load<Gradient>("gradients/Fire"), a.GetComponent<GradientHolder>()!.Ramp);
     }
 
+    [Fact]
+    public void AnInlineMaterialIsBuiltThroughItsConstructor()
+    {
+        using var content = new ContentFolder();
+        content.Write("Box.template.json", """
+            { "components": [ { "type": "MeshRenderer", "SharedMaterial": { "Name": "Ground", "Color": [0.4, 0.4, 0.5, 1] } } ] }
+            """);
+        var box = new Scene().Instantiate(content.Resources.Load<Template>("Box")!);
+        var material = box.GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(("Ground", new Color(0.4f, 0.4f, 0.5f)), (material.Name, material.Color));
+        Assert.False(material.IsEmissive);
+        material.EnableKeyword(Material.EmissionKeyword);
+    }
+
     [Theory]
     [InlineData("""{ "color": "pink" }""", "materials/Bad.material.json: field \"color\": \"pink\" is not a colour: expected \"#RRGGBB\" or \"#RRGGBBAA\"")]
     [InlineData("""{ "blend": "Glow" }""", "materials/Bad.material.json: field \"blend\": \"Glow\" is not one of Auto, Opaque, Transparent, Additive")]

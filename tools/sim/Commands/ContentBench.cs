@@ -35,10 +35,11 @@ public sealed class BenchLinkSettings
 public sealed class ContentBenchCommand : ICommand
 {
     public string Name => "content-bench";
-    public string Summary => "time template loading, instancing, cloning and JSON records (--heroes N, --scenery N, --runs N)";
+    public string Summary => "time template loading, instancing, cloning and JSON records (--heroes N, --scenery N, --runs N, --template PATH)";
 
     public int Run(CommandArgs args)
     {
+        if (args.Value("--template") is { } real) return RunReal(real, args.Int("--runs", 20), args.Value("--content"));
         int heroes = args.Int("--heroes", 6);
         int scenery = args.Int("--scenery", 300);
         int runs = args.Int("--runs", 20);
@@ -79,6 +80,20 @@ public sealed class ContentBenchCommand : ICommand
         {
             try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
+    }
+
+    private static int RunReal(string path, int runs, string? folder)
+    {
+        Log.ConsoleEnabled = false;
+        string root = Resources.LocateContentRoot(folder) ?? throw new CommandLineException("no content folder found");
+        var resources = new Resources(root);
+        var sw = Stopwatch.StartNew();
+        var template = resources.Load<Template>(path) ?? throw new CommandLineException("no template " + path);
+        double loadMs = sw.Elapsed.TotalMilliseconds;
+        var scene = new Scene { Resources = resources };
+        double instMs = Time(runs, () => scene.DestroyImmediate(scene.Instantiate(template)));
+        Console.WriteLine($"{path}: {Count(template)} objects; cold load {loadMs:0.0} ms; instantiate {instMs:0.00} ms");
+        return 0;
     }
 
     private static double Time(int runs, Action action)
