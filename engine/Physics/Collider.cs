@@ -15,6 +15,7 @@ public abstract class Collider : Component
     internal JBody? StaticBody;
     internal Rigidbody? Attached;
     internal int Id;
+    internal Transform? T; // this object's transform, cached while in the world
     internal int SyncedVersion = -1;
     internal bool InWorld;
     internal bool GeometryDirty = true;

@@ -102,11 +102,13 @@ public abstract class Joint : Component
     /// <summary>Kept for saved joint data; the solver does not scale masses.</summary>
     public float ConnectedMassScale { get; set; } = 1f;
 
-    /// <summary>The force the joint carried in the last step.</summary>
-    public Vector3 CurrentForce { get; internal set; }
+    /// <summary>The force the joint carried in the last step (zero while it is not built).</summary>
+    public Vector3 CurrentForce =>
+        Socket != null && Socket.IsValid && World != null ? Socket.Impulse.ToV() * (World.SubstepCount / World.LastStep) : Vector3.Zero;
 
-    /// <summary>The torque the joint carried in the last step.</summary>
-    public Vector3 CurrentTorque { get; internal set; }
+    /// <summary>The torque the joint carried in the last step (magnitude along X for a character joint).</summary>
+    public Vector3 CurrentTorque =>
+        Socket != null && Socket.IsValid && World != null ? AngularImpulseVector() * (World.SubstepCount / World.LastStep) : Vector3.Zero;
 
     /// <summary>The rigid body on this object that the joint moves.</summary>
     public Rigidbody? Body => OwnBody ?? GameObject.GetComponent<Rigidbody>();

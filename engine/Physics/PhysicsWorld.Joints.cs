@@ -120,12 +120,11 @@ public sealed partial class PhysicsWorld
         {
             var j = _joints[i];
             if (j.Socket == null || j.IsBroken) continue;
-            if (!j.Socket.IsValid) { ForgetJointConstraints(j); continue; }
+            // Unbreakable joints report their force on demand (CurrentForce) and cost nothing here.
+            if (float.IsPositiveInfinity(j.BreakForce) && float.IsPositiveInfinity(j.BreakTorque)) continue;
             var force = j.Socket.Impulse.ToV() * k;
             float f = force.Length();
             float t = j.AngularImpulse() * k;
-            j.CurrentForce = force;
-            j.CurrentTorque = j.AngularImpulseVector() * k;
             float rf = float.IsPositiveInfinity(j.BreakForce) ? 0f : f / MathF.Max(j.BreakForce, 1e-6f);
             float rt = float.IsPositiveInfinity(j.BreakTorque) ? 0f : t / MathF.Max(j.BreakTorque, 1e-6f);
             float r = MathF.Max(rf, rt);

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _disposed;
 
     internal bool StructureDirty;
+    public static readonly long[] Prof = new long[6];
 
     /// <summary>Creates the world of a scene (use <see cref="Scene.Physics"/>).</summary>
     public PhysicsWorld(Scene scene)
@@ -98,6 +99,15 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Number of rigid bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Bytes allocated inside Jitter2's own steps so far (for diagnostics: the layer's own share is the rest).</summary>
+    public long SolverAllocatedBytes { get; private set; }
+
+    /// <summary>Number of bodies awake in the solver (for diagnostics).</summary>
+    public int AwakeBodyCount => J.RawData.ActiveRigidBodies.Length;
+
+    /// <summary>Number of contact manifolds between awake bodies (for diagnostics).</summary>
+    public int ActiveContactCount => J.RawData.ActiveContacts.Length;
+
     /// <summary>Number of enabled colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
 
@@ -132,19 +142,30 @@ public sealed partial class PhysicsWorld : IDisposable
         try
         {
             LastStep = deltaTime;
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             if (StructureDirty) SyncStructure();
             PullTransforms();
+            long tp = System.Diagnostics.Stopwatch.GetTimestamp();
             PrepareBodies(deltaTime);
+            Prof[5] += System.Diagnostics.Stopwatch.GetTimestamp() - tp;
+            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+            long a0 = GC.GetAllocatedBytesForCurrentThread();
             J.Step(deltaTime, false);
+            SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
+            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             StepCount++;
             MeasureJoints(deltaTime);
             ProjectJoints();
+            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
             PushTransforms();
+            long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
             CollectCollisions();
             CollectTriggers();
             DispatchJointBreaks();
             DispatchCollisions();
             DispatchTriggers();
+            long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3; Prof[4] += t5 - t4;
         }
         finally
         {
@@ -185,6 +206,7 @@ public sealed partial class PhysicsWorld : IDisposable
             c.StaticBody.Position += jo;
             c.SyncedVersion = c.Transform.Version;
         }
+        _staticTableDirty = true;
     }
 
     // ---- registration -------------------------------------------------------------------------------------------
@@ -194,6 +216,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.World != null) return;
         rb.World = this;
         rb.Order = _nextOrder++;
+        rb.T = rb.Transform;
         var body = J.CreateRigidBody();
         rb.Body = body;
         rb.ApplySettingsTo(body);
@@ -227,6 +250,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.World == this && !_dirtyColliders.Contains(c)) _dirtyColliders.Add(c);
         }
         rb.Colliders.Clear();
+        _orderDirty = true;
         foreach (var j in _joints)
         {
             if (j.OwnBody == rb || j.BuiltConnected == rb) ForgetJointConstraints(j);
@@ -247,6 +271,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.World == this) return;
         c.World = this;
         c.Id = _nextOrder++;
+        c.T = c.Transform;
         c.GeometryDirty = true;
         c.InWorld = false;
         _colliders.Add(c);
@@ -351,7 +376,12 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_orderDirty)
         {
             _orderDirty = false;
-            foreach (var rb in _bodies) rb.Depth = DepthOf(rb.Transform);
+            foreach (var rb in _bodies)
+            {
+                rb.Depth = DepthOf(rb.Transform);
+                var parent = rb.Transform.Parent;
+                rb.ParentBody = parent?.GameObject.GetComponent<Rigidbody>() is { Body: not null } pb ? pb : null;
+            }
             _bodies.Sort(static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order));
         }
         // Joints take their frames from the bodies' poses: bring moved transforms in first.
@@ -389,6 +419,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (c.StaticBody.IsValid) J.Remove(c.StaticBody);
             c.StaticBody = null;
             _staticColliders.Remove(c);
+            _staticTableDirty = true;
         }
         else if (c.Attached != null)
         {
@@ -418,6 +449,7 @@ public sealed partial class PhysicsWorld : IDisposable
         c.SyncedVersion = c.Transform.Version;
         _byShapeId[shape.ShapeId] = c;
         _staticColliders.Add(c);
+        _staticTableDirty = true;
         if (c.IsTrigger) _triggers.Add(c);
         c.ApplyMaterial();
     }
@@ -508,16 +540,47 @@ public sealed partial class PhysicsWorld : IDisposable
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            if (rb.Body != null && rb.Transform.Version != rb.SyncedVersion) TeleportFromTransform(rb);
+            if (rb.Body != null && rb.T!.Version != rb.SyncedVersion) TeleportFromTransform(rb);
         }
+        PullStaticTransforms();
+    }
+
+    private void PullStaticTransforms()
+    {
+        if (_staticTableDirty || _staticTransforms.Length < _staticColliders.Count) RebuildStaticTable();
+        var ts = _staticTransforms;
+        var vs = _staticVersions;
         for (int i = 0; i < _staticColliders.Count; i++)
         {
+            if (ts[i].Version == vs[i]) continue;
             var c = _staticColliders[i];
-            if (c.StaticBody == null || c.Transform.Version == c.SyncedVersion) continue;
+            if (c.StaticBody == null) continue;
             c.GetWorldPose(out var pos, out var rot, out _);
             c.StaticBody.Position = pos.ToJ();
             c.StaticBody.Orientation = rot.ToJ();
-            c.SyncedVersion = c.Transform.Version;
+            c.SyncedVersion = c.T!.Version;
+            vs[i] = c.SyncedVersion;
+        }
+    }
+
+    private Transform[] _staticTransforms = Array.Empty<Transform>();
+    private int[] _staticVersions = Array.Empty<int>();
+    private bool _staticTableDirty;
+
+    /// <summary>The static colliders' transforms and synced versions side by side, so the per-step check touches little memory.</summary>
+    private void RebuildStaticTable()
+    {
+        _staticTableDirty = false;
+        int n = _staticColliders.Count;
+        if (_staticTransforms.Length < n)
+        {
+            _staticTransforms = new Transform[Math.Max(n, _staticTransforms.Length * 2)];
+            _staticVersions = new int[_staticTransforms.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _staticTransforms[i] = _staticColliders[i].T!;
+            _staticVersions[i] = _staticColliders[i].SyncedVersion;
         }
     }
 
@@ -536,21 +599,26 @@ public sealed partial class PhysicsWorld : IDisposable
                 rb.PreStepAngularVelocity = body.AngularVelocity.ToV();
                 continue;
             }
+            ref var data = ref body.Data;
+            // Jitter2 applies during a step the velocity change it computed at the end of the previous one (from that
+            // step's forces and gravity switch). Replace it with this step's gravity so that switches and new bodies
+            // act at once.
+            data.DeltaVelocity = rb.UseGravity ? gravityPerSubstep : JVector.Zero;
+            data.DeltaAngularVelocity = JVector.Zero;
             if (rb.HasPending)
             {
                 rb.HasPending = false;
                 var dv = rb.PendingForce * (dt / rb.Mass);
                 var dw = rb.ApplyInverseInertia(rb.PendingTorque) * dt;
                 rb.PendingForce = rb.PendingTorque = Vector3.Zero;
-                body.Velocity += dv.ToJ();
-                body.AngularVelocity += dw.ToJ();
+                data.Velocity += dv.ToJ();
+                data.AngularVelocity += dw.ToJ();
             }
-            if (!body.IsActive)
+            if (!data.IsActive)
             {
                 rb.PreStepVelocity = rb.PreStepAngularVelocity = Vector3.Zero;
                 continue;
             }
-            ref var data = ref body.Data;
             if (rb.Drag > 0f) data.Velocity *= 1f / (1f + rb.Drag * dt);
             if (rb.AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
             float v2 = data.Velocity.LengthSquared();
@@ -567,11 +635,6 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             rb.PreStepVelocity = data.Velocity.ToV();
             rb.PreStepAngularVelocity = data.AngularVelocity.ToV();
-            // Jitter2 applies the velocity change it computed at the end of the previous step (from that step's forces
-            // and gravity switch) during this one. Replace it with this step's gravity so that switches and new bodies
-            // act at once.
-            data.DeltaVelocity = rb.UseGravity ? gravityPerSubstep : JVector.Zero;
-            data.DeltaAngularVelocity = JVector.Zero;
         }
     }
 
@@ -605,14 +668,17 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void PushTransforms()
     {
+        int step = (int)StepCount;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             var body = rb.Body;
-            if (body == null || !body.IsActive) continue;
-            var t = rb.Transform;
-            var rot = body.Orientation.ToQ();
-            var pivot = body.Position.ToV() - Vector3.Transform(rb.ComOffset, rot);
+            if (body == null) continue;
+            ref var data = ref body.Data;
+            if (!data.IsActive) continue;
+            var t = rb.T!;
+            var rot = data.Orientation.ToQ();
+            var pivot = data.Position.ToV() - Vector3.Transform(rb.ComOffset, rot);
             if (!JitterMath.IsFinite(pivot) || !JitterMath.IsFinite(rot))
             {
                 Log.Error($"Rigidbody '{rb.Name}': non-finite pose after the step; put back where it was");
@@ -623,7 +689,31 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             var parent = t.Parent;
             if (parent == null) t.SetLocalPositionAndRotation(pivot, rot);
-            else t.SetLocalPositionAndRotation(parent.InverseTransformPoint(pivot), Quaternion.Normalize(Quaternion.Conjugate(parent.Rotation) * rot));
+            else
+            {
+                var pb = rb.ParentBody;
+                Vector3 parentPos;
+                Quaternion parentRot;
+                if (pb != null && pb.WrittenStep == step && pb.T == parent)
+                {
+                    // The parent body was written just before (parents come first): use its pose, not its matrix.
+                    parentPos = pb.WrittenPivot;
+                    parentRot = pb.WrittenRotation;
+                }
+                else
+                {
+                    parentPos = parent.Position;
+                    parentRot = parent.Rotation;
+                }
+                var inv = Quaternion.Conjugate(parentRot);
+                var local = Vector3.Transform(pivot - parentPos, inv);
+                var scale = parent.LossyScale;
+                if (scale != Vector3.One) local /= scale;
+                t.SetLocalPositionAndRotation(local, Quaternion.Normalize(inv * rot));
+            }
+            rb.WrittenPivot = pivot;
+            rb.WrittenRotation = rot;
+            rb.WrittenStep = step;
             rb.SyncedVersion = t.Version;
         }
     }

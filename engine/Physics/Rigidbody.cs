@@ -19,6 +19,11 @@ public sealed class Rigidbody : Component
     internal int SyncedVersion = -1;
     internal bool ShapesDirty = true;
     internal int Order;
+    internal Transform? T;               // this object's transform, cached while in the world
+    internal Rigidbody? ParentBody;      // the body on the parent transform, if any (poses are written parents first)
+    internal Vector3 WrittenPivot;       // world pose written to the transform in the last step
+    internal Quaternion WrittenRotation = Quaternion.Identity;
+    internal int WrittenStep = -1;
 
     // Centre of mass relative to the transform's origin, in the body's (rotated) frame, world units.
     internal Vector3 ComOffset;

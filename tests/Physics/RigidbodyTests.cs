@@ -93,29 +93,20 @@ public class RigidbodySwitchTests
     public void Non_finite_input_is_refused_with_an_error_and_the_step_runs_on()
     {
         var (scene, rb) = Floating(new Vector3(1, 0, 0));
-        var errors = new List<string>();
-        void OnLog(LogEntry e) { if (e.Level == LogLevel.Error) errors.Add(e.Text); }
-        Log.Received += OnLog;
-        try
-        {
-            rb.AddForce(new Vector3(float.NaN, 0, 0));
-            rb.AddForce(new Vector3(float.PositiveInfinity, 0, 0), ForceMode.Impulse);
-            rb.AddTorque(new Vector3(0, float.NaN, 0));
-            rb.AddForceAtPosition(Vector3.UnitX, new Vector3(float.NaN, 0, 0));
-            rb.AddExplosionForce(float.NaN, Vector3.Zero, 5f);
-            rb.Velocity = new Vector3(0, float.NegativeInfinity, 0);
-            rb.AngularVelocity = new Vector3(float.NaN, 0, 0);
-            rb.Mass = float.NaN;
-            rb.Mass = -1f;
-            rb.MovePosition(new Vector3(float.NaN, 0, 0));
-            scene.Physics.Simulate(float.NaN);
-            scene.Physics.Simulate(Step);
-        }
-        finally
-        {
-            Log.Received -= OnLog;
-        }
-        Assert.Equal(11, errors.Count);
+        using var log = Log.Capture();
+        rb.AddForce(new Vector3(float.NaN, 0, 0));
+        rb.AddForce(new Vector3(float.PositiveInfinity, 0, 0), ForceMode.Impulse);
+        rb.AddTorque(new Vector3(0, float.NaN, 0));
+        rb.AddForceAtPosition(Vector3.UnitX, new Vector3(float.NaN, 0, 0));
+        rb.AddExplosionForce(float.NaN, Vector3.Zero, 5f);
+        rb.Velocity = new Vector3(0, float.NegativeInfinity, 0);
+        rb.AngularVelocity = new Vector3(float.NaN, 0, 0);
+        rb.Mass = float.NaN;
+        rb.Mass = -1f;
+        rb.MovePosition(new Vector3(float.NaN, 0, 0));
+        scene.Physics.Simulate(float.NaN);
+        scene.Physics.Simulate(Step);
+        Assert.Equal(11, log.Count(LogLevel.Error));
         Assert.Equal(2f, rb.Mass);
         Assert.Equal(1f, rb.Velocity.X, 4);
         Assert.True(JitterFinite(rb.Position));

@@ -1,0 +1,303 @@
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.Dynamics.Constraints;
+using Jitter2.LinearMath;
+using Torvane.Engine.Physics;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Torvane.Sim;
+
+/// <summary>
+/// The fixed physics scene of the benchmark and the determinism check: 6 ragdolls (11 bodies, 10 character joints
+/// each), 300 static boxes, 20 dynamic boxes and a rope spring pulling a hand of every ragdoll. It is built twice from
+/// one description: through the engine's components, and with raw Jitter2 calls in the same shapes and constraints.
+/// </summary>
+internal static class PhysicsBenchScene
+{
+    public const float Step = 0.02f;
+    public const int Ragdolls = 6;
+    public const float RopeGain = 6000f; // newtons per unit of distance per second of step, as the hero's rope
+
+    /// <summary>One body of a ragdoll: where it sits relative to the pelvis, its shape and mass, its parent and joint point.</summary>
+    private readonly record struct Part(string Name, int Parent, Vector3 Offset, int Kind, Vector3 Size, float Mass, Vector3 JointOffset, Vector3 Axis);
+
+    // Kind: 0 box (Size = full size), 1 sphere (Size.X = radius), 2 capsule along X (X = radius, Y = height), 3 capsule along Y.
+    private static readonly Part[] Body =
+    [
+        new("Pelvis", -1, new(0, 0, 0), 0, new(0.3f, 0.2f, 0.2f), 10f, default, default),
+        new("Chest", 0, new(0, 0.3f, 0), 0, new(0.35f, 0.35f, 0.2f), 12f, new(0, 0.12f, 0), Vector3.UnitY),
+        new("Head", 1, new(0, 0.65f, 0), 1, new(0.12f, 0, 0), 4f, new(0, 0.5f, 0), Vector3.UnitY),
+        new("UpperArmL", 1, new(-0.35f, 0.4f, 0), 2, new(0.06f, 0.3f, 0), 2f, new(-0.2f, 0.4f, 0), -Vector3.UnitX),
+        new("HandL", 3, new(-0.65f, 0.4f, 0), 2, new(0.05f, 0.3f, 0), 1.5f, new(-0.5f, 0.4f, 0), -Vector3.UnitX),
+        new("UpperArmR", 1, new(0.35f, 0.4f, 0), 2, new(0.06f, 0.3f, 0), 2f, new(0.2f, 0.4f, 0), Vector3.UnitX),
+        new("HandR", 5, new(0.65f, 0.4f, 0), 2, new(0.05f, 0.3f, 0), 1.5f, new(0.5f, 0.4f, 0), Vector3.UnitX),
+        new("UpperLegL", 0, new(-0.1f, -0.3f, 0), 3, new(0.08f, 0.4f, 0), 5f, new(-0.1f, -0.1f, 0), -Vector3.UnitY),
+        new("LowerLegL", 7, new(-0.1f, -0.72f, 0), 3, new(0.07f, 0.4f, 0), 3f, new(-0.1f, -0.5f, 0), -Vector3.UnitY),
+        new("UpperLegR", 0, new(0.1f, -0.3f, 0), 3, new(0.08f, 0.4f, 0), 5f, new(0.1f, -0.1f, 0), -Vector3.UnitY),
+        new("LowerLegR", 9, new(0.1f, -0.72f, 0), 3, new(0.07f, 0.4f, 0), 3f, new(0.1f, -0.5f, 0), -Vector3.UnitY),
+    ];
+
+    private const int LeftHand = 4, RightHand = 6;
+
+    private static Vector3 RagdollOrigin(int r) => new(-7.5f + 3f * r, 6f + (r % 3), -5f + 2f * r);
+
+    /// <summary>
+    /// Where the rope of ragdoll <paramref name="r"/> pulls at step <paramref name="step"/>: ahead and above, hands
+    /// alternating; for the last 60 of every 200 steps the rope is released (hand −1) and the body falls.
+    /// </summary>
+    public static (int Hand, Vector3 Target) Rope(int r, int step)
+    {
+        if ((step + 30 * r) % 200 >= 140) return (-1, default);
+        int swing = step / 200;
+        int hand = (swing + r) % 2 == 0 ? LeftHand : RightHand;
+        var o = RagdollOrigin(r);
+        var target = new Vector3(o.X + (hand == LeftHand ? -2f : 2f), 14f, o.Z + 6f + 4f * swing);
+        return (hand, target);
+    }
+
+    /// <summary>The 300 static boxes: a 10 × 10 floor of tiles and 200 pillars and walls placed by a fixed sequence.</summary>
+    public static IEnumerable<(Vector3 Position, Vector3 Size, Quaternion Rotation)> StaticBoxes()
+    {
+        for (int x = 0; x < 10; x++)
+        {
+            for (int z = 0; z < 10; z++)
+                yield return (new Vector3(-45 + 10 * x, -0.5f, -20 + 10 * z), new Vector3(10, 1, 10), Quaternion.Identity);
+        }
+        uint seed = 12345;
+        for (int i = 0; i < 200; i++)
+        {
+            float Next() { seed = seed * 1664525u + 1013904223u; return (seed >> 8) / 16777216f; }
+            var p = new Vector3(-45 + 90 * Next(), 1f + 3f * Next(), -15 + 90 * Next());
+            var s = new Vector3(0.5f + 2f * Next(), 1f + 4f * Next(), 0.5f + 2f * Next());
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 6.2831853f * Next());
+            yield return (p, s, q);
+        }
+    }
+
+    /// <summary>The 20 dynamic boxes: 0.6 m crates of 8 kg stacked by the ragdolls' landing spots.</summary>
+    public static IEnumerable<Vector3> DynamicBoxes()
+    {
+        for (int i = 0; i < 20; i++) yield return new Vector3(-8f + 4f * (i % 5), 0.3f + 0.61f * (i / 5), 2f);
+    }
+
+    // ---- through the engine ----------------------------------------------------------------------------------------
+
+    /// <summary>The scene through the engine's components; returns the hands the ropes pull, per ragdoll.</summary>
+    public static (Scene Scene, Engine.Physics.Rigidbody[][] Parts) BuildLayer()
+    {
+        var scene = new Scene(1);
+        var level = scene.CreateObject("Level");
+        int n = 0;
+        foreach (var (p, s, q) in StaticBoxes())
+        {
+            var go = scene.CreateObject("Static" + n++, level.Transform);
+            go.Transform.SetPositionAndRotation(p, q);
+            go.AddComponent<BoxCollider>().Size = s;
+        }
+        n = 0;
+        foreach (var p in DynamicBoxes())
+        {
+            var go = scene.CreateObject("Crate" + n++, level.Transform);
+            go.Transform.Position = p;
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.6f);
+            var crate = go.AddComponent<Engine.Physics.Rigidbody>();
+            crate.Mass = 8f;
+            crate.AngularDrag = 0f;
+        }
+        var all = new Engine.Physics.Rigidbody[Ragdolls][];
+        for (int r = 0; r < Ragdolls; r++)
+        {
+            var origin = RagdollOrigin(r);
+            var parts = new Engine.Physics.Rigidbody[Body.Length];
+            var objs = new GameObject[Body.Length];
+            for (int i = 0; i < Body.Length; i++)
+            {
+                var part = Body[i];
+                var go = scene.CreateObject(part.Name, part.Parent < 0 ? level.Transform : objs[part.Parent].Transform);
+                go.Layer = Layers.Player;
+                go.Tag = "Player";
+                go.Transform.Position = origin + part.Offset;
+                AddCollider(go, part);
+                var rb = go.AddComponent<Engine.Physics.Rigidbody>();
+                rb.Mass = part.Mass;
+                rb.AngularDrag = 0f;
+                objs[i] = go;
+                parts[i] = rb;
+            }
+            for (int i = 1; i < Body.Length; i++)
+            {
+                var part = Body[i];
+                var j = objs[i].AddComponent<CharacterJoint>();
+                j.ConnectedBody = parts[part.Parent];
+                j.Anchor = objs[i].Transform.InverseTransformPoint(origin + part.JointOffset);
+                j.Axis = part.Axis;
+                j.SwingAxis = Vector3.UnitZ;
+                j.LowTwistLimit = new SoftJointLimit(-30f);
+                j.HighTwistLimit = new SoftJointLimit(30f);
+                j.Swing1Limit = new SoftJointLimit(60f);
+                j.Swing2Limit = new SoftJointLimit(60f);
+            }
+            all[r] = parts;
+        }
+        return (scene, all);
+    }
+
+    private static void AddCollider(GameObject go, Part part)
+    {
+        switch (part.Kind)
+        {
+            case 0: go.AddComponent<BoxCollider>().Size = part.Size; break;
+            case 1: go.AddComponent<SphereCollider>().Radius = part.Size.X; break;
+            default:
+                var c = go.AddComponent<CapsuleCollider>();
+                c.Radius = part.Size.X;
+                c.Height = part.Size.Y;
+                c.Direction = part.Kind == 2 ? 0 : 1;
+                break;
+        }
+    }
+
+    /// <summary>One step through the engine: the ropes pull, then the world steps.</summary>
+    public static void StepLayer(Scene scene, Engine.Physics.Rigidbody[][] parts, int step)
+    {
+        for (int r = 0; r < parts.Length; r++)
+        {
+            var (hand, target) = Rope(r, step);
+            if (hand < 0) continue;
+            var rb = parts[r][hand];
+            rb.AddForce((target - rb.Position) * (RopeGain * Step));
+        }
+        scene.Physics.Simulate(Step);
+    }
+
+    // ---- raw Jitter2 -------------------------------------------------------------------------------------------------
+
+    /// <summary>The same scene with raw Jitter2 calls.</summary>
+    public static (World World, JBody[][] Parts) BuildRaw()
+    {
+        var world = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            SubstepCount = 4,
+            Gravity = new JVector(0f, -9.81f, 0f),
+        };
+        // Jointed neighbours do not collide, as in the engine.
+        var joined = new JointedPairFilter();
+        world.BroadPhaseFilter = joined;
+        foreach (var (p, s, q) in StaticBoxes())
+        {
+            var b = world.CreateRigidBody();
+            b.MotionType = MotionType.Static;
+            b.Position = J(p);
+            b.Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
+            b.AddShape(new BoxShape(J(s)), MassInertiaUpdateMode.Preserve);
+        }
+        foreach (var p in DynamicBoxes())
+        {
+            var b = world.CreateRigidBody();
+            b.AddShape(new BoxShape(0.6f), MassInertiaUpdateMode.Preserve);
+            b.Position = J(p);
+            b.Damping = (0f, 0f);
+            b.SetMassInertia(8f);
+        }
+        var all = new JBody[Ragdolls][];
+        for (int r = 0; r < Ragdolls; r++)
+        {
+            var origin = RagdollOrigin(r);
+            var parts = new JBody[Body.Length];
+            for (int i = 0; i < Body.Length; i++)
+            {
+                var part = Body[i];
+                var b = world.CreateRigidBody();
+                RigidBodyShape shape = part.Kind switch
+                {
+                    0 => new BoxShape(J(part.Size)),
+                    1 => new SphereShape(part.Size.X),
+                    2 => new TransformedShape(new CapsuleShape(part.Size.X, part.Size.Y - 2 * part.Size.X), JVector.Zero,
+                        JMatrix.CreateRotationZ(-MathF.PI / 2f)),
+                    _ => new CapsuleShape(part.Size.X, part.Size.Y - 2 * part.Size.X),
+                };
+                b.AddShape(shape, MassInertiaUpdateMode.Preserve);
+                b.Position = J(origin + part.Offset);
+                b.Damping = (0f, 0f);
+                b.SetMassInertia(part.Mass);
+                parts[i] = b;
+            }
+            for (int i = 1; i < Body.Length; i++)
+            {
+                var part = Body[i];
+                var b1 = parts[part.Parent];
+                var b2 = parts[i];
+                var anchor = J(origin + part.JointOffset);
+                joined.Add(b1, b2);
+                var socket = world.CreateConstraint<BallSocket>(b1, b2);
+                socket.Initialize(anchor);
+                var twist = world.CreateConstraint<TwistAngle>(b1, b2);
+                twist.Initialize(J(part.Axis), J(part.Axis), AngularLimit.FromDegree(-30f, 30f));
+                var cone = world.CreateConstraint<ConeLimit>(b1, b2);
+                cone.Initialize(J(part.Axis), AngularLimit.FromDegree(0f, 60f));
+            }
+            all[r] = parts;
+        }
+        return (world, all);
+    }
+
+    /// <summary>One raw step: the same rope forces, then the world steps.</summary>
+    public static void StepRaw(World world, JBody[][] parts, int step)
+    {
+        for (int r = 0; r < parts.Length; r++)
+        {
+            var (hand, target) = Rope(r, step);
+            if (hand < 0) continue;
+            var b = parts[r][hand];
+            // The rope's force over one step, as an impulse now (Jitter2's AddForce would act a step late).
+            var impulse = (J(target) - b.Position) * (RopeGain * Step * Step);
+            b.ApplyImpulse(impulse);
+        }
+        world.Step(Step, false);
+    }
+
+    private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>The raw scene's broad-phase filter: skips shape pairs whose bodies share a joint.</summary>
+    private sealed class JointedPairFilter : Jitter2.Collision.IBroadPhaseFilter
+    {
+        private readonly HashSet<(ulong, ulong)> _pairs = new();
+
+        public void Add(JBody a, JBody b)
+        {
+            _pairs.Add((Math.Min(a.RigidBodyId, b.RigidBodyId), Math.Max(a.RigidBodyId, b.RigidBodyId)));
+        }
+
+        public bool Filter(Jitter2.Collision.IDynamicTreeProxy proxyA, Jitter2.Collision.IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            ulong a = sa.RigidBody.RigidBodyId, b = sb.RigidBody.RigidBodyId;
+            return !_pairs.Contains((Math.Min(a, b), Math.Max(a, b)));
+        }
+    }
+
+    // ---- state hash ----------------------------------------------------------------------------------------------
+
+    /// <summary>FNV-1a over the bits of every body's position, orientation, velocity and angular velocity, in the given order.</summary>
+    public static ulong Hash(IEnumerable<(float, float, float, float, float, float, float, float, float, float, float, float, float)> states)
+    {
+        ulong h = 14695981039346656037ul;
+        void Add(float f)
+        {
+            uint bits = BitConverter.SingleToUInt32Bits(f);
+            for (int i = 0; i < 4; i++)
+            {
+                h ^= (bits >> (8 * i)) & 0xff;
+                h *= 1099511628211ul;
+            }
+        }
+        foreach (var s in states)
+        {
+            Add(s.Item1); Add(s.Item2); Add(s.Item3); Add(s.Item4); Add(s.Item5); Add(s.Item6); Add(s.Item7);
+            Add(s.Item8); Add(s.Item9); Add(s.Item10); Add(s.Item11); Add(s.Item12); Add(s.Item13);
+        }
+        return h;
+    }
+}
