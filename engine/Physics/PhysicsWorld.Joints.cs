@@ -120,6 +120,7 @@ public sealed partial class PhysicsWorld
         {
             var j = _joints[i];
             if (j.Socket == null || j.IsBroken) continue;
+            if (j is CharacterJoint { EnableProjection: true } cj) Project(cj);
             // Unbreakable joints report their force on demand (CurrentForce) and cost nothing here.
             if (float.IsPositiveInfinity(j.BreakForce) && float.IsPositiveInfinity(j.BreakTorque)) continue;
             var force = j.Socket.Impulse.ToV() * k;
@@ -174,19 +175,16 @@ public sealed partial class PhysicsWorld
         return body;
     }
 
-    private void ProjectJoints()
+    /// <summary>Pulls a character joint stretched beyond its projection distance back along the stretch.</summary>
+    private static void Project(CharacterJoint cj)
     {
-        for (int i = 0; i < _joints.Count; i++)
-        {
-            if (_joints[i] is not CharacterJoint cj || !cj.EnableProjection || cj.Socket == null || cj.IsBroken) continue;
-            var own = cj.OwnBody?.Body;
-            if (own == null || own.MotionType != Jitter2.Dynamics.MotionType.Dynamic) continue;
-            var err = cj.Socket.Anchor1.ToV() - cj.Socket.Anchor2.ToV();
-            float len = err.Length();
-            float allowed = MathF.Max(cj.ProjectionDistance, 0f);
-            if (len <= allowed || !float.IsFinite(len)) continue;
-            own.Data.Position += (err * (1f - allowed / len)).ToJ();
-        }
+        var own = cj.OwnBody?.Body;
+        if (own == null || own.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return;
+        var err = cj.Socket!.Anchor1.ToV() - cj.Socket.Anchor2.ToV();
+        float len = err.Length();
+        float allowed = MathF.Max(cj.ProjectionDistance, 0f);
+        if (len <= allowed || !float.IsFinite(len)) return;
+        own.Data.Position += (err * (1f - allowed / len)).ToJ();
     }
 
     private void DispatchJointBreaks()

@@ -33,7 +33,6 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _disposed;
 
     internal bool StructureDirty;
-    public static readonly long[] Prof = new long[6];
 
     /// <summary>Creates the world of a scene (use <see cref="Scene.Physics"/>).</summary>
     public PhysicsWorld(Scene scene)
@@ -142,30 +141,28 @@ public sealed partial class PhysicsWorld : IDisposable
         try
         {
             LastStep = deltaTime;
-            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             if (StructureDirty) SyncStructure();
-            PullTransforms();
-            long tp = System.Diagnostics.Stopwatch.GetTimestamp();
+            PullStaticTransforms();
             PrepareBodies(deltaTime);
-            Prof[5] += System.Diagnostics.Stopwatch.GetTimestamp() - tp;
-            long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
             long a0 = GC.GetAllocatedBytesForCurrentThread();
-            J.Step(deltaTime, false);
+            try
+            {
+                J.Step(deltaTime, false);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
+            {
+                Log.Exception(e);
+                return;
+            }
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
-            long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
             StepCount++;
             MeasureJoints(deltaTime);
-            ProjectJoints();
-            long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
             PushTransforms();
-            long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
             CollectCollisions();
             CollectTriggers();
             DispatchJointBreaks();
             DispatchCollisions();
             DispatchTriggers();
-            long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-            Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3; Prof[4] += t5 - t4;
         }
         finally
         {
@@ -592,6 +589,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var rb = _bodies[i];
             var body = rb.Body;
             if (body == null) continue;
+            if (rb.T!.Version != rb.SyncedVersion) TeleportFromTransform(rb);
             if (rb.IsKinematic)
             {
                 PrepareKinematic(rb, body, dt);
@@ -609,8 +607,8 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 rb.HasPending = false;
                 var dv = rb.PendingForce * (dt / rb.Mass);
-                var dw = rb.ApplyInverseInertia(rb.PendingTorque) * dt;
-                rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+                var dw = (rb.ApplyInverseInertia(rb.PendingTorque) + rb.PendingAngularAcceleration) * dt;
+                rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
                 data.Velocity += dv.ToJ();
                 data.AngularVelocity += dw.ToJ();
             }
@@ -641,7 +639,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void PrepareKinematic(Rigidbody rb, JBody body, float dt)
     {
         rb.HasPending = false;
-        rb.PendingForce = rb.PendingTorque = Vector3.Zero;
+        rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
         if (!rb.HasMovePosition && !rb.HasMoveRotation)
         {
             if (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)
@@ -709,7 +707,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 var local = Vector3.Transform(pivot - parentPos, inv);
                 var scale = parent.LossyScale;
                 if (scale != Vector3.One) local /= scale;
-                t.SetLocalPositionAndRotation(local, Quaternion.Normalize(inv * rot));
+                t.SetLocalPositionAndRotation(local, inv * rot);
             }
             rb.WrittenPivot = pivot;
             rb.WrittenRotation = rot;

@@ -42,6 +42,7 @@ public sealed class Rigidbody : Component
     // Forces and torques added since the last step; turned into velocity changes just before it.
     internal Vector3 PendingForce;
     internal Vector3 PendingTorque;
+    internal Vector3 PendingAngularAcceleration;
     internal bool HasPending;
 
     // Kinematic MovePosition/MoveRotation targets for the next step.
@@ -266,7 +267,7 @@ public sealed class Rigidbody : Component
         switch (mode)
         {
             case ForceMode.Force: PendingTorque += torque; HasPending = true; break;
-            case ForceMode.Acceleration: Body.AngularVelocity += (torque * World!.LastStep).ToJ(); break;
+            case ForceMode.Acceleration: PendingAngularAcceleration += torque; HasPending = true; break;
             case ForceMode.Impulse: Body.AngularVelocity += ApplyInverseInertia(torque).ToJ(); break;
             case ForceMode.VelocityChange: Body.AngularVelocity += torque.ToJ(); break;
         }

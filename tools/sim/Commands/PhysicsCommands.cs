@@ -45,7 +45,6 @@ internal sealed class PhysicsBenchCommand : ICommand
             var layer = new double[steps];
             long allocated = 0, rawAllocated = 0;
             long solverBefore = scene.Physics.SolverAllocatedBytes;
-            Array.Clear(PhysicsWorld.Prof);
             double tick = 1000.0 / Stopwatch.Frequency;
             for (int i = 0; i < steps; i++)
             {
@@ -63,16 +62,14 @@ internal sealed class PhysicsBenchCommand : ICommand
                 raw[i] = (t1 - t0) * tick;
                 layer[i] = (t3 - t2) * tick;
             }
-            Console.WriteLine($"raw mean {raw.Average():F4} layer mean {layer.Average():F4}");
-            Console.WriteLine("prof ms total: " + string.Join(" ", PhysicsWorld.Prof.Select(x => (x * tick).ToString("F1"))));
             double rawMs = Median(raw), layerMs = Median(layer);
             double ratio = layerMs / rawMs;
             // The layer's own allocation: everything allocated in its steps except inside Jitter2's step.
             double allocPerStep = (double)(allocated - (scene.Physics.SolverAllocatedBytes - solverBefore)) / steps;
             double solverAllocPerStep = (double)(scene.Physics.SolverAllocatedBytes - solverBefore) / steps;
             Console.WriteLine($"scene: {PhysicsBenchScene.Ragdolls} ragdolls x 11 bodies / 10 joints, 300 static boxes, 20 dynamic boxes, {scene.Physics.SubstepCount} substeps, {steps} steps after {warmup} warm-up");
-            Console.WriteLine($"raw Jitter2: median {rawMs:F4} ms/step (p90 {Percentile(raw, 0.9):F4}), {(double)rawAllocated / steps:F1} B allocated per step");
-            Console.WriteLine($"engine layer: median {layerMs:F4} ms/step (p90 {Percentile(layer, 0.9):F4}), {allocPerStep:F1} B allocated per step by the layer (+{solverAllocPerStep:F1} inside Jitter2)");
+            Console.WriteLine($"raw Jitter2: median {rawMs:F4} ms/step (mean {raw.Average():F4}, p90 {Percentile(raw, 0.9):F4}), {(double)rawAllocated / steps:F1} B allocated per step");
+            Console.WriteLine($"engine layer: median {layerMs:F4} ms/step (mean {layer.Average():F4}, p90 {Percentile(layer, 0.9):F4}), {allocPerStep:F1} B allocated per step by the layer (+{solverAllocPerStep:F1} inside Jitter2)");
             Console.WriteLine($"work at the end: raw {world.RawData.ActiveRigidBodies.Length} awake bodies, {world.RawData.ActiveContacts.Length} contacts; layer {scene.Physics.AwakeBodyCount} awake bodies, {scene.Physics.ActiveContactCount} contacts");
             Console.WriteLine($"ratio {ratio:F3} (goal <= 1.10), allocation goal 0 B/step");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
