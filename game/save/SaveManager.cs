@@ -308,7 +308,7 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
             AtomicFile.WriteAllText(UserDataPath, UserDataJson.Serialize(_userData));
             WriteCount++;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException or FormatException)
         {
             Log.Exception(e);
         }
