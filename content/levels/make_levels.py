@@ -184,8 +184,9 @@ def emit(course):
     gx, gy, gz = course.goal
     children.append({
         "name": "Goal",
-        "position": [gx, gy, gz],
-        "scale": [70, 90, 6],
+        # A tall gate across the whole street: a hero flying over the roofs still passes through it.
+        "position": [gx, gy + 60, gz],
+        "scale": [200, 240, 8],
         "components": [
             {"type": "BoxCollider", "IsTrigger": True},
             {"type": "MeshRenderer", "Mesh": BLOCK_MESH,

@@ -24,6 +24,8 @@ public sealed class GameBoot : IDisposable
         public int ScreenWidth = 540;
         public int ScreenHeight = 960;
         public int RefreshRate = 60;
+        /// <summary>Plays this level table instead of the one the A/B tests drew.</summary>
+        public string? LevelTable;
     }
 
     /// <summary>The scene-set values of the boot scene, authored in content.</summary>
@@ -137,6 +139,7 @@ public sealed class GameBoot : IDisposable
         var mainObj = scene.CreateObject("Main");
         var main = mainObj.AddComponent<Main>();
         main.RefreshRate = o.RefreshRate;
+        main.levelTableOverride = o.LevelTable;
         main.levelComplete = clear;
         main.levelFail = fail;
         main.skyCyler = Manager<SkyCycler>("SkyCycler");

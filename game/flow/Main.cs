@@ -41,6 +41,9 @@ public partial class Main : Behaviour
     /// <summary>The scene's preference store, where the level index lives (none in bare test scenes).</summary>
     private Preferences? preferences => Scene.HasPreferences ? Scene.Preferences : null;
 
+    /// <summary>When set, this level table is used whatever the A/B tests drew (developer runs and the headless runner).</summary>
+    public string? levelTableOverride;
+
     public bool isRestart;
     internal string? _levelTableAb;
     internal string _adPlacementAb = "Normal";
@@ -107,7 +110,7 @@ public partial class Main : Behaviour
             systemService.OnNextLevelButton = () => levelMoveRequest = 1;
             abTests.FetchAssigned(systemService.GetAbTestValueList());
         }
-        _levelTableAb = abTests.LevelTableName;
+        _levelTableAb = levelTableOverride ?? abTests.LevelTableName;
         hasRaceUI = abTests.RaceUIName == "ON";
 
         saveManager?.ManualStart();

@@ -223,7 +223,7 @@ public sealed class Autoplayer
         if (MathF.Abs(want) > t.SteerDeadZone && MathF.Sign(pull) == MathF.Sign(want)) score += t.TowardsLineBonus;
         // Near the end, anything at or past the goal line pulls the hero through it.
         if (goalAhead < t.PreferredAhead * 1.5f && point.Z >= goal.Z - 5f) score += t.GoalBonus;
-        if (hit.Collider.GetComponent<Goal>() != null) score += t.GoalBonus * 2f;
+        if (hit.Collider.GetComponent<Goal>() != null) score += t.GoalBonus * 2f - MathF.Abs(point.X - goal.X) * t.SideWeight;
         return score;
     }
 }

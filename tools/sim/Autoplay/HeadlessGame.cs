@@ -13,7 +13,8 @@ public sealed class HeadlessGame : IDisposable
 
     private bool _fingerDown;
 
-    public HeadlessGame(string dataDir, int levelNumber, int seed, float frameTime = 1f / 60f, int screenWidth = 540, int screenHeight = 960)
+    public HeadlessGame(string dataDir, int levelNumber, int seed, float frameTime = 1f / 60f, int screenWidth = 540, int screenHeight = 960,
+        string? levelTable = "Default")
     {
         FrameTime = frameTime;
         ScreenWidth = screenWidth;
@@ -31,6 +32,7 @@ public sealed class HeadlessGame : IDisposable
             Preferences = prefs,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
+            LevelTable = levelTable,
         });
         Loop = new GameLoop(Scene);
     }

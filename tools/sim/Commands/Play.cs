@@ -10,7 +10,7 @@ namespace Torvane.Sim;
 public sealed class PlayCommand : ICommand
 {
     public string Name => "play";
-    public string Summary => "play --level N [--autoplay] [--seconds S] [--seed K] [--data-dir DIR] [--trace]: run a level headless";
+    public string Summary => "play --level N [--autoplay] [--seconds S] [--seed K] [--data-dir DIR] [--table NAME|ab] [--size WxH] [--trace]: run a level headless";
 
     public int Run(CommandArgs args)
     {
@@ -27,7 +27,10 @@ public sealed class PlayCommand : ICommand
 
         try
         {
-            var result = PlayRunner.Run(dataDir, levelNumber, autoplay, seconds, seed, args.Flag("--trace") ? Console.Out : null);
+            string table = args.Value("--table") ?? "Default";
+            var (w, h) = ParseSize(args.Value("--size") ?? "540x960");
+            var result = PlayRunner.Run(dataDir, levelNumber, autoplay, seconds, seed, args.Flag("--trace") ? Console.Out : null,
+                table == "ab" ? null : table, w, h);
             Console.WriteLine(result.ToJson());
             return 0;
         }
@@ -35,6 +38,13 @@ public sealed class PlayCommand : ICommand
         {
             if (tempDir) TryDelete(dataDir);
         }
+    }
+
+    private static (int, int) ParseSize(string text)
+    {
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w > 0 && h > 0) return (w, h);
+        throw new CommandLineException($"option --size: '{text}' is not WIDTHxHEIGHT");
     }
 
     private static void TryDelete(string dir)
@@ -69,10 +79,11 @@ public static class PlayRunner
             $"t={t,6:0.0} pos=({p.X,7:0.0},{p.Y,6:0.0},{p.Z,7:0.0}) vel=({v.X,6:0.0},{v.Y,6:0.0},{v.Z,6:0.0}) down={(player?.Down ?? false)} presses={player?.Presses ?? 0} scale={game.Scene.Time.TimeScale:0.00}"));
     }
 
-    public static PlayResult Run(string dataDir, int levelNumber, bool autoplay, double seconds, int seed, TextWriter? trace = null)
+    public static PlayResult Run(string dataDir, int levelNumber, bool autoplay, double seconds, int seed, TextWriter? trace = null,
+        string? levelTable = "Default", int screenWidth = 540, int screenHeight = 960)
     {
         var wall = Stopwatch.StartNew();
-        using var game = new HeadlessGame(dataDir, levelNumber, seed);
+        using var game = new HeadlessGame(dataDir, levelNumber, seed, screenWidth: screenWidth, screenHeight: screenHeight, levelTable: levelTable);
         var player = autoplay ? new Autoplayer(game.Scene, game.Main) : null;
         bool ended = false, cleared = false;
         string levelName = "";
