@@ -19,6 +19,7 @@ public sealed class Resources
     private readonly Dictionary<(string File, Type Type), GameObject> _prototypes = new();
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object?> _loaded = new();
     private Dictionary<string, List<IndexedFile>> _index = new(StringComparer.Ordinal);
+    private readonly HashSet<(string Path, Type Type)> _misses = new();
     private Scene? _prototypeScene;
 
     /// <summary>Opens a content folder.</summary>
@@ -96,6 +97,12 @@ public sealed class Resources
 
     /// <summary>Rescans the content folder (files added since the last scan become loadable).</summary>
     public void Refresh()
+    {
+        _misses.Clear();
+        RescanKeepingMisses();
+    }
+
+    private void RescanKeepingMisses()
     {
         var index = new Dictionary<string, List<IndexedFile>>(StringComparer.Ordinal);
         foreach (var full in Directory.EnumerateFiles(Root, "*", SearchOption.AllDirectories))
@@ -247,8 +254,13 @@ public sealed class Resources
     {
         var hit = FindIn(path, type);
         if (hit != null) return hit;
-        Refresh();
-        return FindIn(path, type);
+        // A miss rescans the folder once (a file may have been added); asking again for the same missing resource
+        // does not, so a look-up repeated every frame stays cheap. Refresh() forgets the misses.
+        if (!_misses.Add((path.ToLowerInvariant(), type))) return null;
+        RescanKeepingMisses();
+        hit = FindIn(path, type);
+        if (hit != null) _misses.Remove((path.ToLowerInvariant(), type));
+        return hit;
     }
 
     private (IndexedFile File, Loader Loader)? FindIn(string path, Type type)

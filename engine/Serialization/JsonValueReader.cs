@@ -264,6 +264,12 @@ internal class JsonValueReader
             var a = ReadFloats(euler, Join(path, "euler"), 3, "xyz");
             return Quat.Euler(a[0], a[1], a[2]);
         }
+        // Three numbers can only be Euler angles.
+        if (e.ValueKind == JsonValueKind.Array && e.GetArrayLength() == 3)
+        {
+            var a = ReadFloats(e, path, 3, "xyz");
+            return Quat.Euler(a[0], a[1], a[2]);
+        }
         var v = ReadFloats(e, path, 4, "xyzw");
         return new Quaternion(v[0], v[1], v[2], v[3]);
     }

@@ -75,6 +75,22 @@ public class ResourcesTests
     }
 
     [Fact]
+    public void AFileAddedLaterIsFoundAndARepeatedMissIsRememberedUntilRefresh()
+    {
+        using var content = Sample();
+        var r = content.Resources;
+        Assert.Null(r.Load<TextAsset>("late/Note"));
+        content.Write("late/Note.txt", "note");
+        // The path that already missed is not looked for again until Refresh (or another miss) rescans.
+        Assert.Null(r.Load<TextAsset>("late/Note"));
+        r.Refresh();
+        Assert.Equal("note", r.Load<TextAsset>("late/Note")!.Text);
+        // A path never asked for before rescans by itself.
+        content.Write("late/Other.txt", "other");
+        Assert.Equal("other", r.Load<TextAsset>("late/Other")!.Text);
+    }
+
+    [Fact]
     public void LoadAllReadsAFolderInNameOrder()
     {
         using var content = new ContentFolder();
