@@ -187,3 +187,45 @@ public class JsonRecordTests
         Assert.Equal("Player", fresh!.Title);
     }
 }
+
+public class ValueFormRecord
+{
+    public Quaternion Turn = Quaternion.Identity;
+    public Color Tint = Color.White;
+    public LayerMask Mask;
+    public Vector2 Size;
+    public Dictionary<string, int> Counts = new();
+}
+
+public class ValueFormTests
+{
+    public static TheoryData<string, Func<ValueFormRecord, bool>> Forms => new()
+    {
+        { """{"Turn": [0, 90, 0]}""", r => Quat.Angle(r.Turn, Quat.Euler(0, 90, 0)) < 0.01f },
+        { """{"Turn": {"euler": [0, 90, 0]}}""", r => Quat.Angle(r.Turn, Quat.Euler(0, 90, 0)) < 0.01f },
+        { """{"Turn": [0, 0, 0, 1]}""", r => r.Turn == Quaternion.Identity },
+        { """{"Tint": "#00FF00"}""", r => r.Tint == Color.Green },
+        { """{"Tint": "#00FF0080"}""", r => r.Tint == new Color(0, 1, 0, 128 / 255f) },
+        { """{"Tint": [1, 0, 0]}""", r => r.Tint == Color.Red },
+        { """{"Tint": {"r": 0, "g": 0, "b": 1}}""", r => r.Tint == Color.Blue },
+        { """{"Mask": ["Player", "Enemy"]}""", r => r.Mask.Value == ((1 << Layers.Player) | (1 << Layers.Enemy)) },
+        { """{"Mask": "HookPoint"}""", r => r.Mask.Value == 1 << Layers.HookPoint },
+        { """{"Mask": -1}""", r => r.Mask.Value == -1 },
+        { """{"Size": {"x": 2, "y": 3}}""", r => r.Size == new Vector2(2, 3) },
+        { """{"Counts": {"a": 1, "b": 2}}""", r => r.Counts["a"] == 1 && r.Counts["b"] == 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Forms))]
+    public void EachDocumentedValueFormReads(string json, Func<ValueFormRecord, bool> check) =>
+        Assert.True(check(JsonRecord.Deserialize<ValueFormRecord>(json)), json);
+
+    [Fact]
+    public void WrittenFormsReadBack()
+    {
+        var record = new ValueFormRecord { Turn = Quat.Euler(10, 20, 30), Tint = new Color(0.1f, 0.2f, 0.3f, 0.4f), Mask = new LayerMask(5), Size = new Vector2(1, 2) };
+        record.Counts["k"] = 3;
+        var back = JsonRecord.Deserialize<ValueFormRecord>(JsonRecord.Serialize(record));
+        Assert.Equal((record.Turn, record.Tint, record.Mask, record.Size, 3), (back.Turn, back.Tint, back.Mask, back.Size, back.Counts["k"]));
+    }
+}
