@@ -120,7 +120,6 @@ public sealed partial class PhysicsWorld
         {
             var j = _joints[i];
             if (j.Socket == null || j.IsBroken) continue;
-            if (j is CharacterJoint { EnableProjection: true } cj) Project(cj);
             // Unbreakable joints report their force on demand (CurrentForce) and cost nothing here.
             if (float.IsPositiveInfinity(j.BreakForce) && float.IsPositiveInfinity(j.BreakTorque)) continue;
             var force = j.Socket.Impulse.ToV() * k;
@@ -173,6 +172,15 @@ public sealed partial class PhysicsWorld
             body = up;
         }
         return body;
+    }
+
+    /// <summary>After the breaks of the step, pulls stretched character joints with projection back into place.</summary>
+    private void ProjectJoints()
+    {
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            if (_joints[i] is CharacterJoint { EnableProjection: true, IsBroken: false, Socket: not null } cj) Project(cj);
+        }
     }
 
     /// <summary>Pulls a character joint stretched beyond its projection distance back along the stretch.</summary>

@@ -157,6 +157,7 @@ public sealed partial class PhysicsWorld : IDisposable
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             StepCount++;
             MeasureJoints(deltaTime);
+            ProjectJoints();
             PushTransforms();
             CollectCollisions();
             CollectTriggers();
@@ -707,7 +708,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 var local = Vector3.Transform(pivot - parentPos, inv);
                 var scale = parent.LossyScale;
                 if (scale != Vector3.One) local /= scale;
-                t.SetLocalPositionAndRotation(local, inv * rot);
+                t.SetLocalPositionAndRotation(local, Quaternion.Normalize(inv * rot));
             }
             rb.WrittenPivot = pivot;
             rb.WrittenRotation = rot;
