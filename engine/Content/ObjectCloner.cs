@@ -13,6 +13,7 @@ internal sealed class ObjectCloner
 {
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
     private readonly Resources? _resources;
+    private GameObject? _root;
 
     private ObjectCloner(Resources? resources) => _resources = resources;
     private readonly List<(Component Original, Component Copy)> _components = new();
@@ -21,8 +22,7 @@ internal sealed class ObjectCloner
     public static GameObject Clone(GameObject original, Scene scene, Transform? parent, bool active, Resources? resources)
     {
         var cloner = new ObjectCloner(resources);
-        var root = cloner.CopyTree(original, scene, parent, isRoot: true);
-        foreach (var (o, c) in cloner._components) cloner.CopyMembers(o, c);
+        var root = cloner.CopyAll(original, scene, parent);
         if (active) root.SetActive(true);
         return root;
     }
@@ -31,8 +31,7 @@ internal sealed class ObjectCloner
     public static T CloneComponent<T>(T original, Scene scene, Transform? parent, bool active, Resources? resources, out GameObject root) where T : Component
     {
         var cloner = new ObjectCloner(resources);
-        root = cloner.CopyTree(original.GameObject, scene, parent, isRoot: true);
-        foreach (var (o, c) in cloner._components) cloner.CopyMembers(o, c);
+        root = cloner.CopyAll(original.GameObject, scene, parent);
         if (active) root.SetActive(true);
         return (T)cloner._map[original];
     }
@@ -52,9 +51,26 @@ internal sealed class ObjectCloner
         return false;
     }
 
+    private GameObject CopyAll(GameObject original, Scene scene, Transform? parent)
+    {
+        try
+        {
+            var root = CopyTree(original, scene, parent, isRoot: true);
+            foreach (var (o, c) in _components) CopyMembers(o, c);
+            return root;
+        }
+        catch
+        {
+            // A copy that cannot be finished leaves nothing behind.
+            scene.DestroyImmediate(_root);
+            throw;
+        }
+    }
+
     private GameObject CopyTree(GameObject original, Scene scene, Transform? parent, bool isRoot)
     {
         var go = scene.CreateObject(original.Name, parent, active: !isRoot && original.ActiveSelf);
+        if (isRoot) _root = go;
         go.Tag = original.Tag;
         go.Layer = original.Layer;
         var ot = original.Transform;

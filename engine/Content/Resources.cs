@@ -165,9 +165,14 @@ public sealed class Resources
             {
                 throw;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException or ArgumentException or NotSupportedException or InvalidOperationException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or InvalidDataException)
             {
                 throw rf.Error(e.Message, e);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // A loader's own failure still comes out as one error about the file, not deep inside the game.
+                throw rf.Error("the loader failed: " + e.GetType().Name + ": " + e.Message, e);
             }
             if (asset == null) return null;
             _cache[(file.FullPath, loader.Type)] = new Entry(asset);

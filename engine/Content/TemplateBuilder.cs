@@ -52,7 +52,14 @@ internal sealed class TemplateBuilder
             var inner = _resources.RequireTemplate(e.TemplatePath, reason => new ContentException(_file, e.DisplayName, null, null, reason));
             if (inner.Prototype == null)
                 throw new ContentException(_file, e.DisplayName, null, null, $"the template \"{e.TemplatePath}\" contains itself (through a chain of templates)");
-            go = ObjectCloner.Clone(inner.Prototype, _scene, parent, isTop ? false : inner.RootActive, _resources);
+            try
+            {
+                go = ObjectCloner.Clone(inner.Prototype, _scene, parent, isTop ? false : inner.RootActive, _resources);
+            }
+            catch (InvalidOperationException ex)
+            {
+                throw new ContentException(_file, e.DisplayName, null, null, $"the template \"{e.TemplatePath}\" could not be copied: {ex.Message}", ex);
+            }
             if (isTop) _topActive = inner.RootActive;
         }
         else

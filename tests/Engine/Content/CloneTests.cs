@@ -77,3 +77,42 @@ public class CloneTests
         Assert.Equal(1, copy.awakeCount);
     }
 }
+
+public class RefusingComponent : Component
+{
+    private int _value;
+
+    public int Value
+    {
+        get => _value;
+        set => _value = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "must not be negative");
+    }
+
+    [NotSerialized] public int Raw { get => _value; set => _value = value; }
+}
+
+public class CloneFailureTests
+{
+    [Fact]
+    public void ACloneThatCannotBeFinishedLeavesNothingBehind()
+    {
+        var scene = new Scene();
+        var original = scene.CreateObject("Bad");
+        scene.CreateObject("Child", original.Transform);
+        original.AddComponent<RefusingComponent>().Raw = -1;
+
+        var e = Assert.Throws<InvalidOperationException>(() => scene.Instantiate(original));
+
+        Assert.Contains("RefusingComponent.Value", e.Message, StringComparison.Ordinal);
+        Assert.Equal(1, scene.RootCount);
+    }
+
+    [Fact]
+    public void ASetterThatRefusesATemplateValueIsAContentError()
+    {
+        using var content = new ContentFolder();
+        content.Write("Bad.template.json", """{ "components": [ { "type": "RefusingComponent", "Value": -3 } ] }""");
+        var e = Assert.Throws<ContentException>(() => content.Resources.Load<Template>("Bad"));
+        Assert.Equal("Bad.template.json: object \"Bad\", component RefusingComponent, field \"Value\": the value was refused: must not be negative (Parameter 'value')", e.Message);
+    }
+}
