@@ -52,7 +52,38 @@ public sealed class UiDemo : Behaviour
         toggle.Graphic = check;
         toggle.IsOn = true;
         UIBuilder.CreateText(root.Transform, "ToggleLabel", "Vibration", new Vector2(30, -680), new Vector2(400, 90), 56, alignment: TextAnchor.MiddleLeft);
+
+        // A row of photo cards laid out by a grid, each showing a picture made in code.
+        var grid = UIBuilder.CreateRect(root.Transform, "Cards", new Vector2(0, 480), new Vector2(900, 220));
+        var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
+        layout.CellSize = new Vector2(200, 200);
+        layout.Spacing = new Vector2(30, 30);
+        layout.ChildAlignment = TextAnchor.MiddleCenter;
+        for (int i = 0; i < 4; i++)
+        {
+            var card = UIBuilder.CreateRect(grid.Transform, "Card" + i, Vector2.Zero, Vector2.One);
+            var raw = card.GameObject.AddComponent<RawImage>();
+            raw.Texture = MakePicture(64, 64, i);
+        }
         return demo;
+    }
+
+    private static Torvane.Engine.Rendering.RenderTexture MakePicture(int w, int h, int seed)
+    {
+        var rt = new Torvane.Engine.Rendering.RenderTexture(w, h, "Card" + seed);
+        var px = new byte[w * h * 4];
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                int o = (y * w + x) * 4;
+                bool sky = y < h * 0.6f; // rows run from the top
+                px[o] = (byte)(sky ? 90 + seed * 40 : 60);
+                px[o + 1] = (byte)(sky ? 160 + y : 140 + seed * 20);
+                px[o + 2] = (byte)(sky ? 230 : 70);
+                px[o + 3] = 255;
+            }
+        rt.SetPixels(px);
+        return rt;
     }
 
     private void OnPlay()

@@ -4,6 +4,7 @@ using Torvane.Engine.UI;
 using EColor = Torvane.Engine.Color;
 using RColor = Raylib_cs.Color;
 using Image = Torvane.Engine.UI.Image;
+using ERenderTexture = Torvane.Engine.Rendering.RenderTexture;
 
 namespace Torvane.Desktop.UI;
 
@@ -42,15 +43,75 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
     /// <summary>Elements drawn in the last frame.</summary>
     public int LastElementCount { get; private set; }
 
-    /// <inheritdoc />
-    public void Initialize(DesktopContext context)
+    private RaylibRenderer? _renderer;
+
+    private sealed class Upload
     {
-        // Render targets of the 3D renderer can be shown in raw images (stored upside down, as GPU targets are).
-        if (TextureResolver == null && context.Renderer is { } renderer)
+        public Texture2D Texture;
+        public int Version;
+        public long LastUsed;
+    }
+
+    private readonly Dictionary<ERenderTexture, Upload> _uploads = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ERenderTexture> _staleUploads = new();
+
+    /// <inheritdoc />
+    public void Initialize(DesktopContext context) => _renderer = context.Renderer;
+
+    // A texture object of a raw image or mesh graphic, as something raylib can draw.
+    private (Texture2D Texture, bool FlipY)? Resolve(object? texture)
+    {
+        switch (texture)
         {
-            TextureResolver = o => o is Torvane.Engine.Rendering.RenderTexture rt && renderer.TryGetTexture(rt, out var gpu)
-                ? (gpu, true)
-                : null;
+            case null: return null;
+            case Texture2D direct: return (direct, false);
+            case Sprite sprite: return sprite.IsBuiltin ? null : _textures.Get(sprite.Path) is { } t ? (t, false) : null;
+            case ERenderTexture rt:
+                // A camera's target lives on the GPU (stored bottom row first); pictures set by code are uploaded.
+                if (_renderer != null && _renderer.TryGetTexture(rt, out var gpu)) return (gpu, true);
+                if (rt.HasContent) return (UploadPixels(rt), false);
+                return null;
+        }
+        if (TextureResolver == null) return null;
+        try { return TextureResolver(texture); }
+        catch (Exception ex) { Log.Exception(ex); return null; }
+    }
+
+    private unsafe Texture2D UploadPixels(ERenderTexture rt)
+    {
+        if (!_uploads.TryGetValue(rt, out var up))
+        {
+            up = new Upload { Version = -1 };
+            _uploads[rt] = up;
+        }
+        up.LastUsed = _frame;
+        if (up.Version == rt.ContentVersion) return up.Texture;
+        var pixels = rt.Pixels;
+        fixed (byte* p = pixels)
+        {
+            if (up.Texture.Id != 0 && up.Texture.Width == rt.Width && up.Texture.Height == rt.Height)
+                Raylib.UpdateTexture(up.Texture, p);
+            else
+            {
+                if (up.Texture.Id != 0) Raylib.UnloadTexture(up.Texture);
+                var img = new Raylib_cs.Image { Data = p, Width = rt.Width, Height = rt.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                up.Texture = Raylib.LoadTextureFromImage(img);
+                Raylib.SetTextureFilter(up.Texture, TextureFilter.Bilinear);
+            }
+        }
+        up.Version = rt.ContentVersion;
+        return up.Texture;
+    }
+
+    private void PruneUploads()
+    {
+        _staleUploads.Clear();
+        foreach (var kv in _uploads)
+            if (_frame - kv.Value.LastUsed > 300) _staleUploads.Add(kv.Key);
+        foreach (var rt in _staleUploads)
+        {
+            if (_uploads[rt].Texture.Id != 0) Raylib.UnloadTexture(_uploads[rt].Texture);
+            _uploads.Remove(rt);
         }
     }
 
@@ -94,7 +155,11 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
             Rlgl.EnableBackfaceCulling();
         }
         LastElementCount = count;
-        if (_frame % 300 == 0) PruneLayouts();
+        if (_frame % 300 == 0)
+        {
+            PruneLayouts();
+            PruneUploads();
+        }
     }
 
     private void SetClip(Rect? clip)
@@ -113,6 +178,7 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
             case Image img: DrawImage(e, img); break;
             case RawImage raw: DrawRaw(e, raw); break;
             case Text text: DrawText(e, text); break;
+            case MeshGraphic mesh: DrawMesh(e, mesh); break;
         }
     }
 
@@ -271,14 +337,16 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
             v0 = 1f - reg.YMax / tx.Height;
             v1 = 1f - reg.Y / tx.Height;
         }
+        // Quads, as raylib's own textured shapes use: a triangle is a quad with its last corner repeated. (Mixing
+        // triangle and quad batches with texture switches breaks raylib's batching.)
         Rlgl.SetTexture(texId);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i + 2 < tris.Count; i += 3)
         {
-            for (int k = 0; k < 3; k++)
+            for (int k = 0; k < 4; k++)
             {
-                var local = tris[i + k];
+                var local = tris[i + Math.Min(k, 2)];
                 float nu = rect.Width > 0 ? (local.X - rect.X) / rect.Width : 0;
                 float nv = rect.Height > 0 ? (local.Y - rect.Y) / rect.Height : 0;
                 Rlgl.TexCoord2f(u0 + (u1 - u0) * nu, v0 + (v1 - v0) * (1f - nv));
@@ -294,13 +362,7 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
     {
         var rect = e.LocalRect;
         var color = ToRaylib(e.FinalColor);
-        (Texture2D Texture, bool FlipY)? resolved = null;
-        if (raw.Texture is Texture2D direct) resolved = (direct, false);
-        else if (raw.Texture != null && TextureResolver != null)
-        {
-            try { resolved = TextureResolver(raw.Texture); }
-            catch (Exception ex) { Log.Exception(ex); }
-        }
+        var resolved = Resolve(raw.Texture);
         _tris.Clear();
         var a = rect.Min;
         var b = new Vector2(rect.XMax, rect.Y);
@@ -314,12 +376,14 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
             return;
         }
         var uv = raw.UvRect;
+        // Quads, as raylib's own textured shapes use: a triangle is a quad with its last corner repeated. (Mixing
+        // triangle and quad batches with texture switches breaks raylib's batching.)
         Rlgl.SetTexture(r.Texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        ReadOnlySpan<Vector2> corners = [a, b, c, a, c, d];
-        ReadOnlySpan<Vector2> norm = [new(0, 0), new(1, 0), new(1, 1), new(0, 0), new(1, 1), new(0, 1)];
-        for (int i = 0; i < 6; i++)
+        ReadOnlySpan<Vector2> corners = [a, b, c, d];
+        ReadOnlySpan<Vector2> norm = [new(0, 0), new(1, 0), new(1, 1), new(0, 1)];
+        for (int i = 0; i < 4; i++)
         {
             float u = uv.X + uv.Width * norm[i].X;
             float v = uv.Y + uv.Height * norm[i].Y;
@@ -327,6 +391,38 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
             Rlgl.TexCoord2f(u, r.FlipY ? v : 1f - v);
             var s = Vector2.Transform(corners[i], e.ToScreen);
             Rlgl.Vertex2f(s.X, _screenHeight - s.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawMesh(in UIElement e, MeshGraphic g)
+    {
+        var mesh = g.GetMesh(e.LocalRect);
+        var verts = mesh.Vertices;
+        var idx = mesh.Indices;
+        if (idx.Count < 3) return;
+        var resolved = Resolve(g.MainTexture);
+        uint texId = resolved is { } r ? r.Texture.Id : Rlgl.GetTextureIdDefault();
+        bool flip = resolved is { FlipY: true };
+        var tint = e.FinalColor;
+        // Quads, as raylib's own textured shapes use: a triangle is a quad with its last corner repeated. (Mixing
+        // triangle and quad batches with texture switches breaks raylib's batching.)
+        Rlgl.SetTexture(texId);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int i = 0; i + 2 < idx.Count; i += 3)
+        {
+            // A triangle naming a missing corner is skipped whole.
+            if ((uint)idx[i] >= (uint)verts.Count || (uint)idx[i + 1] >= (uint)verts.Count || (uint)idx[i + 2] >= (uint)verts.Count) continue;
+            for (int k = 0; k < 4; k++)
+            {
+                var v = verts[idx[i + Math.Min(k, 2)]];
+                var c = ToRaylib(v.Color * tint);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Rlgl.TexCoord2f(v.Uv.X, flip ? v.Uv.Y : 1f - v.Uv.Y);
+                var sp = Vector2.Transform(v.Position, e.ToScreen);
+                Rlgl.Vertex2f(sp.X, _screenHeight - sp.Y);
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -454,6 +550,9 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
     /// <summary>Frees fonts and pictures.</summary>
     public void Dispose()
     {
+        foreach (var up in _uploads.Values)
+            if (up.Texture.Id != 0) Raylib.UnloadTexture(up.Texture);
+        _uploads.Clear();
         _fonts.Dispose();
         _textures.Dispose();
     }
