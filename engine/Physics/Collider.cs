@@ -16,6 +16,7 @@ public abstract class Collider : Component
     internal Rigidbody? Attached;
     internal int Id;
     internal Transform? T; // this object's transform, cached while in the world
+    internal GameObject? LayerObject; // the object whose layer changes this collider listens to
     internal int SyncedVersion = -1;
     internal bool InWorld;
     internal bool GeometryDirty = true;

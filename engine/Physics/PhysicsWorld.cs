@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _disposed;
 
     internal bool StructureDirty;
+    private readonly Action<GameObject> _onLayerChanged;
 
     /// <summary>Creates the world of a scene (use <see cref="Scene.Physics"/>).</summary>
     public PhysicsWorld(Scene scene)
@@ -45,6 +46,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         J.BroadPhaseFilter = new LayerFilter(this);
+        _onLayerChanged = OnLayerChanged;
     }
 
     /// <summary>The scene that owns this world.</summary>
@@ -270,6 +272,8 @@ public sealed partial class PhysicsWorld : IDisposable
         c.World = this;
         c.Id = _nextOrder++;
         c.T = c.Transform;
+        c.LayerObject = c.GameObject;
+        c.LayerObject.LayerChanged += _onLayerChanged;
         c.GeometryDirty = true;
         c.InWorld = false;
         _colliders.Add(c);
@@ -283,6 +287,8 @@ public sealed partial class PhysicsWorld : IDisposable
         DetachShape(c);
         c.World = null;
         c.InWorld = false;
+        if (c.LayerObject != null) c.LayerObject.LayerChanged -= _onLayerChanged;
+        c.LayerObject = null;
         _colliders.Remove(c);
         _dirtyColliders.Remove(c);
     }
@@ -322,6 +328,19 @@ public sealed partial class PhysicsWorld : IDisposable
         catch (ArgumentException)
         {
             MarkShapesDirty(rb);
+        }
+    }
+
+    /// <summary>Drops the contacts of an object whose layer changed, so the layer matrix applies to pairs already touching.</summary>
+    private void OnLayerChanged(GameObject go)
+    {
+        for (int i = 0; i < go.ComponentCount; i++)
+        {
+            if (go.GetComponentAt(i) is not Collider c || c.World != this) continue;
+            var body = c.Attached?.Body ?? c.StaticBody;
+            if (body == null) continue;
+            body.ClearContactCache();
+            if (body.MotionType != MotionType.Static) body.SetActivationState(true);
         }
     }
 

@@ -57,18 +57,44 @@ public class TriggerAndCollisionTests
         Assert.Equal(stays + 5, rec.Count("tstay:Crate"));
     }
 
-    [Fact]
-    public void Destroyed_object_inside_a_trigger_sends_one_exit_and_nothing_after()
+    [Theory]
+    [InlineData("destroy")]
+    [InlineData("deactivate")]
+    [InlineData("remove body and collider")]
+    public void Object_removed_inside_a_trigger_sends_one_exit_and_nothing_after(string how)
     {
         var scene = new Scene();
         scene.Physics.Gravity = Vector3.Zero;
         var (_, rec) = Zone(scene, Vector3.Zero, new Vector3(3, 3, 3));
         var ball = Sphere(scene, "Ball", Vector3.Zero, 0.3f, 1f);
         Run(scene, 3);
-        scene.DestroyImmediate(ball);
+        switch (how)
+        {
+            case "destroy": scene.DestroyImmediate(ball); break;
+            case "deactivate": ball.SetActive(false); break;
+            default:
+                scene.DestroyImmediate(ball.GetComponent<Rigidbody>());
+                scene.DestroyImmediate(ball.GetComponent<SphereCollider>());
+                break;
+        }
         Run(scene, 3);
         Assert.Equal(1, rec.Count("texit:Ball"));
         Assert.Equal("texit:Ball", rec.Events[^1]);
+    }
+
+    [Fact]
+    public void Reactivated_object_inside_a_trigger_enters_again()
+    {
+        var scene = new Scene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var (_, rec) = Zone(scene, Vector3.Zero, new Vector3(3, 3, 3));
+        var ball = Sphere(scene, "Ball", Vector3.Zero, 0.3f, 1f);
+        Run(scene, 2);
+        ball.SetActive(false);
+        Run(scene, 2);
+        ball.SetActive(true);
+        Run(scene, 2);
+        Assert.Equal(new[] { "tenter:Ball", "tstay:Ball", "texit:Ball", "tenter:Ball", "tstay:Ball" }, rec.Events);
     }
 
     [Fact]
@@ -140,6 +166,36 @@ public class TriggerAndCollisionTests
         Run(scene, 60);
         Assert.True(ball.Transform.Position.Y < -1f);
         Assert.True(scene.Physics.GetIgnoreLayerCollision(Layers.Player, Layers.Water));
+    }
+
+    [Fact]
+    public void Layer_changed_while_resting_lets_the_body_fall_through()
+    {
+        var scene = new Scene();
+        var ground = Ground(scene);
+        ground.Layer = Layers.Water;
+        scene.Physics.IgnoreLayerCollision(Layers.Water, Layers.Player);
+        var box = Box(scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One, 1f);
+        Run(scene, 30);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        box.Layer = Layers.Player;
+        Run(scene, 30);
+        Assert.True(box.Transform.Position.Y < 0f);
+    }
+
+    [Fact]
+    public void Collider_made_a_trigger_at_run_time_stops_colliding_and_reports_overlaps()
+    {
+        var scene = new Scene();
+        var ground = Ground(scene);
+        var rec = ground.AddComponent<EventRecorder>();
+        var box = Box(scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One, 1f);
+        Run(scene, 30);
+        box.GetComponent<BoxCollider>()!.IsTrigger = true;
+        Run(scene, 5);
+        Assert.True(box.Transform.Position.Y < 0.45f, "falls into the ground");
+        Assert.Equal(1, rec.Count("exit:Box"));
+        Assert.Equal(1, rec.Count("tenter:Box"));
     }
 
     private sealed class DestroyOnEnter : Component, ICollisionEnterHandler, ICollisionStayHandler

@@ -13,7 +13,7 @@ namespace Torvane.Sim;
 /// each), 300 static boxes, 20 dynamic boxes and a rope spring pulling a hand of every ragdoll. It is built twice from
 /// one description: through the engine's components, and with raw Jitter2 calls in the same shapes and constraints.
 /// </summary>
-internal static class PhysicsBenchScene
+public static class PhysicsBenchScene
 {
     public const float Step = 0.02f;
     public const int Ragdolls = 6;
@@ -279,6 +279,12 @@ internal static class PhysicsBenchScene
     }
 
     // ---- state hash ----------------------------------------------------------------------------------------------
+
+    /// <summary>The state hash of every rigid body of a scene built by <see cref="BuildLayer"/>, in scene order.</summary>
+    public static ulong LayerHash(Scene scene) =>
+        Hash(scene.FindObjectsOfType<Engine.Physics.Rigidbody>().Select(rb => (rb.Position, rb.Rotation, rb.Velocity, rb.AngularVelocity))
+            .Select(s => (s.Position.X, s.Position.Y, s.Position.Z, s.Rotation.X, s.Rotation.Y, s.Rotation.Z, s.Rotation.W,
+                s.Velocity.X, s.Velocity.Y, s.Velocity.Z, s.AngularVelocity.X, s.AngularVelocity.Y, s.AngularVelocity.Z)));
 
     /// <summary>FNV-1a over the bits of every body's position, orientation, velocity and angular velocity, in the given order.</summary>
     public static ulong Hash(IEnumerable<(float, float, float, float, float, float, float, float, float, float, float, float, float)> states)

@@ -117,9 +117,7 @@ internal sealed class PhysicsHashCommand : ICommand
         {
             var (scene, parts) = PhysicsBenchScene.BuildLayer();
             for (int i = 0; i < steps; i++) PhysicsBenchScene.StepLayer(scene, parts, i);
-            hash = PhysicsBenchScene.Hash(scene.FindObjectsOfType<Engine.Physics.Rigidbody>().Select(rb => (rb.Position, rb.Rotation, rb.Velocity, rb.AngularVelocity))
-                .Select(s => (s.Position.X, s.Position.Y, s.Position.Z, s.Rotation.X, s.Rotation.Y, s.Rotation.Z, s.Rotation.W,
-                    s.Velocity.X, s.Velocity.Y, s.Velocity.Z, s.AngularVelocity.X, s.AngularVelocity.Y, s.AngularVelocity.Z)));
+            hash = PhysicsBenchScene.LayerHash(scene);
             scene.Physics.Dispose();
         }
         Console.WriteLine($"{hash:x16}");
