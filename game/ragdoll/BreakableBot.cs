@@ -138,6 +138,7 @@ public partial class BreakableBot : Component
         }
 
         BotProximity?.Initialize(this, _originalTag);
+        BodyPieces.Build(this);
     }
 
     private void StartBodyPart(BodyPart part, bool isFirstCore)

@@ -10,6 +10,8 @@ import os
 HERE = os.path.dirname(os.path.abspath(__file__))
 
 DRAG = 0.25          # per second, every segment: caps the speed that repeated pulls build up
+BODY_COLOR = [0.95, 0.55, 0.15, 1.0]   # the default skin: orange limbs
+JOINT_COLOR = [0.2, 0.22, 0.28, 1.0]   # dark joints
 ANGULAR_DRAG = 0.8   # per second: keeps limbs from spinning up under the rope
 
 def limit(v):
@@ -90,6 +92,8 @@ breakable = {
     "RightArmBodyParts": group(C + "/UpperArmR", C + "/UpperArmR/LowerArmR"),
     "LeftLegBodyParts": group(P + "/ThighL", P + "/ThighL/ShinL"),
     "RightLegBodyParts": group(P + "/ThighR", P + "/ThighR/ShinR"),
+    "BodyRenderer": "Body/BodyRenderer",
+    "JointRenderer": "Body/JointRenderer",
     "CrashAudioSource": "Body",
     "NearMissAudioSource": "Body:AudioSource[1]",
     "JointBreakClip": "sounds/hero/joint_break",
@@ -113,7 +117,13 @@ hero = {
     "components": [player],
     "children": [
         {"name": "Body", "components": [breakable, {"type": "AudioSource"}, {"type": "AudioSource"}],
-         "children": [pelvis]},
+         "children": [
+             pelvis,
+             {"name": "BodyRenderer", "components": [{"type": "SkinnedMeshRenderer",
+                                                      "SharedMaterial": {"Name": "HeroBody", "Color": BODY_COLOR}}]},
+             {"name": "JointRenderer", "components": [{"type": "SkinnedMeshRenderer",
+                                                       "SharedMaterial": {"Name": "HeroJoint", "Color": JOINT_COLOR}}]},
+         ]},
     ],
 }
 

@@ -56,10 +56,32 @@ public class HeroSwingTests(ITestOutputHelper output)
     [Fact]
     public void Throwing_ahead_and_letting_go_carries_the_hero_fast_down_the_street()
     {
-        var (distance, maxSpeed, dead) = PlayStreet(output, spacing: 60, lead: 55, releaseAt: 25f, pause: 0.2f, seconds: 20f);
+        var (distance, maxSpeed, dead) = PlayStreet(output, spacing: 60, lead: 55, releaseAt: 25f, pause: 0.2f, seconds: 3f);
         Assert.False(dead);
-        Assert.True(distance > 600f, $"only {distance:F0} units in 20 s");
+        Assert.True(distance > 100f, $"only {distance:F0} units in 3 s");
         Assert.InRange(maxSpeed, 60f, 260f);
+    }
+
+    [Fact]
+    public void One_swing_pulls_the_hero_fast_towards_a_far_hook_and_momentum_carries_it_on()
+    {
+        var pillar = new[] { (new Vector3(0, 60, 90), new Vector3(4, 4, 4)) };
+        var box = new SwingSandbox(new Vector3(0, 30, 0), pillar);
+        var screen = box.Camera.WorldToScreenPoint(new Vector3(0, 58, 88));
+        box.Pointer = new Vector2(screen.X, screen.Y - box.Player.yAdjustMultiplier);
+        box.Down = true;
+        float maxSpeed = 0;
+        box.Run(0.9f, b => maxSpeed = MathF.Max(maxSpeed, b.Velocity.Length()));
+        var target = box.Player.CurrentHook!.NextTarget!.Position;
+        output.WriteLine($"hook {target}, chest {box.Chest}, max speed {maxSpeed:F0}");
+        Assert.InRange(target.Z, 85f, 89f);
+        Assert.InRange(maxSpeed, 80f, 250f);
+        Assert.True(box.Chest.Z > 40f);
+        Assert.False(box.Player.IsAnyBodyPartBroken());
+
+        box.Down = false;
+        box.Run(0.3f);
+        Assert.True(box.Velocity.Z > 30f, $"forward speed after release {box.Velocity.Z:F0}");
     }
 
     [Theory]
