@@ -129,13 +129,24 @@ public partial class Player
     /// <summary>Caps the forward velocity of every still-jointed segment when a limit is set.</summary>
     public void AdjustForwardVelocity()
     {
-        if (forwardVelocityLimit < 0f || BreakableBot == null) return;
-        BreakableBot.ForAllBodyParts(part =>
+        var bot = BreakableBot;
+        if (forwardVelocityLimit < 0f || bot == null) return;
+        CapForward(bot.CoreBodyParts);
+        CapForward(bot.LeftArmBodyParts);
+        CapForward(bot.RightArmBodyParts);
+        CapForward(bot.LeftLegBodyParts);
+        CapForward(bot.RightLegBodyParts);
+    }
+
+    private void CapForward(List<BreakableBot.BodyPart> parts)
+    {
+        for (int i = 0; i < parts.Count; i++)
         {
-            if (part.isBroken || part.Rb == null) return;
+            var part = parts[i];
+            if (part.isBroken || part.Rb == null) continue;
             var v = part.Rb.Velocity;
             if (v.Z > forwardVelocityLimit) part.Rb.Velocity = new Vector3(v.X, v.Y, forwardVelocityLimit);
-        });
+        }
     }
 
     /// <summary>Sets the height of the endless ceiling.</summary>

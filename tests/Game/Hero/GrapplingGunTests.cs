@@ -51,3 +51,54 @@ public class GrapplingGunTests
         Assert.Empty(gun.RopeEffects);
     }
 }
+
+public class RopeEffectTests : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "torvane-rope-fx-" + Guid.NewGuid().ToString("N"));
+
+    public RopeEffectTests()
+    {
+        Directory.CreateDirectory(_root);
+        File.WriteAllText(Path.Combine(_root, Resources.MarkerFile), "");
+        File.WriteAllText(Path.Combine(_root, "Spark.template.json"),
+            """{ "name": "Spark", "components": [ { "type": "AxisValueAnimator", "scaleStart": [0.2, 0.2, 0.2], "scaleEnd": [1, 1, 1] } ] }""");
+    }
+
+    public void Dispose() => Directory.Delete(_root, true);
+
+    private (GrapplingGun gun, Rope rope) Make(bool display)
+    {
+        var scene = new Scene { Resources = new Resources(_root) };
+        var obj = scene.CreateObject("Gun");
+        var gun = obj.AddComponent<GrapplingGun>();
+        var ropeObj = scene.CreateObject("Rope", obj.Transform);
+        var rope = ropeObj.AddComponent<Rope>();
+        rope.PointCount = 14;
+        rope.Line = ropeObj.AddComponent<LineRenderer>();
+        gun.GrapplingHook.Rope = rope;
+        gun.GrapplingHook.Renderer = scene.CreateObject("Head", obj.Transform).AddComponent<MeshRenderer>();
+        gun.GrapplingHook.RopeEffectTemplate = scene.Resources.Load<Template>("Spark");
+        gun.Initialize(0.3f, 0.15f, display);
+        return (gun, rope);
+    }
+
+    [Fact]
+    public void Effects_line_up_along_the_rope_with_staggered_phases()
+    {
+        var (gun, rope) = Make(display: false);
+        Assert.Equal(15, gun.RopeEffects.Count);
+        Assert.All(gun.RopeEffects, e => Assert.Same(rope.Transform, e.Transform.Parent));
+        Assert.Equal(100f, gun.RopeEffects[0].GetComponent<AxisValueAnimator>()!.startOffsetPercent);
+        Assert.Equal(80f, gun.RopeEffects[12].GetComponent<AxisValueAnimator>()!.startOffsetPercent);
+        Assert.All(gun.RopeEffects, e => Assert.False(e.ActiveSelf));
+    }
+
+    [Fact]
+    public void Effects_on_a_display_gun_are_half_size()
+    {
+        var (gun, _) = Make(display: true);
+        var anim = gun.RopeEffects[3].GetComponent<AxisValueAnimator>()!;
+        Assert.Equal(new Vector3(0.1f), anim.scaleStart);
+        Assert.Equal(new Vector3(0.5f), anim.scaleEnd);
+    }
+}

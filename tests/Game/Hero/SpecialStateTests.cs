@@ -1,0 +1,102 @@
+namespace Torvane.Tests.Game.Hero;
+
+public class SpecialStateTests
+{
+    private static void RunFrames(HeroFixture f, float seconds)
+    {
+        var loop = new GameLoop(f.Scene);
+        for (float t = 0; t < seconds; t += HeroFixture.Frame) loop.Tick(HeroFixture.Frame);
+    }
+
+    [Fact]
+    public void Killing_a_dead_hero_does_not_end_the_level_again()
+    {
+        var f = new HeroFixture();
+        f.Player.Kill();
+        Assert.True(f.Level.End);
+        f.Level.Revive();
+        f.Player.Kill();
+        Assert.False(f.Level.End);
+    }
+
+    [Fact]
+    public void Revive_reassembles_the_body_rejoins_broken_limbs_and_clears_death_after_the_timeline()
+    {
+        var f = new HeroFixture(p => p.ReviveCompleteClip = AudioProbe.Clip("revived"));
+        f.Body.Break("LowerArmL");
+        f.Body.Break("UpperArmR");
+        f.Frame_(false);
+        Assert.True(f.Player.IsDead);
+        f.Body.Parts["LowerArmL"].Transform.Position += new Vector3(5, -3, 2);
+
+        f.Player.Revive(new Vector3(0, 50, 0));
+        Assert.False(f.Level.End);
+        Assert.True(f.Player.IsDead); // alive again only once the body is whole
+        RunFrames(f, 2.2f);
+
+        Assert.False(f.Player.IsDead);
+        Assert.False(f.Player.IsAnyBodyPartBroken());
+        Assert.Equal("Player", f.Body.Parts["LowerArmL"].Tag);
+        Assert.Equal(new Vector3(0, -0.3f, 0), f.Body.Parts["LowerArmL"].Transform.LocalPosition);
+        Assert.Equal(50f, f.Body.Parts["Pelvis"].Transform.Position.Y, 2);
+        Assert.Equal(0f, f.Body.Rb("Chest").Drag);
+        Assert.True(f.Body.Rb("Chest").UseGravity || f.Body.Bot.NoGravityTimer > 0);
+        Assert.Equal(3, f.Crash.OneShots()); // slow-down, speed-up, revive complete
+    }
+
+    [Fact]
+    public void Restoring_one_part_rejoins_only_the_first_broken_group_and_leaves_the_pelvis()
+    {
+        var f = new HeroFixture();
+        f.Body.Break("LowerArmR");
+        f.Body.Break("ShinL");
+        var pelvis = f.Body.Parts["Pelvis"].Transform.Position;
+        bool done = false;
+        f.Player.RestoreOnePart(0.4f, new Vector3(0, 99, 0), () => done = true);
+        RunFrames(f, 0.7f);
+        Assert.True(done);
+        Assert.False(f.Body.Bot.IsBodyPartBroken(f.Body.Bot.RightArmBodyParts));
+        Assert.True(f.Body.Bot.IsBodyPartBroken(f.Body.Bot.LeftLegBodyParts));
+        Assert.Equal(pelvis.Y, f.Body.Parts["Pelvis"].Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void A_hero_frozen_at_start_hangs_still_until_its_first_pull()
+    {
+        var f = new HeroFixture(p => p.isFreezeAtStart = true);
+        Assert.True(f.Player.isFreeze);
+        Assert.True(f.Body.Rb("Chest").IsKinematic);
+        f.Frame_(true);
+        Assert.False(f.Body.Rb("Chest").IsKinematic); // the first press lets go of the bodies
+        Assert.True(f.Player.isFreeze);
+        for (int i = 0; i < 20; i++) f.Frame_(true);  // past the pull delay
+        Assert.False(f.Player.isFreeze);
+        Assert.Equal(0f, f.Body.Rb("Chest").Drag);
+    }
+
+    [Fact]
+    public void A_forced_hook_keeps_the_rope_held_without_a_finger()
+    {
+        var f = new HeroFixture();
+        f.Frame_(true);
+        var hook = f.Player.CurrentHook;
+        f.Player.SetForcedHook();
+        for (int i = 0; i < 30; i++) f.Frame_(false);
+        Assert.Same(hook, f.Player.CurrentHook);
+        Assert.True(f.Player.HookThrowTimer > 0.4f);
+        Assert.Equal(0f, f.Player.HookRetractTimer);
+    }
+
+    [Fact]
+    public void Zip_line_pull_goal_slides_from_the_hand_to_the_target()
+    {
+        var f = new HeroFixture(p => p.isNewZipline = true);
+        var rb = f.Player.CurrentHook!.PullRb!;
+        rb.Velocity = Vector3.Zero;
+        var before = f.Player.integralError;
+        f.Player.PullPID(rb, rb.Position + new Vector3(0, 0, 10), 6000f, 0f, 0.02f);
+        Assert.Equal(before, f.Player.integralError); // no progress yet: the goal is the hand itself
+        f.Player.PullPID(rb, rb.Position + new Vector3(0, 0, 10), 6000f, 0.5f, 0.02f);
+        Assert.Equal(0.1f, f.Player.integralError.Z, 4);  // error 5 units x 0.02 s
+    }
+}
