@@ -27,6 +27,8 @@ public sealed class Autoplayer
     private float _releasedTime = 10f;
     private float _elapsed;
     private float _corridorX;
+    private float _bestZ = float.NegativeInfinity;
+    private float _sinceProgress;
     private bool _hasCorridor;
     private readonly int _hookMask = ~LayerMask.GetMask("Player", "HookPoint", "NoHook").Value;
 
@@ -66,6 +68,14 @@ public sealed class Autoplayer
         Vector3 p = rb.Position;
         Vector3 v = rb.Velocity;
         Vector3 goal = level.Goal != null ? level.Goal.Transform.Position : p + Vector3.UnitZ * 100f;
+
+        // No headway for a while (pinned against a pillar, wedged on a roof): climb — aim high and thrust upwards.
+        if (p.Z > _bestZ + _tune.ProgressStep)
+        {
+            _bestZ = p.Z;
+            _sinceProgress = 0f;
+        }
+        else _sinceProgress += dt;
 
         if (_down)
         {
@@ -124,12 +134,14 @@ public sealed class Autoplayer
         float dragX = 0f;
         if (MathF.Abs(off) > _tune.SteerDeadZone) dragX = MathF.Sign(off) * _tune.SteerDrag;
         float dragY = 0f;
-        if (p.Y < _tune.LowHeight && v.Y < 0f) dragY = _tune.SteerDrag;
+        if ((p.Y < _tune.LowHeight && v.Y < 0f) || IsStuck) dragY = _tune.SteerDrag;
         var target = _pressPointer + new Vector2(dragX, dragY) * side;
         target.X = Math.Clamp(target.X, 0f, w - 1f);
         target.Y = Math.Clamp(target.Y, 0f, h - 1f);
         _pointer = target;
     }
+
+    private bool IsStuck => _sinceProgress > _tune.StuckTime;
 
     // Near the goal the goal itself is the line; before that, the middle of the street seen ahead.
     private float SteerTargetX(Vector3 p, Vector3 goal)
@@ -199,9 +211,13 @@ public sealed class Autoplayer
         }
         if (isHit) return true;
 
-        // Nothing hookable in view: throw ahead and up anyway; the hook attaches in mid-air.
-        pointer = new Vector2(w * 0.5f, h * 0.62f);
-        var fallback = camera.ScreenPointToRay(pointer + new Vector2(0, yAdjust));
+        // Nothing hookable in view: throw anyway towards a point ahead at a sensible height; the hook attaches in
+        // mid-air on the way there.
+        var aimAt = new Vector3(lineX, Math.Max(goal.Y, 20f) + _tune.CruiseAboveGoal * 0.5f, p.Z + _tune.PreferredAhead * 1.5f);
+        var screen = camera.WorldToScreenPoint(aimAt);
+        var aim = screen.Z > 0 ? new Vector2(Math.Clamp(screen.X, w * 0.1f, w * 0.9f), Math.Clamp(screen.Y, h * 0.1f + yAdjust, h * 0.85f)) : new Vector2(w * 0.5f, h * 0.62f);
+        pointer = aim - new Vector2(0, yAdjust);
+        var fallback = camera.ScreenPointToRay(aim);
         anchor = fallback.Origin + fallback.Direction * player.minHookDistance;
         return true;
     }
@@ -213,8 +229,10 @@ public sealed class Autoplayer
         float ahead = point.Z - p.Z;
         float up = point.Y - p.Y;
         if (ahead < t.MinAhead) return float.NegativeInfinity;
+        // High above the course (thrown over the roofs), hooks below bring the hero back down to the goal's height.
+        float preferredUp = IsStuck ? t.StuckPreferredUp : Math.Min(t.PreferredUp, goal.Y + t.CruiseAboveGoal - p.Y);
         float score = -MathF.Abs(ahead - t.PreferredAhead) * t.AheadWeight;
-        score -= MathF.Abs(up - t.PreferredUp) * t.UpWeight;
+        score -= MathF.Abs(up - preferredUp) * t.UpWeight;
         if (up < t.MinUp) score -= (t.MinUp - up) * t.LowPenalty;
         // A hook on one wall pulls the hero across the street: prefer the wall on the side the hero should go.
         float want = lineX - p.X;
@@ -253,5 +271,9 @@ public sealed class AutoplayTuning
     public float SideWeight = 0.6f;
     public float GoalBonus = 40f;
     public float GoalSteerDistance = 130f;
+    public float ProgressStep = 3f;
+    public float StuckTime = 1.5f;
+    public float StuckPreferredUp = 45f;
+    public float CruiseAboveGoal = 25f;
     public float TowardsLineBonus = 10f;
 }
