@@ -65,6 +65,8 @@ public static class Program
                     ScreenHeight = ctx.ScreenHeight,
                     RefreshRate = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()) is > 0 and var hz ? hz : 60,
                 });
+                // The Esc screen's Restart restarts the level as the game's own restart button does.
+                Torvane.Engine.UI.PauseOverlay.Get(scene).RestartRequested += boot.Main.RestartLevel;
                 return (scene, new GameLoop(scene));
             });
         }
