@@ -26,6 +26,7 @@ public class PreferencesTests
         prefs.SetInt("levelIndex", 7);
         prefs.SetFloat("volume", 0.25f);
         prefs.SetString("Quavex.HyperCasual.SystemService.SaveData", "{\"msaa\":1}\n\"ヒーロー\"");
+        prefs.SetString("broken", "a\uDC00b");
         prefs.SetInt("gone", 1);
         prefs.DeleteKey("gone");
         Assert.True(prefs.Save());
@@ -35,6 +36,7 @@ public class PreferencesTests
         Assert.Equal(0.25f, again.GetFloat("volume"));
         Assert.Equal("{\"msaa\":1}\n\"ヒーロー\"", again.GetString("Quavex.HyperCasual.SystemService.SaveData"));
         Assert.False(again.HasKey("gone"));
+        Assert.Equal("a\uFFFDb", again.GetString("broken"));
         // A key read as another kind than it holds gives the default.
         Assert.Equal(-1, again.GetInt("volume", -1));
         Assert.Equal("none", again.GetString("levelIndex", "none"));

@@ -178,6 +178,14 @@ public class JsonRecordTests
     }
 
     [Fact]
+    public void ABrokenCharacterInATextIsReplacedInsteadOfLosingTheRecord()
+    {
+        var record = new SampleRecord { Title = "ok\uD800bad \uD83D\uDE00" };
+        var back = JsonRecord.Deserialize<SampleRecord>(JsonRecord.Serialize(record, indented: true));
+        Assert.Equal("ok\uFFFDbad \uD83D\uDE00", back.Title);
+    }
+
+    [Fact]
     public void TryDeserializeReportsInsteadOfThrowing()
     {
         Assert.False(JsonRecord.TryDeserialize<SampleRecord>("{", out var none, out var error));
