@@ -63,6 +63,12 @@ public sealed class ContentBenchCommand : ICommand
             var live = scene.Instantiate(resources.Load<Template>("bench/Hero")!);
             double cloneUs = Time(runs * 10, () => scene.DestroyImmediate(scene.Instantiate(live))) * 1000;
 
+            var kept = scene.Instantiate(level);
+            sw.Restart();
+            int unloaded = resources.UnloadUnused();
+            double unloadMs = sw.Elapsed.TotalMilliseconds;
+            GC.KeepAlive(kept);
+
             var record = SampleRecord();
             string json = JsonRecord.Serialize(record, indented: true);
             double writeUs = Time(runs * 50, () => JsonRecord.Serialize(record, indented: true)) * 1000;
@@ -73,6 +79,7 @@ public sealed class ContentBenchCommand : ICommand
             Console.WriteLine($"instantiate level: {instMs:0.00} ms ({instMs * 1000 / objects:0.0} us/object)");
             Console.WriteLine($"instantiate one small template: {partUs:0.0} us");
             Console.WriteLine($"clone a live hero ({Count(resources.Load<Template>("bench/Hero")!)} objects): {cloneUs:0.0} us");
+            Console.WriteLine($"unload unused ({unloaded} dropped, {resources.CachedCount} kept, {scene.RootCount} live roots): {unloadMs:0.0} ms");
             Console.WriteLine($"JSON record of {json.Length} chars: write {writeUs:0.0} us, read {readUs:0.0} us");
             return 0;
         }
