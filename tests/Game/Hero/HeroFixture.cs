@@ -21,7 +21,7 @@ public sealed class HeroFixture
     public Camera Camera { get; }
     public AudioSource Crash => Body.Bot.CrashAudioSource!;
 
-    public HeroFixture(Action<Player>? configure = null)
+    public HeroFixture(Action<Player>? configure = null, bool endless = false)
     {
         Scene = new Scene();
         Scene.Rendering.ScreenWidth = 540;
@@ -33,6 +33,15 @@ public sealed class HeroFixture
         var levelObj = Scene.CreateObject("Level");
         Level = levelObj.AddComponent<Level>();
         Level.HookPoints = Scene.CreateObject("HookPoints", levelObj.Transform).Transform;
+        if (endless)
+        {
+            // A driver that is never started, carrying only the endless switch the hero reads.
+            var driver = Scene.CreateObject("Main", active: false);
+            var main = driver.AddComponent<Main>();
+            main.endlessManager = driver.AddComponent<EndlessManager>();
+            main.endlessManager.isEndlessMode = true;
+            Level.main = main;
+        }
 
         Body = new RagdollFixture(Scene);
         Body.Root.Transform.SetParent(levelObj.Transform, true);

@@ -172,3 +172,41 @@ public class SwingTests
         Assert.Equal(1f, f.Scene.Time.TimeScale);
     }
 }
+
+public class EndlessCapsTests
+{
+    private static HeroFixture Endless(float chestBelowCeiling)
+    {
+        var f = new HeroFixture(endless: true);
+        f.Player.SetCeilingMaxY(f.Player.ChestBone!.Position.Y + chestBelowCeiling);
+        return f;
+    }
+
+    [Theory]
+    // chest below the ceiling, pull direction (y) -> fraction of the upward pull kept
+    [InlineData(2.5f, 1f, 0.5f)]
+    [InlineData(0f, 1f, 0f)]
+    [InlineData(8f, 1f, 1f)]
+    [InlineData(0f, -1f, 1f)] // a downward pull is never reduced
+    public void Near_the_ceiling_an_upward_pull_fades_and_a_downward_one_stays(float below, float dirY, float kept)
+    {
+        var f = Endless(below);
+        var d = new Vector3(0, 10 * dirY, 0);
+        var force = f.Player.PullForce(d, 0.02f, true);
+        Assert.Equal(10 * dirY * 6000f * 0.02f * kept, force.Y, 2);
+    }
+
+    [Fact]
+    public void An_override_that_takes_control_still_leaves_the_endless_caps_on()
+    {
+        var f = Endless(1f);
+        f.Player.ControlOverrideCheck = (_, _) => true;
+        var chest = f.Body.Rb("Chest");
+        chest.Velocity = new Vector3(0, 10, 0);
+        var stray = f.Body.Rb("ShinR");
+        stray.Position = f.Player.MainRb!.Position + new Vector3(0, -150, 0);
+        f.Player.ManualFixedUpdate(0.02f, true, Vector2.Zero);
+        Assert.Equal(9f, chest.Velocity.Y, 3);
+        Assert.False(stray.DetectCollisions);
+    }
+}
