@@ -195,6 +195,7 @@ public sealed class GameBoot : IDisposable
 
     public void Dispose()
     {
+        Main?.systemService?.OnApplicationQuit();
         if (Scene.HasPreferences) Scene.Preferences.Save();
     }
 }

@@ -320,6 +320,15 @@ public sealed partial class SystemService : Behaviour
         Prefs.Save();
     }
 
+    /// <summary>
+    /// Saves the envelope as the application ends, so the play time of an unfinished level is not lost
+    /// (otherwise the envelope is saved only at level starts and settings changes).
+    /// </summary>
+    public void OnApplicationQuit()
+    {
+        if (started && !onceSaveDataReseted) Save();
+    }
+
     /// <summary>Stores a game record as JSON in the envelope's free slot and saves; false (logged) on failure.</summary>
     public bool SaveUserData<T>(T data)
     {

@@ -303,3 +303,35 @@ public sealed class SystemServiceTests : IDisposable
         Assert.Equal(64, s.ShadowDistance);
     }
 }
+
+public sealed class SystemServiceQuitTests : IDisposable
+{
+    private readonly ServiceFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void Quitting_mid_level_keeps_the_play_time_of_that_level()
+    {
+        var s = _f.Start();
+        s.OnLevelStart(false, false);
+        for (int i = 0; i < 50; i++) _f.Loop.Tick(0.1f);
+
+        s.OnApplicationQuit();
+
+        Assert.Equal(5.0, SaveDataJson.Parse(_f.StoredEnvelope())!.totalPlayTime, 3);
+    }
+
+    [Fact]
+    public void Quitting_after_a_developer_reset_does_not_save_over_the_reset_record()
+    {
+        var s = _f.Start();
+        s.ResetSaveData();
+        string reset = _f.StoredEnvelope();
+        for (int i = 0; i < 10; i++) _f.Loop.Tick(0.1f);
+
+        s.OnApplicationQuit();
+
+        Assert.Equal(reset, _f.StoredEnvelope());
+    }
+}
