@@ -351,9 +351,22 @@ public sealed partial class PhysicsWorld : IDisposable
         if (rb.Body == null) return;
         var t = rb.Transform;
         var rot = t.Rotation;
-        rb.Body.Orientation = rot.ToJ();
-        rb.Body.Position = (t.Position + Vector3.Transform(rb.ComOffset, rot)).ToJ();
+        var pos = (t.Position + Vector3.Transform(rb.ComOffset, rot)).ToJ();
+        var q = rot.ToJ();
         rb.SyncedVersion = t.Version;
+        // A transform touched without moving (a scale change, a pose set to itself) keeps the body's contacts.
+        if (SamePose(pos, q, rb.Body.Position, rb.Body.Orientation)) return;
+        rb.Body.Orientation = q;
+        rb.Body.Position = pos;
+    }
+
+    /// <summary>Whether two poses agree to within float noise from the transform round trip (0.01 mm, about 0.07°).</summary>
+    private static bool SamePose(JVector p1, JQuaternion q1, JVector p2, JQuaternion q2)
+    {
+        var d = p1 - p2;
+        if (d.LengthSquared() > 1e-10f) return false;
+        float dot = MathF.Abs(q1.X * q2.X + q1.Y * q2.Y + q1.Z * q2.Z + q1.W * q2.W);
+        return dot >= 1f - 2e-7f;
     }
 
     /// <summary>Brings bodies, shapes and joints in line with the components added, removed or changed since the last step.</summary>
@@ -573,8 +586,13 @@ public sealed partial class PhysicsWorld : IDisposable
             var c = _staticColliders[i];
             if (c.StaticBody == null) continue;
             c.GetWorldPose(out var pos, out var rot, out _);
-            c.StaticBody.Position = pos.ToJ();
-            c.StaticBody.Orientation = rot.ToJ();
+            var jp = pos.ToJ();
+            var jq = rot.ToJ();
+            if (!SamePose(jp, jq, c.StaticBody.Position, c.StaticBody.Orientation))
+            {
+                c.StaticBody.Position = jp;
+                c.StaticBody.Orientation = jq;
+            }
             c.SyncedVersion = c.T!.Version;
             vs[i] = c.SyncedVersion;
         }

@@ -217,3 +217,23 @@ public class TransformSyncTests
         Assert.True(limb.Transform.Position.Z < 5f, $"hand at {limb.Transform.Position.Z}");
     }
 }
+
+public class TransformTouchTests
+{
+    [Fact]
+    public void Scale_change_on_a_resting_body_keeps_it_resting_and_asleep()
+    {
+        var scene = new Scene();
+        Ground(scene);
+        var car = Box(scene, "Car", new Vector3(0, 0.5f, 0), Vector3.One, 5f);
+        Run(scene, 300);
+        Assert.True(car.Rb().IsSleeping);
+        for (int i = 0; i < 30; i++)
+        {
+            car.Transform.LocalScale = new Vector3(1, 1 + 0.01f * MathF.Sin(i), 1); // an idling shudder
+            scene.Physics.Simulate(Step);
+        }
+        Assert.True(car.Rb().IsSleeping, "touching the transform without moving it does not wake the body");
+        Assert.InRange(car.Transform.Position.Y, 0.45f, 0.55f);
+    }
+}
