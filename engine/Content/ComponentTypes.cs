@@ -17,7 +17,12 @@ public static class ComponentTypes
     {
         error = null;
         var index = Index();
-        if (!index.TryGetValue(name, out var candidates) || candidates.Count == 0)
+        if ((!index.TryGetValue(name, out var candidates) || candidates.Count == 0) && LoadProgramFolderAssemblies())
+        {
+            index = Index();
+            index.TryGetValue(name, out candidates);
+        }
+        if (candidates == null || candidates.Count == 0)
         {
             error = $"unknown component type \"{name}\"";
             return null;
@@ -75,6 +80,40 @@ public static class ComponentTypes
         catch (ReflectionTypeLoadException e)
         {
             return e.Types.Where(t => t != null)!;
+        }
+    }
+
+    private static bool _folderLoaded;
+
+    /// <summary>
+    /// Loads the program folder's own assemblies that nothing has touched yet (a test run may name a game component
+    /// before any game code ran); true when something new was loaded.
+    /// </summary>
+    private static bool LoadProgramFolderAssemblies()
+    {
+        lock (Gate)
+        {
+            if (_folderLoaded) return false;
+            _folderLoaded = true;
+            var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? string.Empty), StringComparer.OrdinalIgnoreCase);
+            bool any = false;
+            foreach (var dll in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
+            {
+                string name = Path.GetFileNameWithoutExtension(dll);
+                if (loaded.Contains(name) || name.StartsWith("System", StringComparison.Ordinal) || name.StartsWith("Microsoft", StringComparison.Ordinal)
+                    || name.StartsWith("xunit", StringComparison.OrdinalIgnoreCase) || name.StartsWith("testhost", StringComparison.OrdinalIgnoreCase))
+                    continue;
+                try
+                {
+                    Assembly.Load(AssemblyName.GetAssemblyName(dll));
+                    any = true;
+                }
+                catch (Exception e) when (e is BadImageFormatException or FileLoadException or FileNotFoundException)
+                {
+                    // Not a managed assembly of ours (a native library): nothing to look in.
+                }
+            }
+            return any;
         }
     }
 
