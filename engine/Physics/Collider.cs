@@ -17,6 +17,7 @@ public abstract class Collider : Component
     internal int Id;
     internal Transform? T; // this object's transform, cached while in the world
     internal GameObject? LayerObject; // the object whose layer changes this collider listens to
+    internal List<Collider>? Ignored;  // colliders this one passes through (PhysicsWorld.IgnoreCollision)
     internal int SyncedVersion = -1;
     internal bool InWorld;
     internal bool GeometryDirty = true;

@@ -128,6 +128,29 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>The layers that layer <paramref name="layer"/> collides with.</summary>
     public LayerMask GetCollisionMask(int layer) => Layers.IsValid(layer) ? new LayerMask((int)~_ignoreLayers[layer]) : LayerMask.Nothing;
 
+    /// <summary>Makes two colliders pass through each other (or collide again); kept while both exist.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        if (a == null || b == null || a == b) return;
+        if (ignore)
+        {
+            a.Ignored ??= new List<Collider>(2);
+            if (!a.Ignored.Contains(b)) a.Ignored.Add(b);
+            b.Ignored ??= new List<Collider>(2);
+            if (!b.Ignored.Contains(a)) b.Ignored.Add(a);
+        }
+        else
+        {
+            a.Ignored?.Remove(b);
+            b.Ignored?.Remove(a);
+        }
+        (a.Attached?.Body ?? a.StaticBody)?.ClearContactCache();
+        (b.Attached?.Body ?? b.StaticBody)?.ClearContactCache();
+    }
+
+    /// <summary>Whether <see cref="IgnoreCollision"/> keeps the two colliders apart.</summary>
+    public static bool GetIgnoreCollision(Collider a, Collider b) => a.Ignored != null && a.Ignored.Contains(b);
+
     internal bool LayersCollide(int a, int b) => (_ignoreLayers[a] & (1u << b)) == 0;
 
     /// <summary>
@@ -779,6 +802,7 @@ public sealed partial class PhysicsWorld : IDisposable
             if (ra != null && !ra.DetectCollisions) return false;
             if (rbB != null && !rbB.DetectCollisions) return false;
             if (!world.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
+            if (a.Ignored != null && a.Ignored.Contains(b)) return false;
             if (ra != null && rbB != null && ra.Joints.Count > 0 && IgnoredByJoint(ra, rbB)) return false;
             return true;
         }

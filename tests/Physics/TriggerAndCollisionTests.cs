@@ -198,6 +198,20 @@ public class TriggerAndCollisionTests
         Assert.Equal(1, rec.Count("tenter:Box"));
     }
 
+    [Fact]
+    public void Ignored_collider_pair_passes_through_while_others_still_collide()
+    {
+        var scene = new Scene();
+        var ground = Ground(scene);
+        var a = Sphere(scene, "A", new Vector3(-2, 1, 0), 0.25f, 1f);
+        var b = Sphere(scene, "B", new Vector3(2, 1, 0), 0.25f, 1f);
+        scene.Physics.IgnoreCollision(a.GetComponent<SphereCollider>()!, ground.GetComponent<BoxCollider>()!);
+        Run(scene, 40);
+        Assert.True(a.Transform.Position.Y < -0.5f, "A falls through the ground");
+        Assert.InRange(b.Transform.Position.Y, 0.2f, 0.3f);
+        Assert.True(PhysicsWorld.GetIgnoreCollision(ground.GetComponent<BoxCollider>()!, a.GetComponent<SphereCollider>()!));
+    }
+
     private sealed class DestroyOnEnter : Component, ICollisionEnterHandler, ICollisionStayHandler
     {
         public int Calls;
