@@ -218,4 +218,46 @@ public class AxisValueAnimatorTests
             Assert.Equal(1f, AxisValueAnimator.Evaluate(e, 1f), 3);
         }
     }
+
+    [Fact]
+    public void Through_a_kinematic_body_the_platform_moves_in_world_space_under_its_parent()
+    {
+        var scene = new Scene();
+        var parent = scene.CreateObject("Parent");
+        parent.Transform.Position = new Vector3(100, 0, 0);
+        var obj = scene.CreateObject("Platform", parent.Transform, active: false);
+        var rb = obj.AddComponent<Torvane.Engine.Physics.Rigidbody>();
+        rb.IsKinematic = true;
+        obj.AddComponent<Torvane.Engine.Physics.BoxCollider>();
+        var anim = obj.AddComponent<AxisValueAnimator>();
+        anim.useRigidbody = true;
+        anim.posEnd = new Vector3(0, 0, 10);
+        anim.loopMode = AxisValueAnimator.LoopMode.Once;
+        anim.duration = 1f;
+        anim.easing = AxisValueAnimator.Easing.Linear;
+        obj.SetActive(true);
+        for (int i = 0; i < 60; i++)
+        {
+            anim.Step(0.02f);
+            scene.Physics.Simulate(0.02f);
+        }
+        Assert.Equal(100f, obj.Transform.Position.X, 2);
+        Assert.Equal(10f, obj.Transform.Position.Z, 1);
+    }
+
+    [Fact]
+    public void Asking_for_a_missing_body_warns_and_moves_the_transform()
+    {
+        using var log = Log.Capture();
+        var (_, obj, anim) = Make(a =>
+        {
+            a.useRigidbody = true;
+            a.posEnd = new Vector3(0, 0, 10);
+            a.loopMode = AxisValueAnimator.LoopMode.Once;
+            a.duration = 0.1f;
+        });
+        Run(anim, 0.2f);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Text == AxisValueAnimator.NoRigidbodyWarning);
+        Assert.Equal(10f, obj.Transform.LocalPosition.Z, 3);
+    }
 }
