@@ -33,4 +33,31 @@ public class HeroTemplateTests
         Assert.NotNull(player.DefaultGunTemplate);
         Assert.Equal(2, player.TrailsBold.Count);
     }
+
+    [Fact]
+    public void Equipping_guns_joins_each_pull_body_to_its_hand_and_hides_both_hooks()
+    {
+        var box = new SwingSandbox(new Vector3(0, 30, 0), Array.Empty<(Vector3, Vector3)>());
+        var player = box.Player;
+        var bot = player.BreakableBot!;
+        foreach (var (gun, hand, root) in new[] { (player.LeftGun!, bot.LeftHandRb, player.LeftGrabRoot), (player.RightGun!, bot.RightHandRb, player.RightGrabRoot) })
+        {
+            var hook = gun.GrapplingHook;
+            Assert.Same(root, gun.Transform.Parent);
+            Assert.Same(root, hook.GrabRoot);
+            Assert.Same(hand, hook.PullRb!.GameObject.GetComponent<FixedJoint>()!.ConnectedBody);
+            Assert.Contains(hook.PullRb, bot.AllRb);
+            Assert.False(hook.Renderer!.Enabled);
+            Assert.False(hook.RopeMesh!.Enabled);
+            Assert.Equal(450f, hook.Rope!.Stiffness);
+            Assert.Equal(1.3f, hook.Rope.MidPointWeight);
+            Assert.NotNull(hook.HookPointTemplate);
+            Assert.NotNull(hook.JetPropelClip);
+        }
+        Assert.Same(player.Right, player.CurrentHook);
+
+        int before = bot.AllRb.Count;
+        player.InitializeGrapplingGun(player.DefaultGunTemplate);
+        Assert.Equal(before, bot.AllRb.Count); // the old pull bodies left the list with their guns
+    }
 }
