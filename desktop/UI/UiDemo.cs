@@ -23,49 +23,63 @@ public sealed class UiDemo : Behaviour
         var root = UIBuilder.CreateStretched(canvas.Transform, "SafeArea");
         root.GameObject.AddComponent<SafeArea>();
 
-        var title = UIBuilder.CreateText(root.Transform, "Title", "Torvane", new Vector2(0, -120), new Vector2(1000, 160), 110);
+        var top = new Vector2(0.5f, 1f);
+        var bottom = new Vector2(0.5f, 0f);
+        var title = UIBuilder.CreateText(root.Transform, "Title", "Torvane", new Vector2(0, -110), new Vector2(1000, 140), 100);
         title.FontStyle = FontStyle.Bold;
-        title.RectTransform.AnchorMin = title.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
+        Anchor(title.RectTransform, top);
+        var distance = UIBuilder.CreateText(root.Transform, "Distance", "1,234m", new Vector2(0, -215), new Vector2(800, 90), 64, new EColor(1f, 0.85f, 0.2f));
+        Anchor(distance.RectTransform, top);
 
-        var distance = UIBuilder.CreateText(root.Transform, "Distance", "1,234m", new Vector2(0, -250), new Vector2(800, 100), 72, new EColor(1f, 0.85f, 0.2f));
-        distance.RectTransform.AnchorMin = distance.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
-
-        demo._timer = UIBuilder.CreateRadial(root.Transform, "Timer", new Vector2(-300, 200), 220, new EColor(0.3f, 0.9f, 0.4f));
-        var ring = UIBuilder.CreateImage(demo._timer.Transform, "Back", Vector2.Zero, new Vector2(170, 170), new EColor(0.1f, 0.1f, 0.12f, 0.9f), Sprite.Circle);
+        // A round countdown in the upper left, a progress bar in the upper right.
+        demo._timer = UIBuilder.CreateRadial(root.Transform, "Timer", new Vector2(130, -370), 170, new EColor(0.3f, 0.9f, 0.4f));
+        Anchor(demo._timer.RectTransform, new Vector2(0, 1));
+        var ring = UIBuilder.CreateImage(demo._timer.Transform, "Back", Vector2.Zero, new Vector2(130, 130), new EColor(0.1f, 0.1f, 0.12f, 0.9f), Sprite.Circle);
         ring.RaycastTarget = false;
-        demo._timerText = UIBuilder.CreateText(demo._timer.Transform, "Count", "7", Vector2.Zero, new Vector2(170, 170), 90);
-
-        var bar = UIBuilder.CreateImage(root.Transform, "Progress", new Vector2(150, 200), new Vector2(420, 60), new EColor(0.95f, 0.4f, 0.2f), Sprite.RoundedRect);
+        demo._timerText = UIBuilder.CreateText(demo._timer.Transform, "Count", "7", Vector2.Zero, new Vector2(130, 130), 70);
+        var barBack = UIBuilder.CreateImage(root.Transform, "ProgressBack", new Vector2(-200, -370), new Vector2(300, 44), new EColor(0f, 0f, 0f, 0.4f), Sprite.RoundedRect);
+        Anchor(barBack.RectTransform, new Vector2(1, 1));
+        var bar = UIBuilder.CreateImage(barBack.Transform, "Progress", Vector2.Zero, new Vector2(300, 44), new EColor(0.95f, 0.4f, 0.2f), Sprite.RoundedRect);
         bar.Type = ImageType.Filled;
         bar.FillMethod = FillMethod.Horizontal;
         bar.FillOrigin = FillOrigin.Left;
         bar.FillAmount = 0.65f;
 
-        demo._status = UIBuilder.CreateText(root.Transform, "Status", "Tap the button", new Vector2(0, -160), new Vector2(900, 90), 56);
-        UIBuilder.CreateButton(root.Transform, "Play", "Play", new Vector2(0, -320), new Vector2(520, 160), new EColor(0.2f, 0.6f, 0.3f), 70, demo.OnPlay);
-        var slider = UIBuilder.CreateSlider(root.Transform, "Volume", new Vector2(0, -520), new Vector2(600, 40), new EColor(0.3f, 0.6f, 1f));
-        slider.Value = 0.4f;
-
-        var toggleBg = UIBuilder.CreateImage(root.Transform, "Toggle", new Vector2(-250, -680), new Vector2(90, 90), new EColor(0.9f, 0.9f, 0.9f), Sprite.RoundedRect);
-        var check = UIBuilder.CreateImage(toggleBg.Transform, "Check", Vector2.Zero, new Vector2(56, 56), new EColor(0.2f, 0.6f, 0.3f), Sprite.RoundedRect);
-        var toggle = toggleBg.GameObject.AddComponent<Toggle>();
-        toggle.Graphic = check;
-        toggle.IsOn = true;
-        UIBuilder.CreateText(root.Transform, "ToggleLabel", "Vibration", new Vector2(30, -680), new Vector2(400, 90), 56, alignment: TextAnchor.MiddleLeft);
-
         // A row of photo cards laid out by a grid, each showing a picture made in code.
-        var grid = UIBuilder.CreateRect(root.Transform, "Cards", new Vector2(0, 480), new Vector2(900, 220));
+        var grid = UIBuilder.CreateRect(root.Transform, "Cards", new Vector2(0, 640), new Vector2(900, 150));
+        Anchor(grid, bottom);
         var layout = grid.GameObject.AddComponent<GridLayoutGroup>();
-        layout.CellSize = new Vector2(200, 200);
-        layout.Spacing = new Vector2(30, 30);
+        layout.CellSize = new Vector2(150, 150);
+        layout.Spacing = new Vector2(20, 20);
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         for (int i = 0; i < 4; i++)
         {
             var card = UIBuilder.CreateRect(grid.Transform, "Card" + i, Vector2.Zero, Vector2.One);
-            var raw = card.GameObject.AddComponent<RawImage>();
-            raw.Texture = MakePicture(64, 64, i);
+            card.GameObject.AddComponent<RawImage>().Texture = MakePicture(64, 64, i);
         }
+
+        demo._status = UIBuilder.CreateText(root.Transform, "Status", "Tap the button", new Vector2(0, 500), new Vector2(900, 80), 50);
+        Anchor(demo._status.RectTransform, bottom);
+        var play = UIBuilder.CreateButton(root.Transform, "Play", "Play", new Vector2(0, 370), new Vector2(420, 130), new EColor(0.2f, 0.6f, 0.3f), 60, demo.OnPlay);
+        Anchor(play.GetComponent<RectTransform>()!, bottom);
+        var slider = UIBuilder.CreateSlider(root.Transform, "Volume", new Vector2(-150, 190), new Vector2(440, 36), new EColor(0.3f, 0.6f, 1f));
+        Anchor(slider.GetComponent<RectTransform>()!, bottom);
+        slider.Value = 0.4f;
+        var toggleBg = UIBuilder.CreateImage(root.Transform, "Toggle", new Vector2(200, 190), new Vector2(80, 80), new EColor(0.9f, 0.9f, 0.9f), Sprite.RoundedRect);
+        Anchor(toggleBg.RectTransform, bottom);
+        var check = UIBuilder.CreateImage(toggleBg.Transform, "Check", Vector2.Zero, new Vector2(50, 50), new EColor(0.2f, 0.6f, 0.3f), Sprite.RoundedRect);
+        var toggle = toggleBg.GameObject.AddComponent<Toggle>();
+        toggle.Graphic = check;
+        toggle.IsOn = true;
+        var label = UIBuilder.CreateText(root.Transform, "ToggleLabel", "Buzz", new Vector2(360, 190), new Vector2(200, 80), 46, alignment: TextAnchor.MiddleLeft);
+        Anchor(label.RectTransform, bottom);
         return demo;
+    }
+
+    private static void Anchor(RectTransform rt, Vector2 anchor)
+    {
+        rt.AnchorMin = anchor;
+        rt.AnchorMax = anchor;
     }
 
     private static Torvane.Engine.Rendering.RenderTexture MakePicture(int w, int h, int seed)
