@@ -186,7 +186,7 @@ def emit(course):
         "name": "Goal",
         # A tall gate across the whole street: a hero flying over the roofs still passes through it.
         "position": [gx, gy + 60, gz],
-        "scale": [200, 240, 8],
+        "scale": [400, 240, 8],
         "components": [
             {"type": "BoxCollider", "IsTrigger": True},
             {"type": "MeshRenderer", "Mesh": BLOCK_MESH,

@@ -41,6 +41,7 @@ public sealed class GameBoot : IDisposable
         public float InputDistanceFromCamera = 1f;
         public List<string> GunTemplates = new() { "templates/hero/GrapplingGun" };
         public AudioReverbPreset DefaultReverb = AudioReverbPreset.City;
+        public float FogDensity = 0.004f;
     }
 
     private GameBoot(Scene scene) => Scene = scene;
@@ -82,6 +83,7 @@ public sealed class GameBoot : IDisposable
 
         Config = scene.Resources.Load<Settings>(SettingsPath) ?? new Settings();
         scene.Time.FixedDeltaTime = Config.FixedDeltaTime;
+        scene.RenderSettings.FogDensity = Config.FogDensity;
 
         // Camera rig: the follow camera moves the rig; the camera sits behind and above it, looking down the course.
         var rig = scene.CreateObject("CameraRig");
