@@ -46,8 +46,31 @@ public sealed class SaveBenchCommand : ICommand
         long size = new FileInfo(save.UserDataPath).Length;
         Console.WriteLine($"record write ({size / 1024.0:0.0} KiB): {Describe(record)}");
         Console.WriteLine($"envelope save: {Describe(prefs)}");
+        Console.WriteLine($"service frame: {ServiceFrameAllocation(dir):0.0} bytes allocated a frame (started service, ready analytics, no events)");
         Directory.Delete(dir, recursive: true);
         return 0;
+    }
+
+    /// <summary>Bytes the service layer's own per-frame work allocates, measured over many frames once start-up is over.</summary>
+    private static double ServiceFrameAllocation(string dir)
+    {
+        var scene = new Scene();
+        scene.DataPaths = new DataPaths(Path.Combine(dir, "frame"));
+        scene.Preferences = new Preferences(scene.DataPaths);
+        var loop = new GameLoop(scene);
+        var kit = scene.CreateObject("CpiTestKit").AddComponent<CpiTestKit>();
+        var service = scene.CreateObject("SystemService").AddComponent<SystemService>();
+        service.ManualStart(kit, new AbTests().CreateEntries(), null);
+        for (int i = 0; i < 2000 && service.EventQueue?.Firebase is not { Initializing: false }; i++)
+        {
+            loop.Tick(1f / 60f);
+            Thread.Sleep(1);
+        }
+        for (int i = 0; i < 300; i++) loop.Tick(1f / 60f); // attribution event and warm-up
+        const int frames = 5000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) loop.Tick(1f / 60f);
+        return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
     }
 
     private static string Describe(double[] ms)
