@@ -203,4 +203,19 @@ public class EventSystemTests
         t.Tap(new Vector2(540, 960));
         Assert.Equal(["button", "after"], clicks);
     }
+
+    [Fact]
+    public void A_button_destroyed_while_pressed_gets_nothing_more_and_nothing_breaks()
+    {
+        var (t, surface, button, clicks) = Setup();
+        t.Down(new Vector2(540, 960));
+        t.Frame();
+        t.Scene.DestroyImmediate(button.GameObject);
+        t.Up(new Vector2(540, 960));
+        t.Frame();
+        Assert.Empty(clicks);
+        // The surface behind now takes the next press.
+        t.Tap(new Vector2(540, 960));
+        Assert.Equal(["down 0", "up 0", "click 0"], surface.Events);
+    }
 }

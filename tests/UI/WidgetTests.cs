@@ -111,6 +111,48 @@ public class WidgetTests
     }
 
     [Fact]
+    public void Elastic_scroll_view_overshoots_with_resistance_springs_back_and_coasts()
+    {
+        var t = new UiTestScene();
+        var canvas = t.Canvas();
+        var view = UIBuilder.CreateImage(canvas.Transform, "View", Vector2.Zero, new Vector2(400, 400), Color.Gray);
+        var content = UIBuilder.CreateRect(view.Transform, "Content", Vector2.Zero, new Vector2(400, 1200), anchor: new Vector2(0.5f, 1f));
+        content.Pivot = new Vector2(0.5f, 1f);
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Horizontal = false;
+        t.Frame();
+
+        // Pulling down at the top: the list follows less than the finger.
+        t.Down(new Vector2(540, 900));
+        t.Frame();
+        t.Move(new Vector2(540, 700));
+        t.Frame();
+        float pulled = content.AnchoredPosition.Y;
+        Assert.InRange(pulled, -199f, -1f);
+        t.Up(new Vector2(540, 700));
+        t.Frames(60);
+        Assert.Equal(0f, content.AnchoredPosition.Y, 1);
+
+        // A fling inside the range keeps moving after release and slows down.
+        t.Down(new Vector2(540, 800));
+        t.Frame();
+        t.Move(new Vector2(540, 830));
+        t.Frame();
+        t.Move(new Vector2(540, 860));
+        t.Frame();
+        t.Up(new Vector2(540, 860));
+        t.Frame();
+        float atRelease = content.AnchoredPosition.Y;
+        t.Frames(5);
+        Assert.True(content.AnchoredPosition.Y > atRelease + 1f);
+        Assert.True(scroll.Velocity.Y > 0f);
+        t.Frames(600);
+        Assert.Equal(0f, scroll.Velocity.Y);
+        Assert.InRange(content.AnchoredPosition.Y, 0f, 800f);
+    }
+
+    [Fact]
     public void Input_field_takes_typing_after_a_click_and_ends_on_enter()
     {
         var t = new UiTestScene();

@@ -6,7 +6,7 @@ public static class ExecuteEvents
     /// <summary>True when the object has an enabled, active component implementing T.</summary>
     public static bool CanHandle<T>(GameObject go) where T : class
     {
-        if (!go.ActiveInHierarchy) return false;
+        if (go.IsDestroyed || !go.ActiveInHierarchy) return false;
         for (int i = 0; i < go.ComponentCount; i++)
             if (go.GetComponentAt(i) is T && go.GetComponentAt(i).IsActiveAndEnabled) return true;
         return false;
@@ -23,7 +23,7 @@ public static class ExecuteEvents
     /// <summary>Calls every enabled receiver of T on the object; false when there was none. Errors are logged.</summary>
     public static bool Execute<T>(GameObject? go, PointerEventData data, Action<T, PointerEventData> call) where T : class
     {
-        if (go == null || !go.ActiveInHierarchy) return false;
+        if (go == null || go.IsDestroyed || !go.ActiveInHierarchy) return false;
         bool any = false;
         // Receivers may add or remove components: walk by index and re-check the bound each time.
         for (int i = 0; i < go.ComponentCount; i++)

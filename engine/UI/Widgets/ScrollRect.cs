@@ -149,6 +149,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         // Measured from the press, so the content stays under the finger from the first pixel.
         _pointerStartLocal = eventData.PressPosition / PixelsPerUnit();
         _contentStart = Content.AnchoredPosition;
+        _lastContentPosition = _contentStart;
     }
 
     /// <inheritdoc />
@@ -178,9 +179,9 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
     /// <inheritdoc />
     public void OnEndDrag(PointerEventData eventData)
     {
+        // The speed measured while dragging carries on.
         _dragging = false;
-        float dt = Time.UnscaledDeltaTime;
-        if (Inertia && dt > 0) _velocity = eventData.Delta / PixelsPerUnit() / dt;
+        if (!Inertia) _velocity = Vector2.Zero;
         if (!Horizontal) _velocity.X = 0;
         if (!Vertical) _velocity.Y = 0;
     }
@@ -197,11 +198,22 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (MovementType != MovementType.Unrestricted) Move(off);
     }
 
+    private Vector2 _lastContentPosition;
+
     protected override void LateUpdate()
     {
-        if (Content == null || _dragging) return;
+        if (Content == null) return;
         float dt = Time.UnscaledDeltaTime;
         if (dt <= 0) return;
+        if (_dragging)
+        {
+            // Smoothed speed of the content under the finger, for the coast after release.
+            var measured = (Content.AnchoredPosition - _lastContentPosition) / dt;
+            _velocity = Vector2.Lerp(_velocity, measured, MathF.Min(1f, dt * 10f));
+            _lastContentPosition = Content.AnchoredPosition;
+            return;
+        }
+        _lastContentPosition = Content.AnchoredPosition;
         var offset = CalculateOffset(Vector2.Zero);
         var move = Vector2.Zero;
         for (int axis = 0; axis < 2; axis++)
