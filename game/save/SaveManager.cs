@@ -11,6 +11,7 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
     public const string ShareAirSnapFileName = "share_airsnap.png";
 
     private bool _isTutorialComplete;
+    private bool _isLoaded;
     private UserData _userData = new();
     private string? _dataPath;
     private Preferences? _prefs;
@@ -45,6 +46,7 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
     public void ManualStart()
     {
         _isTutorialComplete = Prefs.GetInt(TutorialPrefsKey, 0) == 1;
+        _isLoaded = true;
         if (LoadUserData()) return;
         LoadOldAirSnaps();
         SaveUserData();
@@ -302,6 +304,12 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
     /// <summary>Writes the whole record as indented JSON, replacing the file in one step.</summary>
     private void SaveUserData()
     {
+        // Before the record is loaded the one in memory is a blank; writing it would replace the player's file.
+        if (!_isLoaded)
+        {
+            Log.Error("SaveManager: a change before ManualStart was not written.");
+            return;
+        }
         try
         {
             Directory.CreateDirectory(DataPath);

@@ -199,6 +199,20 @@ public sealed class SaveManagerRecordTests : IDisposable
     }
 
     [Fact]
+    public void A_change_before_the_record_is_loaded_does_not_replace_the_players_file()
+    {
+        File.WriteAllText(_f.UserDataPath, "{ \"EndlessPlayCount\": 7 }");
+        var m = _f.NewManager();
+
+        m.SaveGun("Rail");
+
+        Assert.Equal("{ \"EndlessPlayCount\": 7 }", File.ReadAllText(_f.UserDataPath));
+        Assert.True(_f.Logged(LogLevel.Error, "SaveManager: a change before ManualStart was not written."));
+        m.ManualStart();
+        Assert.Equal(7, m.EndlessPlayCount);
+    }
+
+    [Fact]
     public void Snaps_are_read_newest_first_keeping_the_stored_order_of_equal_times()
     {
         File.WriteAllText(_f.UserDataPath, """
