@@ -7,7 +7,8 @@ namespace Quavex.HyperCasual;
 public sealed partial class SystemService
 {
     /// <summary>The engine's name of the running platform, sent with the game's custom events.</summary>
-    public static string PlatformName => OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
+    public static string PlatformName =>
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : OperatingSystem.IsLinux() ? "Linux" : "Other";
 
     public void OnShareAirsnap(string levelName, string doodleName, bool sendEvent)
     {
