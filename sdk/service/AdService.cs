@@ -13,7 +13,7 @@ public sealed class AdService : Component
     private AdKeys? adKeys;
     private bool ready;
 
-    public bool Playing { get; private set; }
+    public bool Playing { get; internal set; }
     public bool LastAdShown { get; private set; }
     public bool LastRewardedReceived { get; private set; }
     public bool IsInChina { get; private set; }

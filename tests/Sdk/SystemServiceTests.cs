@@ -335,3 +335,45 @@ public sealed class SystemServiceQuitTests : IDisposable
         Assert.Equal(reset, _f.StoredEnvelope());
     }
 }
+
+public sealed class SystemServiceAdTimeTests : IDisposable
+{
+    private readonly ServiceFixture _f = new();
+
+    public void Dispose() => _f.Dispose();
+
+    [Fact]
+    public void While_an_advert_plays_only_the_sound_manager_keeps_running()
+    {
+        var ads = _f.Scene.CreateObject("AdService").AddComponent<AdService>();
+        var sound = _f.Scene.CreateObject("SoundManager").AddComponent<Quavex.SoundManager>();
+        _f.Service.adService = ads;
+        _f.Service.soundManager = sound;
+        var s = _f.Start();
+        for (int i = 0; i < 10; i++) _f.Loop.Tick(0.1f);
+        var before = (s.Data.totalPlayTime, s.LevelTime, s.LevelFrames, s.InterstitialTimer);
+
+        ads.Playing = true;
+        sound.FadeMasterVolume(-80f, 1f);
+        for (int i = 0; i < 5; i++) _f.Loop.Tick(0.1f);
+
+        Assert.Equal(before, (s.Data.totalPlayTime, s.LevelTime, s.LevelFrames, s.InterstitialTimer));
+        Assert.Equal(-40f, sound.MasterVolume, 3);
+        Assert.True(s.AdPlaying);
+
+        ads.Playing = false;
+        _f.Loop.Tick(0.1f);
+        Assert.Equal(before.LevelFrames + 1, s.LevelFrames);
+    }
+
+    [Theory]
+    [InlineData(29.9f, false)]
+    [InlineData(30.0f, true)]
+    public void An_interstitial_attempt_is_due_once_the_timer_reaches_the_interval(float timer, bool due)
+    {
+        var s = _f.Start();
+        for (int i = 0; i < (int)Math.Round(timer * 10); i++) _f.Loop.Tick(0.1f);
+        Assert.Equal(due, s.WillShowInterstitial(30f, 0f));
+        Assert.True(s.WillShowInterstitial(30f, 30.1f - timer));
+    }
+}
