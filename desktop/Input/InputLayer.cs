@@ -9,9 +9,10 @@ namespace Torvane.Desktop.Input;
 /// Feeds the engine's input from the window: the mouse as pointer 0 (left button), wheel, keys and typed
 /// characters, plus the screen's size, density and refresh rate. It compares the window's state with the last state
 /// it reported and queues every change as an event, so a press and a release seen between two samples both reach
-/// the game (the engine spreads them over two frames). It samples at the start of each frame and once more after
-/// drawing, halving the window in which a very quick click could fall inside one poll of the window system (the
-/// only case the window's own state cannot show).
+/// the game (the engine spreads them over two frames). It polls the window twice more per frame (at the frame's
+/// start and after drawing), shortening the time in which a very quick mouse click could fall inside one poll of the
+/// window system, the only case the window's state cannot show. Keys pressed and released inside one poll are
+/// recovered from the window's queue of presses.
 /// Esc toggles the pause overlay, F11 toggles full screen.
 /// </summary>
 public sealed class InputLayer : IDesktopLayer
@@ -20,7 +21,6 @@ public sealed class InputLayer : IDesktopLayer
     private bool _mouseDown;
     private Vector2 _mousePos = new(float.NaN);
     private readonly bool[] _keyDown = new bool[KeyMap.Pairs.Length];
-    private Vector2 _pendingWheel;
     private bool _escapePressed;
     private bool _fullscreenPressed;
 
@@ -47,6 +47,9 @@ public sealed class InputLayer : IDesktopLayer
             _mousePos = new Vector2(float.NaN);
         }
         UpdateScreen(scene.Screen);
+        // What the loop's own poll (at the end of the last frame, before its frame-rate wait) saw, then a fresh look.
+        Sample(scene);
+        Raylib.PollInputEvents();
         Sample(scene);
         HandleShortcuts(context, scene);
     }
@@ -54,10 +57,10 @@ public sealed class InputLayer : IDesktopLayer
     /// <inheritdoc />
     public void Draw(DesktopContext context)
     {
-        // A second look at the window within the frame: events are read by the poll, diffed against what we reported.
+        // One more look within the frame. Every poll is followed by exactly one sample (wheel and typed characters
+        // are kept by the window only until its next poll).
         Raylib.PollInputEvents();
-        _pendingWheel += Raylib.GetMouseWheelMoveV();
-        Sample(context.Scene, wheelAlreadyRead: true);
+        Sample(context.Scene);
     }
 
     private static void UpdateScreen(Screen screen)
@@ -73,7 +76,7 @@ public sealed class InputLayer : IDesktopLayer
         screen.FullScreen = Raylib.IsWindowFullscreen();
     }
 
-    private void Sample(Scene scene, bool wheelAlreadyRead = false)
+    private void Sample(Scene scene)
     {
         var input = scene.Input;
         int h = scene.Screen.Height;
@@ -99,9 +102,20 @@ public sealed class InputLayer : IDesktopLayer
             _mouseDown = true;
         }
 
-        var wheel = wheelAlreadyRead ? _pendingWheel : _pendingWheel + Raylib.GetMouseWheelMoveV();
-        _pendingWheel = Vector2.Zero;
+        var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.QueueScroll(InputState.MousePointerId, wheel);
+
+        // Keys pressed and released within one poll show no change of state, but the window queues their presses.
+        int code;
+        while ((code = (int)Raylib.GetKeyPressed()) != 0)
+        {
+            int i = KeyMap.IndexOf((KeyboardKey)code);
+            if (i < 0 || _keyDown[i] || Raylib.IsKeyDown((KeyboardKey)code)) continue;
+            var key = KeyMap.Pairs[i].Key;
+            input.QueueKeyDown(key);
+            input.QueueKeyUp(key);
+            NoteShortcut(key);
+        }
 
         var pairs = KeyMap.Pairs;
         for (int i = 0; i < pairs.Length; i++)
@@ -109,14 +123,19 @@ public sealed class InputLayer : IDesktopLayer
             bool k = Raylib.IsKeyDown(pairs[i].Native);
             if (k == _keyDown[i]) continue;
             _keyDown[i] = k;
-            if (k && pairs[i].Key == Key.Escape) _escapePressed = true;
-            if (k && pairs[i].Key == Key.F11) _fullscreenPressed = true;
+            if (k) NoteShortcut(pairs[i].Key);
             if (k) input.QueueKeyDown(pairs[i].Key);
             else input.QueueKeyUp(pairs[i].Key);
         }
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
             if (c < 0x10000) input.QueueChar((char)c);
+    }
+
+    private void NoteShortcut(Key key)
+    {
+        if (key == Key.Escape) _escapePressed = true;
+        if (key == Key.F11) _fullscreenPressed = true;
     }
 
     private void HandleShortcuts(DesktopContext context, Scene scene)

@@ -8,6 +8,14 @@ internal static class KeyMap
 {
     public static readonly (KeyboardKey Native, Key Key)[] Pairs = Build();
 
+    /// <summary>Index of a native key in <see cref="Pairs"/>, or -1.</summary>
+    public static int IndexOf(KeyboardKey native)
+    {
+        for (int i = 0; i < Pairs.Length; i++)
+            if (Pairs[i].Native == native) return i;
+        return -1;
+    }
+
     private static (KeyboardKey, Key)[] Build()
     {
         var list = new List<(KeyboardKey, Key)>();
