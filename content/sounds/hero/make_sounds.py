@@ -86,6 +86,17 @@ crack = mix(shaped(noise(0.18, 0.95), 0.001, 0.15), shaped(sweep(0.18, 220, 60),
 # Revive complete: two bright notes.
 revive = mix(shaped(sweep(0.15, 660, 660), 0.005, 0.08), [0.0] * int(0.12 * RATE) + shaped(sweep(0.25, 990, 990), 0.005, 0.2))
 
+# Dead scream: a wobbling falling cry.
+scream_n = int(0.9 * RATE)
+scream, phase = [], 0.0
+for i in range(scream_n):
+    t = i / RATE
+    f = 900 - 500 * t + 60 * math.sin(2 * math.pi * 7 * t)
+    phase += 2 * math.pi * f / RATE
+    s = math.sin(phase) + 0.4 * math.sin(2 * phase) + 0.2 * math.sin(3 * phase)
+    scream.append(s * env(i, scream_n, 0.03, 0.4))
+
+write("dead_scream.wav", scream)
 write("hook_throw.wav", throw)
 write("hook_clutch.wav", clutch)
 write("hook_retract.wav", retract)

@@ -97,6 +97,8 @@ breakable = {
     "CrashAudioSource": "Body",
     "NearMissAudioSource": "Body:AudioSource[1]",
     "JointBreakClip": "sounds/hero/joint_break",
+    "DeadScreamClip": "sounds/hero/dead_scream",
+    "JointBreakEffectTemplate": "templates/hero/JointBreakEffect",
 }
 
 player = {

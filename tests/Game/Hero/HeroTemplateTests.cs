@@ -32,6 +32,12 @@ public class HeroTemplateTests
         Assert.NotNull(player.LeftGrabRoot);
         Assert.NotNull(player.DefaultGunTemplate);
         Assert.Equal(2, player.TrailsBold.Count);
+        Assert.NotNull(bot.DeadScreamClip);
+
+        var spark = scene.Instantiate(bot.JointBreakEffectTemplate!);
+        var ps = spark.GetComponent<Torvane.Engine.Rendering.ParticleSystem>()!;
+        Assert.False(ps.Loop);
+        Assert.True(ps.IsPlaying);
     }
 
     [Fact]
