@@ -114,9 +114,13 @@ public sealed class AudioSource : Component
         output.AddRange(_oneShots);
     }
 
-    /// <summary>Starts the main clip from the position set by <see cref="Time"/> (0 normally); restarts it if playing.</summary>
+    /// <summary>
+    /// Starts the main clip from the position set by <see cref="Time"/> (0 normally); restarts it if playing.
+    /// A source that is disabled or on an inactive object does not play.
+    /// </summary>
     public void Play()
     {
+        if (!IsActiveAndEnabled) return;
         _paused = false;
         if (Clip == null) { _main = null; return; }
         float start = _main == null ? _stoppedTime : 0f;
@@ -128,7 +132,7 @@ public sealed class AudioSource : Component
     /// <summary>Plays a clip once over whatever plays, at a volume scale; does not change <see cref="Clip"/>.</summary>
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
-        if (clip == null) return;
+        if (clip == null || !IsActiveAndEnabled) return;
         _oneShots.Add(new AudioVoice(clip, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale), isOneShot: true));
         if (IsAlive) Scene.Audio.Register(this);
     }

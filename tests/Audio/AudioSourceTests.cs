@@ -89,12 +89,19 @@ public class AudioSourceTests
     }
 
     [Fact]
-    public void Disabling_a_source_stops_it()
+    public void Disabling_a_source_stops_it_and_a_disabled_source_does_not_play()
     {
         var (_, _, source) = Setup();
         source.Clip = AudioClip.CreateSilent("x", 1f);
         source.Play();
         source.GameObject.SetActive(false);
+        Assert.False(source.IsPlaying);
+        source.Play();
+        source.PlayOneShot(source.Clip);
+        Assert.False(source.IsPlaying);
+        source.GameObject.SetActive(true);
+        source.Enabled = false;
+        source.Play();
         Assert.False(source.IsPlaying);
     }
 
