@@ -15,6 +15,7 @@ public sealed class DesktopApp
     private readonly DesktopOptions _options;
     private readonly List<IDesktopLayer> _layers = new();
     private int _refreshRate = 60;
+    private readonly long[] _phaseTicks = new long[4]; // tick, 3D drawing, layers, capture and present
 
     /// <summary>Creates the app for parsed options.</summary>
     public DesktopApp(DesktopOptions options)
@@ -110,7 +111,9 @@ public sealed class DesktopApp
             ctx.Scene.Screen.FullScreen = Raylib.IsWindowFullscreen();
 
             foreach (var layer in _layers) layer.BeginFrame(ctx);
+            long t0 = watch.ElapsedTicks;
             ctx.Loop.Tick(ctx.RealDeltaTime);
+            long t1 = watch.ElapsedTicks;
             world = ctx.Scene.Rendering; // the game may have swapped scenes
 
             int wantedFps = ctx.Scene.Time.TargetFrameRate;
@@ -123,12 +126,21 @@ public sealed class DesktopApp
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer.Render(world, ctx.ScreenWidth, ctx.ScreenHeight);
+            long t2 = watch.ElapsedTicks;
             foreach (var layer in _layers) layer.Draw(ctx);
+            long t3 = watch.ElapsedTicks;
             RaylibRenderer.ServeScreenCaptures(world);
             if (last && _options.ScreenshotPath != null) screenshotSaved = SaveScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
 
-            if (times != null && frame >= BenchWarmupFrames) times.Add(watch.Elapsed.TotalMilliseconds);
+            if (times != null && frame >= BenchWarmupFrames)
+            {
+                times.Add(watch.Elapsed.TotalMilliseconds);
+                _phaseTicks[0] += t1 - t0;
+                _phaseTicks[1] += t2 - t1;
+                _phaseTicks[2] += t3 - t2;
+                _phaseTicks[3] += watch.ElapsedTicks - t3;
+            }
             if (last) break;
         }
         if (times != null) PrintBench(times, ctx, renderer);
@@ -162,7 +174,7 @@ public sealed class DesktopApp
         }
     }
 
-    private static void PrintBench(List<double> times, DesktopContext ctx, RaylibRenderer renderer)
+    private void PrintBench(List<double> times, DesktopContext ctx, RaylibRenderer renderer)
     {
         if (times.Count == 0) return;
         times.Sort();
@@ -170,8 +182,9 @@ public sealed class DesktopApp
         double p90 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.9))];
         double mean = times.Average();
         var s = renderer.Stats;
+        double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / times.Count;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: {ctx.ScreenWidth}x{ctx.ScreenHeight}, {times.Count} frames, median {median:0.00} ms, p90 {p90:0.00} ms, mean {mean:0.00} ms; last frame: {s.MeshDraws} mesh draws, {s.BatchesDrawn} static batches, {s.Culled} culled, {s.Particles} particles"));
+            $"bench: {ctx.ScreenWidth}x{ctx.ScreenHeight}, {times.Count} frames, median {median:0.00} ms, p90 {p90:0.00} ms, mean {mean:0.00} ms (tick {Ms(_phaseTicks[0]):0.00}, 3D {Ms(_phaseTicks[1]):0.00}, layers {Ms(_phaseTicks[2]):0.00}, present {Ms(_phaseTicks[3]):0.00}); last frame: {s.MeshDraws} mesh draws, {s.BatchesDrawn} static batches, {s.Culled} culled, {s.Particles} particles, {s.BatchRebuilds} batch builds"));
     }
 
     private static void FlushPreferences(Scene scene)

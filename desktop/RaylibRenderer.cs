@@ -23,6 +23,8 @@ public struct RenderStats
     public int BatchesDrawn;
     /// <summary>Particles drawn.</summary>
     public int Particles;
+    /// <summary>Static batch rebuilds so far.</summary>
+    public int BatchRebuilds;
 }
 
 /// <summary>
@@ -106,10 +108,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         RenderOffscreen(world);
 
-        float scale = world.Pipeline.RenderScale;
-        int w = Math.Max(1, (int)(screenWidth * scale)), h = Math.Max(1, (int)(screenHeight * scale));
-        EnsureTarget(ref _sceneRT, w, h);
-
         _screenCameras.Clear();
         foreach (var c in world.Cameras)
         {
@@ -117,12 +115,25 @@ public sealed unsafe class RaylibRenderer : IDisposable
         }
         _screenCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
 
-        Raylib.BeginTextureMode(_sceneRT);
-        if (_screenCameras.Count == 0) Raylib.ClearBackground(RColor.Black);
-        for (int i = 0; i < _screenCameras.Count; i++) DrawCamera(world, _screenCameras[i], w, h, clear: true);
-        Raylib.EndTextureMode();
-
-        Composite(world.EvaluatePostProcess(), screenWidth, screenHeight);
+        var post = world.EvaluatePostProcess();
+        float scale = world.Pipeline.RenderScale;
+        if (post.IsNeutral && MathF.Abs(scale - 1f) < 1e-3f)
+        {
+            // Nothing to post-process: draw straight into the window and save a full-screen pass.
+            if (_screenCameras.Count == 0) Raylib.ClearBackground(RColor.Black);
+            for (int i = 0; i < _screenCameras.Count; i++) DrawCamera(world, _screenCameras[i], screenWidth, screenHeight, clear: true);
+        }
+        else
+        {
+            int w = Math.Max(1, (int)(screenWidth * scale)), h = Math.Max(1, (int)(screenHeight * scale));
+            EnsureTarget(ref _sceneRT, w, h);
+            Raylib.BeginTextureMode(_sceneRT);
+            if (_screenCameras.Count == 0) Raylib.ClearBackground(RColor.Black);
+            for (int i = 0; i < _screenCameras.Count; i++) DrawCamera(world, _screenCameras[i], w, h, clear: true);
+            Raylib.EndTextureMode();
+            Composite(post, screenWidth, screenHeight);
+        }
+        _stats.BatchRebuilds = _batcher.Rebuilds;
     }
 
     /// <summary>Reads the window's current image (call after everything was drawn, before EndDrawing).</summary>
@@ -233,7 +244,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         var view = cam.WorldToCameraMatrix;
         var proj = Camera.Perspective(cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.MatrixMode(MatrixMode.ModelView);
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Frustum.FromMatrix(view * proj, _planes);
         Rlgl.EnableDepthTest();
@@ -313,6 +327,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
         Rlgl.DisableDepthTest();
+        // Back to the 2D state of the target (the window or a texture) for whatever is drawn next.
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
     }
 
     private void DrawOrCollect(MeshRenderer r, LayerMask mask, ReadOnlySpan<Plane> planes)
@@ -537,10 +556,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             EnsureTarget(ref _bloomB, bw, bh);
             _bright.Set("threshold", s.BloomThreshold);
             Pass(_bright, _sceneRT, _bloomA);
-            _blur.Set("direction", new Vector2(1f / bw, 0));
+            _blur.Set("texel", new Vector2(1f / bw, 1f / bh));
             Pass(_blur, _bloomA, _bloomB);
-            _blur.Set("direction", new Vector2(0, 1f / bh));
-            Pass(_blur, _bloomB, _bloomA);
         }
         _post.Set("bloomIntensity", bloom ? s.BloomIntensity : 0f);
         _post.Set("bloomTint", Rgb(s.BloomTint));
@@ -555,7 +572,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _post.Set("distortion", new Vector4(Mathf.Clamp(s.DistortionIntensity, -1f, 1f), 1f / scale, s.DistortionCenter.X, s.DistortionCenter.Y));
         _post.Set("aspect", screenWidth / (float)Math.Max(1, screenHeight));
         Raylib.BeginShaderMode(_post.Shader);
-        _post.SetTexture("bloomTexture", bloom ? _bloomA.Texture : _black);
+        _post.SetTexture("bloomTexture", bloom ? _bloomB.Texture : _black);
         Raylib.DrawTexturePro(_sceneRT.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RColor.White);
         Raylib.EndShaderMode();
     }

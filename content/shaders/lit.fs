@@ -1,20 +1,11 @@
 #version 330
-// One sun (Lambert with a soft wrap), three-colour ambient, emission and distance fog.
+// Base colour times the vertex light, plus emission, then distance fog.
 in vec3 fragPosition;
-in vec2 fragTexCoord;
 in vec4 fragColor;
-in vec3 fragNormal;
+in vec3 fragLight;
 
-uniform sampler2D texture0;
 uniform vec4 colDiffuse;
 uniform vec3 emission;
-uniform float unlit;
-
-uniform vec3 sunDirection;   // the direction the light travels
-uniform vec3 sunColor;       // colour times intensity
-uniform vec3 ambientSky;
-uniform vec3 ambientEquator;
-uniform vec3 ambientGround;
 uniform vec3 cameraPosition;
 uniform vec4 fogColor;       // rgb, a = 1 when fog is on
 uniform vec4 fogParams;      // mode (0 linear, 1 exp, 2 exp2), density, start, end
@@ -32,19 +23,8 @@ float fogAmount(float d)
 
 void main()
 {
-    vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-    vec3 n = normalize(fragNormal);
-    vec3 lit;
-    if (unlit > 0.5) {
-        lit = base.rgb;
-    } else {
-        float up = n.y;
-        vec3 ambient = up >= 0.0 ? mix(ambientEquator, ambientSky, up) : mix(ambientEquator, ambientGround, -up);
-        float ndl = dot(n, -sunDirection);
-        float diffuse = max(ndl * 0.85 + 0.15, 0.0) * step(0.0, ndl + 0.18);
-        lit = base.rgb * (ambient + sunColor * diffuse);
-    }
-    lit += emission;
+    vec4 base = colDiffuse * fragColor;
+    vec3 lit = base.rgb * fragLight + emission;
     float f = fogAmount(distance(fragPosition, cameraPosition));
     finalColor = vec4(mix(lit, fogColor.rgb, f), base.a);
 }
