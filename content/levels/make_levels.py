@@ -25,7 +25,7 @@ PALETTES = {
 
 class Course:
     def __init__(self, name, seed, palette, fog, fog_color, sky=-1, goal_z=400.0, goal_y=30.0, goal_x=0.0,
-                 start=(0.0, 30.0, 0.0), ground_y=0.0, ground_len=None):
+                 start=(0.0, 30.0, 0.0), ground_y=0.0, ground_len=None, reverb="City"):
         self.name = name
         self.rand = random.Random(seed)
         self.palette = PALETTES[palette]
@@ -36,6 +36,7 @@ class Course:
         self.start = start
         self.ground_y = ground_y
         self.ground_len = ground_len
+        self.reverb = reverb
         self.pieces = []  # (kind, name, centre, size, colour)
 
     def box(self, kind, centre, size, colour=None):
@@ -96,7 +97,7 @@ def level03():
 
 
 def level04():
-    c = Course("Level04", 104, "mist", True, (0.74, 0.80, 0.84), goal_z=600)
+    c = Course("Level04", 104, "mist", True, (0.74, 0.80, 0.84), goal_z=600, reverb="Plain")
     c.platform(0, 26, 0)
     c.street(-20, 120, 44, 12, 50, 65)
     c.pillars(150, 470, 42, 75, sway=6)  # a row of pillars with no walls beside them
@@ -126,7 +127,7 @@ def level06():
 
 
 def level07():
-    c = Course("Level07", 107, "mist", True, (0.70, 0.76, 0.80), sky=1, goal_z=780, goal_y=40)
+    c = Course("Level07", 107, "mist", True, (0.70, 0.76, 0.80), sky=1, goal_z=780, goal_y=40, reverb="Mountains")
     c.platform(0, 26, 0)
     c.street(-20, 250, 44, 12, 60, 80)
     c.pillars(300, 480, 60, 90, size=10)  # a wide gap crossed on three tall pillars
@@ -203,6 +204,7 @@ def emit(course):
             "type": "Level",
             "Goal": "Goal",
             "HookPoints": "HookPoints",
+            "ReverbPreset": course.reverb,
             "HasFog": course.fog,
             "FogColor": colour(course.fog_color),
             "HasSpecialSky": course.sky >= 0,

@@ -52,7 +52,8 @@ public class Level : Component
         GameObject.GetComponentsInChildren(AIBots);
         foreach (var bot in AIBots) bot.ManualStart(this, main.skinManager, main.equipmentManager);
 
-        Goal?.ManualStart(this);
+        if (Goal != null) Goal.ManualStart(this);
+        else Log.Error($"level \"{GameObject.Name}\" has no Goal: it cannot be cleared");
 
         if (HookPoints == null)
         {
@@ -68,6 +69,7 @@ public class Level : Component
 
         _reverbFilter = Scene.FindObjectOfType<AudioReverbFilter>();
         if (_reverbFilter != null) _reverbFilter.ReverbPreset = ReverbPreset;
+        else Log.Warning("no audio reverb filter in the scene: the level's reverb is not applied");
 
         Scene.RenderSettings.FogColor = FogColor;
         Scene.RenderSettings.Fog = HasFog;

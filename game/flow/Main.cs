@@ -7,7 +7,7 @@ using Quavex.HyperCasual;
 /// state) to the level and the managers, advances the physics world itself, and runs the level routine
 /// <see cref="CoLevel"/> that waits for the level's end and plays the clear, restart or failure sequence.
 /// </summary>
-public partial class Main : Behaviour
+public partial class Main : Behaviour, Torvane.Engine.UI.IPointerDownHandler, Torvane.Engine.UI.IPointerUpHandler
 {
     /// <summary>Preference key of the persisted level index.</summary>
     public const string levelIndexKey = "levelIndex";
@@ -162,8 +162,8 @@ public partial class Main : Behaviour
         skinManager?.ManualUpdate(dt);
         endlessManager?.ManualUpdate(dt);
         raceManager?.ManualUpdate(dt);
-        if (levelComplete != null && levelComplete.autoUpdate) levelComplete.ManualUpdate(Time.UnscaledDeltaTime);
-        if (levelFail != null && levelFail.autoUpdate) levelFail.ManualUpdate(Time.UnscaledDeltaTime);
+        if (levelComplete != null && levelComplete.autoUpdate) levelComplete.ManualUpdate(dt);
+        if (levelFail != null && levelFail.autoUpdate) levelFail.ManualUpdate(dt);
     }
 
     protected override void FixedUpdate()
@@ -182,10 +182,10 @@ public partial class Main : Behaviour
     }
 
     /// <summary>Pointer presses that reach the driver's object are handed to the input handler unchanged.</summary>
-    public void OnPointerDown(int pointerId, Vector2 position) => inputHandler?.OnPointerDown(pointerId, position);
+    public void OnPointerDown(Torvane.Engine.UI.PointerEventData eventData) => inputHandler?.OnPointerDown(eventData);
 
     /// <summary>Pointer releases that reach the driver's object are handed to the input handler unchanged.</summary>
-    public void OnPointerUp(int pointerId) => inputHandler?.OnPointerUp(pointerId);
+    public void OnPointerUp(Torvane.Engine.UI.PointerEventData eventData) => inputHandler?.OnPointerUp(eventData);
 
     private FullScreenInputHandler.IPointer MainPointer => inputHandler != null ? inputHandler.MainPointer : (_pointer ??= new FullScreenInputHandler.Pointer(FullScreenInputHandler.MainPointerId));
 
