@@ -30,6 +30,11 @@ public sealed class UiDemo : Behaviour
         Anchor(title.RectTransform, top);
         var distance = UIBuilder.CreateText(root.Transform, "Distance", "1,234m", new Vector2(0, -215), new Vector2(800, 90), 64, new EColor(1f, 0.85f, 0.2f));
         Anchor(distance.RectTransform, top);
+        title.GameObject.AddComponent<Shadow>().EffectDistance = new Vector2(5, -5);
+        var outline = distance.GameObject.AddComponent<Shadow>();
+        outline.Outline = true;
+        outline.EffectColor = new EColor(0.3f, 0.15f, 0f, 0.9f);
+        outline.EffectDistance = new Vector2(3, 3);
 
         // A round countdown in the upper left, a progress bar in the upper right.
         demo._timer = UIBuilder.CreateRadial(root.Transform, "Timer", new Vector2(130, -370), 170, new EColor(0.3f, 0.9f, 0.4f));

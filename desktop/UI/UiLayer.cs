@@ -173,6 +173,32 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
 
     private void DrawElement(in UIElement e, float canvasScale)
     {
+        if (e.Graphic.GameObject.GetComponent<Shadow>() is { IsActiveAndEnabled: true } shadow) DrawShadow(e, shadow);
+        DrawGraphic(e, null);
+    }
+
+    private void DrawShadow(in UIElement e, Shadow shadow)
+    {
+        var d = shadow.EffectDistance;
+        var copy = e;
+        if (!shadow.Outline)
+        {
+            copy.ToScreen = Matrix3x2.CreateTranslation(d) * e.ToScreen;
+            DrawGraphic(copy, shadow.EffectColor);
+            return;
+        }
+        for (int i = 0; i < 4; i++)
+        {
+            var o = new Vector2(i % 2 == 0 ? d.X : -d.X, i < 2 ? d.Y : -d.Y);
+            copy.ToScreen = Matrix3x2.CreateTranslation(o) * e.ToScreen;
+            DrawGraphic(copy, shadow.EffectColor);
+        }
+    }
+
+    // Draws a graphic in its own colour, or (for a shadow) flat in the given colour.
+    private void DrawGraphic(in UIElement e, EColor? flat)
+    {
+        _flat = flat;
         switch (e.Graphic)
         {
             case Image img: DrawImage(e, img); break;
@@ -180,6 +206,17 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
             case Text text: DrawText(e, text); break;
             case MeshGraphic mesh: DrawMesh(e, mesh); break;
         }
+        _flat = null;
+    }
+
+    private EColor? _flat;
+
+    // The colour an element is drawn in: its own, or the shadow's with the element's alpha applied.
+    private EColor ColorOf(in UIElement e)
+    {
+        var c = e.FinalColor;
+        if (_flat is not { } f) return c;
+        return new EColor(f.R, f.G, f.B, f.A * c.A);
     }
 
     private static RColor ToRaylib(EColor c) => new(
@@ -194,7 +231,7 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
     {
         var rect = e.LocalRect;
         if (rect.Width <= 0 || rect.Height <= 0) return;
-        var color = ToRaylib(e.FinalColor);
+        var color = ToRaylib(ColorOf(e));
         _tris.Clear();
         var sprite = img.Sprite;
         if (img.PreserveAspect && sprite is { IsBuiltin: false }) rect = FitAspect(rect, sprite);
@@ -361,7 +398,7 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
     private void DrawRaw(in UIElement e, RawImage raw)
     {
         var rect = e.LocalRect;
-        var color = ToRaylib(e.FinalColor);
+        var color = ToRaylib(ColorOf(e));
         var resolved = Resolve(raw.Texture);
         _tris.Clear();
         var a = rect.Min;
@@ -405,7 +442,7 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
         var resolved = Resolve(g.MainTexture);
         uint texId = resolved is { } r ? r.Texture.Id : Rlgl.GetTextureIdDefault();
         bool flip = resolved is { FlipY: true };
-        var tint = e.FinalColor;
+        var tint = ColorOf(e);
         // Quads, as raylib's own textured shapes use: a triangle is a quad with its last corner repeated. (Mixing
         // triangle and quad batches with texture switches breaks raylib's batching.)
         Rlgl.SetTexture(texId);
@@ -467,7 +504,7 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
             _ => rect.Y + blockHeight,
         };
         float angle = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;
-        var color = ToRaylib(e.FinalColor);
+        var color = ToRaylib(ColorOf(e));
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             string line = layout.Lines[i];

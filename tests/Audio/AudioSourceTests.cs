@@ -72,6 +72,22 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Scene_audio_pause_holds_every_position()
+    {
+        var (scene, loop, source) = Setup();
+        source.Clip = AudioClip.CreateSilent("music", 10f);
+        source.Play();
+        Run(loop, 1f);
+        scene.Audio.Paused = true;
+        Run(loop, 1f);
+        Assert.Equal(1f, source.Time, 2);
+        Assert.True(source.IsPlaying);
+        scene.Audio.Paused = false;
+        Run(loop, 1f);
+        Assert.Equal(2f, source.Time, 2);
+    }
+
+    [Fact]
     public void Device_reset_cuts_off_playing_sources_but_keeps_the_position_to_resume_from()
     {
         var (scene, loop, source) = Setup();
