@@ -42,6 +42,9 @@ public sealed class GameBoot : IDisposable
         public List<string> GunTemplates = new() { "templates/hero/GrapplingGun" };
         public AudioReverbPreset DefaultReverb = AudioReverbPreset.City;
         public float FogDensity = 0.004f;
+        public string ClearClip = "sounds/flow/level_complete";
+        public string FailClip = "sounds/flow/level_fail";
+        public string WoohooClip = "sounds/flow/woohoo";
     }
 
     private GameBoot(Scene scene) => Scene = scene;
@@ -128,6 +131,9 @@ public sealed class GameBoot : IDisposable
         var canvas = UIBuilder.CreateCanvas(scene, "Canvas", sortingOrder: 10);
         var clear = BuildBanner(canvas.Transform, "LevelComplete", "CLEAR!", new Color(1f, 0.82f, 0.2f));
         var fail = BuildBanner(canvas.Transform, "LevelFail", "FAILED", new Color(0.9f, 0.3f, 0.3f));
+        clear.LevelCompleteClip = scene.Resources.Load<AudioClip>(Config.ClearClip);
+        clear.WoohooClip = scene.Resources.Load<AudioClip>(Config.WoohooClip);
+        fail.LevelCompleteClip = scene.Resources.Load<AudioClip>(Config.FailClip);
         var restart = UIBuilder.CreateButton(canvas.Transform, "RestartButton", "RESTART", new Vector2(-150, -110), new Vector2(240, 110),
             new Color(0.1f, 0.1f, 0.12f, 0.55f), fontSize: 40);
         var restartRect = restart.GetComponent<RectTransform>()!;
@@ -185,6 +191,8 @@ public sealed class GameBoot : IDisposable
     {
         var root = UIBuilder.CreateStretched(canvas, name);
         var banner = root.GameObject.AddComponent<LevelComplete>();
+        banner.AudioSource = root.GameObject.AddComponent<AudioSource>();
+        banner.RandomPitchAudioSource = root.GameObject.AddComponent<AudioSource>();
         var back = UIBuilder.CreateImage(root.Transform, "Back", new Vector2(0, 250), new Vector2(900, 260), colour.WithAlpha(0.6f), Sprite.RoundedRect);
         var main = UIBuilder.CreateText(root.Transform, "Main", label, new Vector2(0, 250), new Vector2(1000, 260), 150, colour);
         main.FontStyle = FontStyle.Bold;
