@@ -18,6 +18,9 @@ public abstract class Joint : Component
     internal int Order;
     internal float MeasuredForce, MeasuredTorque;
 
+    /// <summary>Whether a finite break force or torque makes the joint worth measuring every step.</summary>
+    internal bool IsBreakable => !float.IsPositiveInfinity(BreakForce) || !float.IsPositiveInfinity(BreakTorque);
+
     private Rigidbody? _connectedBody;
     private Vector3 _anchor;
     private Vector3 _connectedAnchor;
@@ -66,6 +69,7 @@ public abstract class Joint : Component
         set
         {
             if (float.IsNaN(value) || value < 0f) { Log.Error($"Joint on '{GameObject.Name}': refused break force {value}"); return; }
+            if (float.IsPositiveInfinity(value) != float.IsPositiveInfinity(_breakForce) && World != null) World.JointListsDirty = true;
             _breakForce = value;
         }
     }
@@ -77,6 +81,7 @@ public abstract class Joint : Component
         set
         {
             if (float.IsNaN(value) || value < 0f) { Log.Error($"Joint on '{GameObject.Name}': refused break torque {value}"); return; }
+            if (float.IsPositiveInfinity(value) != float.IsPositiveInfinity(_breakTorque) && World != null) World.JointListsDirty = true;
             _breakTorque = value;
         }
     }
@@ -176,7 +181,18 @@ public sealed class CharacterJoint : Joint
     public SoftJointLimit Swing2Limit { get => _swing2; set { _swing2 = value; Rebuild(); } }
 
     /// <summary>Whether a stretched joint is pulled back into place after the step.</summary>
-    public bool EnableProjection { get; set; }
+    public bool EnableProjection
+    {
+        get => _enableProjection;
+        set
+        {
+            if (_enableProjection == value) return;
+            _enableProjection = value;
+            if (World != null) World.JointListsDirty = true;
+        }
+    }
+
+    private bool _enableProjection;
 
     /// <summary>Stretch in world units beyond which projection pulls the body back.</summary>
     public float ProjectionDistance { get; set; } = 0.1f;

@@ -9,6 +9,23 @@ public sealed partial class PhysicsWorld
     private readonly List<(Joint Joint, float Ratio, float Value)> _breakCandidates = new();
     private readonly List<(Joint Joint, float Value)> _broken = new();
     private readonly List<IJointBreakHandler> _breakHandlers = new();
+    private readonly List<Joint> _breakable = new();
+    private readonly List<CharacterJoint> _projected = new();
+    internal bool JointListsDirty;
+
+    /// <summary>The joints with a finite break force or torque, and those with projection, so steps skip the others.</summary>
+    private void RefreshJointLists()
+    {
+        JointListsDirty = false;
+        _breakable.Clear();
+        _projected.Clear();
+        for (int i = 0; i < _joints.Count; i++)
+        {
+            var j = _joints[i];
+            if (j.IsBreakable) _breakable.Add(j);
+            if (j is CharacterJoint { EnableProjection: true } cj) _projected.Add(cj);
+        }
+    }
 
     /// <summary>Number of joints in the world (built or waiting for their bodies).</summary>
     public int JointCount => _joints.Count;
@@ -19,6 +36,7 @@ public sealed partial class PhysicsWorld
         j.World = this;
         j.Order = _nextOrder++;
         _joints.Add(j);
+        JointListsDirty = true;
         MarkJointDirty(j);
     }
 
@@ -28,6 +46,7 @@ public sealed partial class PhysicsWorld
         ForgetJointConstraints(j);
         j.World = null;
         _joints.Remove(j);
+        JointListsDirty = true;
     }
 
     internal void MarkJointDirty(Joint j)
@@ -113,15 +132,15 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void MeasureJoints(float dt)
     {
-        if (_joints.Count == 0) return;
+        if (JointListsDirty) RefreshJointLists();
+        if (_breakable.Count == 0) return;
         float k = J.SubstepCount / dt;
         _breakCandidates.Clear();
-        for (int i = 0; i < _joints.Count; i++)
+        // Unbreakable joints report their force on demand (CurrentForce) and cost nothing here.
+        for (int i = 0; i < _breakable.Count; i++)
         {
-            var j = _joints[i];
+            var j = _breakable[i];
             if (j.Socket == null || j.IsBroken) continue;
-            // Unbreakable joints report their force on demand (CurrentForce) and cost nothing here.
-            if (float.IsPositiveInfinity(j.BreakForce) && float.IsPositiveInfinity(j.BreakTorque)) continue;
             var force = j.Socket.Impulse.ToV() * k;
             float f = force.Length();
             float t = j.AngularImpulse() * k;
@@ -177,9 +196,11 @@ public sealed partial class PhysicsWorld
     /// <summary>After the breaks of the step, pulls stretched character joints with projection back into place.</summary>
     private void ProjectJoints()
     {
-        for (int i = 0; i < _joints.Count; i++)
+        if (JointListsDirty) RefreshJointLists();
+        for (int i = 0; i < _projected.Count; i++)
         {
-            if (_joints[i] is CharacterJoint { EnableProjection: true, IsBroken: false, Socket: not null } cj) Project(cj);
+            var cj = _projected[i];
+            if (!cj.IsBroken && cj.Socket != null) Project(cj);
         }
     }
 

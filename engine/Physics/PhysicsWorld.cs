@@ -747,28 +747,34 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             }
             var parent = t.Parent;
-            if (parent == null) t.SetLocalPositionAndRotation(pivot, rot);
+            if (parent == null)
+            {
+                t.SetLocalPositionAndRotation(pivot, rot);
+                rb.WrittenLossyScale = t.LocalScale;
+            }
             else
             {
                 var pb = rb.ParentBody;
-                Vector3 parentPos;
+                Vector3 parentPos, scale;
                 Quaternion parentRot;
                 if (pb != null && pb.WrittenStep == step && pb.T == parent)
                 {
                     // The parent body was written just before (parents come first): use its pose, not its matrix.
                     parentPos = pb.WrittenPivot;
                     parentRot = pb.WrittenRotation;
+                    scale = pb.WrittenLossyScale;
                 }
                 else
                 {
                     parentPos = parent.Position;
                     parentRot = parent.Rotation;
+                    scale = parent.LossyScale;
                 }
                 var inv = Quaternion.Conjugate(parentRot);
                 var local = Vector3.Transform(pivot - parentPos, inv);
-                var scale = parent.LossyScale;
                 if (scale != Vector3.One) local /= scale;
                 t.SetLocalPositionAndRotation(local, Quaternion.Normalize(inv * rot));
+                rb.WrittenLossyScale = scale * t.LocalScale;
             }
             rb.WrittenPivot = pivot;
             rb.WrittenRotation = rot;

@@ -23,6 +23,7 @@ public sealed class Rigidbody : Component
     internal Rigidbody? ParentBody;      // the body on the parent transform, if any (poses are written parents first)
     internal Vector3 WrittenPivot;       // world pose written to the transform in the last step
     internal Quaternion WrittenRotation = Quaternion.Identity;
+    internal Vector3 WrittenLossyScale = Vector3.One;
     internal int WrittenStep = -1;
 
     // Centre of mass relative to the transform's origin, in the body's (rotated) frame, world units.

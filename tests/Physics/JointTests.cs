@@ -144,6 +144,30 @@ public class JointTests
         Assert.InRange(tilt, 15f, 36f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Projection_keeps_a_hard_pulled_joint_within_its_distance(bool project)
+    {
+        var scene = new Scene();
+        scene.Physics.SubstepCount = 1; // a soft solve, so the pull stretches the joint
+        var arm = Box(scene, "Arm", new Vector3(0, 5, 0), new Vector3(0.2f, 1f, 0.2f), 1f);
+        var j = arm.AddComponent<CharacterJoint>();
+        j.Anchor = new Vector3(0, 0.5f, 0);
+        j.ProjectionDistance = 0.005f;
+        j.EnableProjection = project;
+        Run(scene, 2);
+        float maxStretch = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            arm.Rb().AddForce(new Vector3(0, -20000f, 0));
+            scene.Physics.Simulate(Step);
+            maxStretch = MathF.Max(maxStretch, 5.5f - (arm.Transform.Position.Y + 0.5f));
+        }
+        if (project) Assert.InRange(maxStretch, 0f, 0.0055f);
+        else Assert.True(maxStretch > 0.01f, $"without projection the joint stretches ({maxStretch})");
+    }
+
     [Fact]
     public void Fixed_joint_keeps_two_bodies_together()
     {

@@ -104,6 +104,7 @@ public static class PhysicsBenchScene
             var crate = go.AddComponent<Engine.Physics.Rigidbody>();
             crate.Mass = 8f;
             crate.AngularDrag = 0f;
+            crate.MaxAngularVelocity = 1e6f;
         }
         var all = new Engine.Physics.Rigidbody[Ragdolls][];
         for (int r = 0; r < Ragdolls; r++)
@@ -122,6 +123,7 @@ public static class PhysicsBenchScene
                 var rb = go.AddComponent<Engine.Physics.Rigidbody>();
                 rb.Mass = part.Mass;
                 rb.AngularDrag = 0f;
+                rb.MaxAngularVelocity = 1e6f; // raw Jitter2 does not clamp spins
                 objs[i] = go;
                 parts[i] = rb;
             }
@@ -173,9 +175,15 @@ public static class PhysicsBenchScene
 
     // ---- raw Jitter2 -------------------------------------------------------------------------------------------------
 
-    /// <summary>The same scene with raw Jitter2 calls.</summary>
-    public static (World World, JBody[][] Parts) BuildRaw()
+    /// <summary>
+    /// The same scene with raw Jitter2 calls, made in the order the engine makes them (dynamic bodies as their
+    /// components arrive, then static bodies, then shapes, then joints), so that both worlds start alike.
+    /// <paramref name="partPosition"/> gives each ragdoll part's start (the engine's, when comparing); by default the
+    /// designed one.
+    /// </summary>
+    public static (World World, JBody[][] Parts) BuildRaw(Func<int, int, Vector3>? partPosition = null)
     {
+        partPosition ??= (r, i) => RagdollOrigin(r) + Body[i].Offset;
         var world = new World
         {
             SolveMode = SolveMode.Deterministic,
@@ -185,6 +193,45 @@ public static class PhysicsBenchScene
         // Jointed neighbours do not collide, as in the engine.
         var joined = new JointedPairFilter();
         world.BroadPhaseFilter = joined;
+
+        var dynamic = new List<(JBody Body, Func<RigidBodyShape> Shape, float Mass, JVector Position)>();
+        JBody NewDynamic(JVector position, float mass)
+        {
+            var b = world.CreateRigidBody();
+            b.Damping = (0f, 0f);
+            b.Orientation = JQuaternion.Identity;
+            b.Position = position;
+            b.SetMassInertia(mass);
+            return b;
+        }
+        foreach (var p in DynamicBoxes())
+        {
+            var b = NewDynamic(J(p), 8f);
+            dynamic.Add((b, () => new BoxShape(new JVector(0.6f)), 8f, J(p)));
+        }
+        var all = new JBody[Ragdolls][];
+        for (int r = 0; r < Ragdolls; r++)
+        {
+            var parts = new JBody[Body.Length];
+            for (int i = 0; i < Body.Length; i++)
+            {
+                var part = Body[i];
+                var pos = J(partPosition(r, i));
+                var b = NewDynamic(pos, part.Mass);
+                // Shapes are made after the static boxes, in the engine's order (shape ids order the contacts).
+                RigidBodyShape shape() => part.Kind switch
+                {
+                    0 => new BoxShape(J(part.Size)),
+                    1 => new SphereShape(part.Size.X),
+                    2 => new TransformedShape(new CapsuleShape(part.Size.X, 2f * MathF.Max(part.Size.Y * 0.5f - part.Size.X, 0f)), JVector.Zero,
+                        JMatrix.CreateFromQuaternion(J(Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f))))),
+                    _ => new CapsuleShape(part.Size.X, 2f * MathF.Max(part.Size.Y * 0.5f - part.Size.X, 0f)),
+                };
+                dynamic.Add((b, shape, part.Mass, pos));
+                parts[i] = b;
+            }
+            all[r] = parts;
+        }
         foreach (var (p, s, q) in StaticBoxes())
         {
             var b = world.CreateRigidBody();
@@ -193,52 +240,32 @@ public static class PhysicsBenchScene
             b.Orientation = new JQuaternion(q.X, q.Y, q.Z, q.W);
             b.AddShape(new BoxShape(J(s)), MassInertiaUpdateMode.Preserve);
         }
-        foreach (var p in DynamicBoxes())
+        foreach (var (b, shape, mass, pos) in dynamic)
         {
-            var b = world.CreateRigidBody();
-            b.AddShape(new BoxShape(0.6f), MassInertiaUpdateMode.Preserve);
-            b.Position = J(p);
-            b.Damping = (0f, 0f);
-            b.SetMassInertia(8f);
+            b.AddShapes([shape()], MassInertiaUpdateMode.Preserve);
+            b.SetMassInertia(mass);
+            b.Orientation = JQuaternion.Identity;
+            b.Position = pos;
+            // Jitter2 applies gravity from the step after a body appears; the engine from its first. Start alike.
+            b.Data.DeltaVelocity = world.Gravity * (Step / world.SubstepCount);
         }
-        var all = new JBody[Ragdolls][];
         for (int r = 0; r < Ragdolls; r++)
         {
-            var origin = RagdollOrigin(r);
-            var parts = new JBody[Body.Length];
-            for (int i = 0; i < Body.Length; i++)
-            {
-                var part = Body[i];
-                var b = world.CreateRigidBody();
-                RigidBodyShape shape = part.Kind switch
-                {
-                    0 => new BoxShape(J(part.Size)),
-                    1 => new SphereShape(part.Size.X),
-                    2 => new TransformedShape(new CapsuleShape(part.Size.X, part.Size.Y - 2 * part.Size.X), JVector.Zero,
-                        JMatrix.CreateRotationZ(-MathF.PI / 2f)),
-                    _ => new CapsuleShape(part.Size.X, part.Size.Y - 2 * part.Size.X),
-                };
-                b.AddShape(shape, MassInertiaUpdateMode.Preserve);
-                b.Position = J(origin + part.Offset);
-                b.Damping = (0f, 0f);
-                b.SetMassInertia(part.Mass);
-                parts[i] = b;
-            }
+            var parts = all[r];
             for (int i = 1; i < Body.Length; i++)
             {
                 var part = Body[i];
                 var b1 = parts[part.Parent];
                 var b2 = parts[i];
-                var anchor = J(origin + part.JointOffset);
+                var anchor = J(RagdollOrigin(r) + part.JointOffset);
                 joined.Add(b1, b2);
                 var socket = world.CreateConstraint<BallSocket>(b1, b2);
                 socket.Initialize(anchor);
                 var twist = world.CreateConstraint<TwistAngle>(b1, b2);
                 twist.Initialize(J(part.Axis), J(part.Axis), AngularLimit.FromDegree(-30f, 30f));
                 var cone = world.CreateConstraint<ConeLimit>(b1, b2);
-                cone.Initialize(J(part.Axis), AngularLimit.FromDegree(0f, 60f));
+                cone.Initialize(J(part.Axis), new AngularLimit(JAngle.FromRadian(0f), JAngle.FromRadian(60f * (MathF.PI / 180f))));
             }
-            all[r] = parts;
         }
         return (world, all);
     }
@@ -251,14 +278,16 @@ public static class PhysicsBenchScene
             var (hand, target) = Rope(r, step);
             if (hand < 0) continue;
             var b = parts[r][hand];
-            // The rope's force over one step, as an impulse now (Jitter2's AddForce would act a step late).
-            var impulse = (J(target) - b.Position) * (RopeGain * Step * Step);
-            b.ApplyImpulse(impulse);
+            // The rope's force over one step as a velocity change now (Jitter2's AddForce would act a step late).
+            var force = (J(target) - b.Position) * (RopeGain * Step);
+            b.Velocity += force * (Step / Body[hand].Mass);
         }
         world.Step(Step, false);
     }
 
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
+
+    private static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
 
     /// <summary>The raw scene's broad-phase filter: skips shape pairs whose bodies share a joint.</summary>
     private sealed class JointedPairFilter : Jitter2.Collision.IBroadPhaseFilter
@@ -279,6 +308,17 @@ public static class PhysicsBenchScene
     }
 
     // ---- state hash ----------------------------------------------------------------------------------------------
+
+    /// <summary>The state hash of the ragdolls' bodies as the engine reports them.</summary>
+    public static ulong PartsHash(Engine.Physics.Rigidbody[][] parts) =>
+        Hash(parts.SelectMany(p => p).Select(rb => (rb.Position, rb.Rotation, rb.Velocity, rb.AngularVelocity))
+            .Select(s => (s.Position.X, s.Position.Y, s.Position.Z, s.Rotation.X, s.Rotation.Y, s.Rotation.Z, s.Rotation.W,
+                s.Velocity.X, s.Velocity.Y, s.Velocity.Z, s.AngularVelocity.X, s.AngularVelocity.Y, s.AngularVelocity.Z)));
+
+    /// <summary>The state hash of the ragdolls' bodies in the raw world.</summary>
+    public static ulong PartsHash(JBody[][] parts) =>
+        Hash(parts.SelectMany(p => p).Select(b => (b.Position.X, b.Position.Y, b.Position.Z, b.Orientation.X, b.Orientation.Y, b.Orientation.Z, b.Orientation.W,
+            b.Velocity.X, b.Velocity.Y, b.Velocity.Z, b.AngularVelocity.X, b.AngularVelocity.Y, b.AngularVelocity.Z)));
 
     /// <summary>The state hash of every rigid body of a scene built by <see cref="BuildLayer"/>, in scene order.</summary>
     public static ulong LayerHash(Scene scene) =>

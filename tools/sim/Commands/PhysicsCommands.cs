@@ -32,7 +32,7 @@ internal sealed class PhysicsBenchCommand : ICommand
         if (steps < 1 || warmup < 0) throw new CommandLineException("--steps must be positive and --warmup not negative");
 
         var (scene, parts) = PhysicsBenchScene.BuildLayer();
-        var (world, rawParts) = PhysicsBenchScene.BuildRaw();
+        var (world, rawParts) = PhysicsBenchScene.BuildRaw((r, i) => parts[r][i].Position);
         try
         {
             // Warm-up lets the JIT reach its final tier before anything is timed.
@@ -73,7 +73,7 @@ internal sealed class PhysicsBenchCommand : ICommand
             Console.WriteLine($"work at the end: raw {world.RawData.ActiveRigidBodies.Length} awake bodies, {world.RawData.ActiveContacts.Length} contacts; layer {scene.Physics.AwakeBodyCount} awake bodies, {scene.Physics.ActiveContactCount} contacts");
             Console.WriteLine($"ratio {ratio:F3} (goal <= 1.10), allocation goal 0 B/step");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"raw_ms\":{rawMs:F4},\"layer_ms\":{layerMs:F4},\"ratio\":{ratio:F3},\"alloc_bytes_per_step\":{allocPerStep:F1},\"raw_alloc_bytes_per_step\":{(double)rawAllocated / steps:F1},\"steps\":{steps},\"warmup\":{warmup}}}"));
+                $"{{\"raw_ms\":{rawMs:F4},\"layer_ms\":{layerMs:F4},\"ratio\":{ratio:F3},\"mean_ratio\":{layer.Average() / raw.Average():F3},\"alloc_bytes_per_step\":{allocPerStep:F1},\"raw_alloc_bytes_per_step\":{(double)rawAllocated / steps:F1},\"steps\":{steps},\"warmup\":{warmup}}}"));
             return 0;
         }
         finally
@@ -104,6 +104,40 @@ internal sealed class PhysicsHashCommand : ICommand
         int steps = args.Int("--steps", 600);
         if (steps < 0) throw new CommandLineException("--steps must not be negative");
         ulong hash;
+        if (args.Flag("--compare"))
+        {
+            // Steps both builds side by side and reports how long they stay bit-identical.
+            var (scene, parts) = PhysicsBenchScene.BuildLayer();
+            var (world, rawParts) = PhysicsBenchScene.BuildRaw((r, i) => parts[r][i].Position);
+            int same = -1;
+
+            for (int i = 0; i < steps; i++)
+            {
+                if (PhysicsBenchScene.PartsHash(parts) != PhysicsBenchScene.PartsHash(rawParts))
+                {
+                    if (args.Flag("--verbose"))
+                    {
+                        for (int r = 0; r < parts.Length; r++)
+                            for (int k = 0; k < parts[r].Length; k++)
+                            {
+                                var a = parts[r][k]; var b = rawParts[r][k];
+                                var ap = a.Position; var bp = b.Position; var av = a.Velocity; var bv = b.Velocity;
+                                var aw = a.AngularVelocity; var bw = b.AngularVelocity; var aq = a.Rotation; var bq = b.Orientation;
+                                if (ap.X != bp.X || ap.Y != bp.Y || ap.Z != bp.Z || av.X != bv.X || av.Y != bv.Y || av.Z != bv.Z || aw.X != bw.X || aw.Y != bw.Y || aw.Z != bw.Z || aq.X != bq.X || aq.W != bq.W)
+                                    Console.WriteLine($"{r}/{k} dpos {ap.X - bp.X:E2},{ap.Y - bp.Y:E2},{ap.Z - bp.Z:E2} dvel {av.X - bv.X:E2},{av.Y - bv.Y:E2},{av.Z - bv.Z:E2} dw {aw.X - bw.X:E2},{aw.Y - bw.Y:E2},{aw.Z - bw.Z:E2} dq {aq.X - bq.X:E2},{aq.W - bq.W:E2}");
+                            }
+                    }
+                    break;
+                }
+                same = i;
+                PhysicsBenchScene.StepLayer(scene, parts, i);
+                PhysicsBenchScene.StepRaw(world, rawParts, i);
+            }
+            Console.WriteLine(same + 1 >= steps ? $"engine and raw Jitter2 identical for all {steps} steps" : $"engine and raw Jitter2 identical for {same} steps");
+            world.Dispose();
+            scene.Physics.Dispose();
+            return 0;
+        }
         if (args.Flag("--raw"))
         {
             var (world, parts) = PhysicsBenchScene.BuildRaw();
