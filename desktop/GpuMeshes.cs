@@ -7,7 +7,11 @@ namespace Torvane.Desktop;
 /// <summary>Uploads engine meshes to the GPU once and again whenever their version changes.</summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private readonly Dictionary<EMesh, (RMesh Mesh, int Version)> _cache = new(ReferenceEqualityComparer.Instance);
+    private const int EvictAfterFrames = 600;
+
+    private readonly Dictionary<EMesh, (RMesh Mesh, int Version, long LastUsed)> _cache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<EMesh> _stale = new();
+    private long _frame;
 
     /// <summary>The GPU copy of a mesh (uploaded now if it is new or changed); false for an empty mesh.</summary>
     public bool TryGet(EMesh mesh, out RMesh gpu)
@@ -17,14 +21,33 @@ internal sealed unsafe class GpuMeshes : IDisposable
             if (entry.Version == mesh.Version)
             {
                 gpu = entry.Mesh;
+                if (entry.LastUsed != _frame) _cache[mesh] = (gpu, entry.Version, _frame);
                 return gpu.VertexCount > 0;
             }
             Raylib.UnloadMesh(entry.Mesh);
             _cache.Remove(mesh);
         }
         gpu = Upload(mesh);
-        _cache[mesh] = (gpu, mesh.Version);
+        _cache[mesh] = (gpu, mesh.Version, _frame);
         return gpu.VertexCount > 0;
+    }
+
+    /// <summary>Advances the frame count and, now and then, frees meshes no camera drew for a while (left-over levels).</summary>
+    public void EndFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var (mesh, entry) in _cache)
+        {
+            if (_frame - entry.LastUsed > EvictAfterFrames) _stale.Add(mesh);
+        }
+        foreach (var mesh in _stale)
+        {
+            var gpu = _cache[mesh].Mesh;
+            if (gpu.VertexCount > 0) Raylib.UnloadMesh(gpu);
+            _cache.Remove(mesh);
+        }
+        _stale.Clear();
     }
 
     /// <summary>Builds and uploads a raylib mesh from engine geometry; vertex colours are kept when present.</summary>
@@ -74,7 +97,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var (mesh, _) in _cache.Values)
+        foreach (var (mesh, _, _) in _cache.Values)
         {
             if (mesh.VertexCount > 0) Raylib.UnloadMesh(mesh);
         }

@@ -41,6 +41,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly GpuMeshes _meshes = new();
     private readonly StaticBatcher _batcher = new();
     private readonly Dictionary<ERenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<ERenderTexture, long> _targetUse = new(ReferenceEqualityComparer.Instance);
+    private readonly List<ERenderTexture> _staleTargets = new();
+    private long _frame;
     private readonly List<(float Distance, Renderer Renderer, int Piece)> _transparent = new();
     private readonly List<Camera> _screenCameras = new();
     private readonly List<OpaqueItem> _opaque = new();
@@ -92,6 +95,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         if (_targets.TryGetValue(texture, out var rt))
         {
+            _targetUse[texture] = _frame;
             gpu = rt.Texture;
             return true;
         }
@@ -134,6 +138,30 @@ public sealed unsafe class RaylibRenderer : IDisposable
             Composite(post, screenWidth, screenHeight);
         }
         _stats.BatchRebuilds = _batcher.Rebuilds;
+        _meshes.EndFrame();
+        EvictTargets(world);
+    }
+
+    // Frees the GPU side of render textures that no camera or picture used for a while.
+    private void EvictTargets(RenderWorld world)
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        foreach (var c in world.Cameras)
+        {
+            if (c.TargetTexture != null) _targetUse[c.TargetTexture] = _frame;
+        }
+        foreach (var (rt, gpu) in _targets)
+        {
+            if (!_targetUse.TryGetValue(rt, out long used) || _frame - used > 600) _staleTargets.Add(rt);
+        }
+        foreach (var rt in _staleTargets)
+        {
+            Raylib.UnloadRenderTexture(_targets[rt]);
+            _targets.Remove(rt);
+            _targetUse.Remove(rt);
+        }
+        _staleTargets.Clear();
     }
 
     /// <summary>Reads the window's current image (call after everything was drawn, before EndDrawing).</summary>
@@ -191,6 +219,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             rt = Raylib.LoadRenderTexture(target.Width, target.Height);
             _targets[target] = rt;
         }
+        _targetUse[target] = _frame;
         Raylib.BeginTextureMode(rt);
         DrawCamera(world, camera, target.Width, target.Height, clear: true);
         Raylib.EndTextureMode();
