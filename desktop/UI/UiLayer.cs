@@ -56,7 +56,16 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
     private readonly List<ERenderTexture> _staleUploads = new();
 
     /// <inheritdoc />
-    public void Initialize(DesktopContext context) => _renderer = context.Renderer;
+    public void Initialize(DesktopContext context)
+    {
+        _renderer = context.Renderer;
+        // Build the default faces' atlases now rather than in the middle of play.
+        foreach (var size in new[] { 24f, 48f, 96f })
+        {
+            _fonts.Get(Text.DefaultFont, size);
+            _fonts.Get(Text.DefaultBoldFont, size);
+        }
+    }
 
     // A texture object of a raw image or mesh graphic, as something raylib can draw.
     private (Texture2D Texture, bool FlipY)? Resolve(object? texture)
