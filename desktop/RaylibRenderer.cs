@@ -267,6 +267,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 case CameraClearFlags.SolidColor:
                     Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
                     break;
+                case CameraClearFlags.Depth:
+                    Rlgl.DrawRenderBatchActive();
+                    GlNative.ClearDepth();
+                    break;
             }
         }
         Rlgl.DrawRenderBatchActive();

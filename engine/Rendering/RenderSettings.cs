@@ -130,7 +130,7 @@ public sealed class RenderPipelineSettings
         set => _renderScale = float.IsFinite(value) ? Mathf.Clamp(value, 0.25f, 2f) : 1f;
     }
 
-    /// <summary>Multisampling samples (1 = off); applied when the window is created.</summary>
+    /// <summary>Multisampling samples (1 = off); kept for the governor (the desktop renderer draws without multisampling).</summary>
     public int MsaaSampleCount { get; set; } = 1;
 
     /// <summary>Whether shadows are drawn (the desktop renderer draws none; kept for the governor).</summary>
