@@ -15,6 +15,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private string _text = "";
     private bool _focused;
     private float _caretTime;
+    private float _backspaceHeld;
     private readonly StringBuilder _sb = new();
 
     /// <summary>The text that shows the value.</summary>
@@ -104,7 +105,15 @@ public sealed class InputField : Selectable, IPointerClickHandler
         _caretTime += Time.UnscaledDeltaTime;
         bool changed = false;
         _sb.Clear().Append(_text);
-        if (input.GetKeyDown(Key.Backspace) && _sb.Length > 0) { _sb.Length--; changed = true; }
+        // Backspace deletes once when pressed, then repeats while held.
+        bool erase = input.GetKeyDown(Key.Backspace);
+        if (input.GetKey(Key.Backspace))
+        {
+            _backspaceHeld += Time.UnscaledDeltaTime;
+            if (_backspaceHeld > 0.5f) { erase = true; _backspaceHeld -= 0.05f; }
+        }
+        else _backspaceHeld = 0f;
+        if (erase && _sb.Length > 0) { _sb.Length--; changed = true; }
         foreach (char c in input.TypedText)
             if (Accepts(c, _sb)) { _sb.Append(c); changed = true; }
         if (changed)
