@@ -128,6 +128,7 @@ public partial class Player : Component
 
         StartVolume();
         if (isFreezeAtStart) StartFrozen();
+        if (BreakableBot != null) GetComponent<BurnDamage>()?.Initialize(BreakableBot);
 
         if (_mainCamera != null) _mainCamera.FieldOfView = _defaultFov;
     }

@@ -96,7 +96,22 @@ for i in range(scream_n):
     s = math.sin(phase) + 0.4 * math.sin(2 * phase) + 0.2 * math.sin(3 * phase)
     scream.append(s * env(i, scream_n, 0.03, 0.4))
 
+# Crashes: a heavy thud and a crunchier hit.
+crash1 = mix(shaped(sweep(0.3, 120, 40), 0.002, 0.25), shaped([0.7 * x for x in noise(0.25, 0.6)], 0.001, 0.2))
+crash2 = mix(shaped(sweep(0.25, 200, 60), 0.002, 0.2), shaped(noise(0.3, 0.9), 0.001, 0.25))
+# Near misses: whooshes rising in pitch with speed.
+def whoosh(dur, f0, f1, lp):
+    return mix(shaped(noise(dur, lp), dur * 0.4, dur * 0.5), shaped([0.2 * x for x in sweep(dur, f0, f1)], dur * 0.4, dur * 0.5))
+near_slow = whoosh(0.45, 300, 200, 0.08)
+near_mid = whoosh(0.35, 500, 300, 0.15)
+near_fast = whoosh(0.28, 800, 450, 0.3)
+
 write("dead_scream.wav", scream)
+write("crash_1.wav", crash1)
+write("crash_2.wav", crash2)
+write("near_miss_slow.wav", near_slow)
+write("near_miss_medium.wav", near_mid)
+write("near_miss_fast.wav", near_fast)
 write("hook_throw.wav", throw)
 write("hook_clutch.wav", clutch)
 write("hook_retract.wav", retract)

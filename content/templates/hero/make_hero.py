@@ -12,6 +12,7 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 DRAG = 0.25          # per second, every segment: caps the speed that repeated pulls build up
 BODY_COLOR = [0.95, 0.55, 0.15, 1.0]   # the default skin: orange limbs
 JOINT_COLOR = [0.2, 0.22, 0.28, 1.0]   # dark joints
+PROXIMITY_RADIUS = 3.0  # objects passing closer than this at speed count as near misses
 ANGULAR_DRAG = 0.8   # per second: keeps limbs from spinning up under the rope
 
 def limit(v):
@@ -74,8 +75,7 @@ chest = part("Chest", [0, 0.12, 0],
              [part("Head", [0, 0.52, 0],
                    body(1.2, {"type": "SphereCollider", "Radius": 0.13, "Center": [0, 0.14, 0]},
                         [joint(C, [0, 1, 0], [1, 0, 0], -40, 40, 35, 35)])),
-              arm("L", -1), arm("R", 1),
-              {"name": "Proximity", "tag": "IgnoreProximity", "components": [{"type": "BotProximity"}]}])
+              arm("L", -1), arm("R", 1)])
 
 pelvis = part("Pelvis", [0, 0, 0], body(3.0, box([0.32, 0.22, 0.2], [0, 0, 0])),
               [chest, leg("L", -1), leg("R", 1)])
@@ -86,7 +86,14 @@ def group(*paths):
 breakable = {
     "type": "BreakableBot",
     "RootBone": P, "RootRb": P, "ChestBone": C, "ChestRb": C, "HeadRb": C + "/Head",
-    "BotProximity": C + "/Proximity",
+    "BotProximity": "Body/Proximity",
+    "NearMissTransform": "Body/Proximity",
+    "NearMissAudioSource": "Body:AudioSource[1]",
+    "NearMissClips": ["sounds/hero/near_miss_slow", "sounds/hero/near_miss_medium", "sounds/hero/near_miss_fast"],
+    "NearMissEffectTemplate": "templates/hero/NearMissEffect",
+    "CrashClips": ["sounds/hero/crash_1", "sounds/hero/crash_2"],
+    "CrashEffectTemplate": "templates/hero/CrashEffect",
+    "BounceEffectTemplate": "templates/hero/BounceEffect",
     "CoreBodyParts": group(C, C + "/Head"),
     "LeftArmBodyParts": group(C + "/UpperArmL", C + "/UpperArmL/LowerArmL"),
     "RightArmBodyParts": group(C + "/UpperArmR", C + "/UpperArmR/LowerArmR"),
@@ -95,7 +102,6 @@ breakable = {
     "BodyRenderer": "Body/BodyRenderer",
     "JointRenderer": "Body/JointRenderer",
     "CrashAudioSource": "Body",
-    "NearMissAudioSource": "Body:AudioSource[1]",
     "JointBreakClip": "sounds/hero/joint_break",
     "DeadScreamClip": "sounds/hero/dead_scream",
     "JointBreakEffectTemplate": "templates/hero/JointBreakEffect",
@@ -129,6 +135,11 @@ hero = {
         {"name": "Body", "components": [breakable, {"type": "AudioSource"}, {"type": "AudioSource"}],
          "children": [
              pelvis,
+             # The near-miss sensor: a trigger on its own kinematic body that follows the pelvis.
+             {"name": "Proximity", "tag": "IgnoreProximity", "layer": "Player",
+              "components": [{"type": "Rigidbody", "IsKinematic": True, "UseGravity": False},
+                             {"type": "SphereCollider", "Radius": PROXIMITY_RADIUS, "IsTrigger": True},
+                             {"type": "BotProximity", "ProximityRb": "Body/Proximity", "Trigger": "Body/Proximity"}]},
              {"name": "BodyRenderer", "components": [{"type": "SkinnedMeshRenderer",
                                                       "SharedMaterial": {"Name": "HeroBody", "Color": BODY_COLOR}}]},
              {"name": "JointRenderer", "components": [{"type": "SkinnedMeshRenderer",

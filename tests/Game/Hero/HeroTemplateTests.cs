@@ -28,11 +28,18 @@ public class HeroTemplateTests
         Assert.Equal(2, bot.LeftLegBodyParts.Count);
         Assert.Equal(2, bot.RightLegBodyParts.Count);
         bot.ForAllBodyParts(p => Assert.NotNull(p.Joint));
-        Assert.Equal(11, hero.GetComponentsInChildren<Rigidbody>().Count);
+        Assert.Equal(11, bot.RootBone!.GameObject.GetComponentsInChildren<Rigidbody>().Count);
+        Assert.NotNull(bot.BotProximity!.ProximityRb);
+        Assert.True(bot.BotProximity.Trigger!.IsTrigger);
         Assert.NotNull(player.LeftGrabRoot);
         Assert.NotNull(player.DefaultGunTemplate);
         Assert.Equal(2, player.TrailsBold.Count);
         Assert.NotNull(bot.DeadScreamClip);
+
+        Assert.Equal(3, bot.NearMissClips.Count);
+        Assert.Equal(2, bot.CrashClips.Count);
+        foreach (var fx in new[] { bot.CrashEffectTemplate, bot.NearMissEffectTemplate, bot.BounceEffectTemplate })
+            Assert.NotNull(scene.Instantiate(fx!).GetComponent<Torvane.Engine.Rendering.ParticleSystem>());
 
         var spark = scene.Instantiate(bot.JointBreakEffectTemplate!);
         var ps = spark.GetComponent<Torvane.Engine.Rendering.ParticleSystem>()!;

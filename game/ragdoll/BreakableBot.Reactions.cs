@@ -1,0 +1,72 @@
+using Torvane.Engine.Physics;
+
+public partial class BreakableBot
+{
+    public const string NearMissLog = "Near Miss:";
+    /// <summary>A crash whose wall normal turns less than this from the last crash's (degrees) shows nothing.</summary>
+    public const float SameWallAngle = 15f;
+
+    private Collider? _lastCollided;
+    private Vector3 _lastCollidedNormal;
+    private readonly List<Collider> _proximityColliders = new();
+
+    public IReadOnlyList<Collider> ProximityColliders => _proximityColliders;
+
+    /// <summary>A crash into scenery: effect and sound, once per wall.</summary>
+    public void HandleCrash(Collider otherCol, Vector3 point, Vector3 normal)
+    {
+        if (otherCol == null || otherCol == _lastCollided || otherCol.GameObject.CompareTag("Ceiling")) return;
+        _lastCollided = otherCol;
+        _proximityColliders.Clear();
+        if (_lastCollidedNormal == Vector3.Zero)
+        {
+            _lastCollidedNormal = normal;
+        }
+        else
+        {
+            float angle = normal.LengthSquared() > 1e-12f && _lastCollidedNormal.LengthSquared() > 1e-12f
+                ? Vec3.Angle(_lastCollidedNormal, normal)
+                : 0f;
+            _lastCollidedNormal = normal;
+            if (angle < SameWallAngle) return;
+        }
+
+        if (CrashEffectTemplate != null)
+        {
+            var effect = Scene.Instantiate(CrashEffectTemplate, _level?.Transform, point + normal * 0.5f, Quaternion.Identity);
+            if (normal.LengthSquared() > 1e-12f) effect.Transform.Rotation = Quat.FromToRotation(Vec3.Up, Vector3.Normalize(normal));
+        }
+        if (CrashClips.Count > 0 && CrashAudioSource != null)
+            CrashAudioSource.PlayOneShot(CrashClips[Random.Range(0, CrashClips.Count)]);
+    }
+
+    /// <summary>An object entered the near-miss sensor while the body flies fast.</summary>
+    public void HandleProximityEnter(Collider otherCol)
+    {
+        if (otherCol == null) return;
+        var obj = otherCol.GameObject;
+        if (obj.CompareTag("Ceiling") || obj.CompareTag("IgnoreProximity")) return;
+        if (!_proximityColliders.Contains(otherCol)) _proximityColliders.Add(otherCol);
+    }
+
+    /// <summary>An object left the sensor untouched: the near miss plays a sound by speed level (0 slow to 2 fast).</summary>
+    public void HandleProximityExit(Collider otherCol, int velocityLevel, Vector3 overlapPoint)
+    {
+        if (isNoNearMiss || otherCol == null || !_proximityColliders.Remove(otherCol)) return;
+        var name = otherCol.GameObject.Name;
+        Log.Message(NearMissLog + name);
+        if (NearMissAudioSource != null && velocityLevel >= 0 && velocityLevel < NearMissClips.Count)
+            NearMissAudioSource.PlayOneShot(NearMissClips[velocityLevel]);
+        if (name != "Goal" && NearMissEffectTemplate != null)
+            Scene.Instantiate(NearMissEffectTemplate, NearMissTransform, overlapPoint + Vec3.Up * 0.2f, Quaternion.Identity);
+    }
+
+    /// <summary>The bounce effect of a cloud plane, above the near-miss point and upright.</summary>
+    public void HandleBounce()
+    {
+        if (BounceEffectTemplate == null) return;
+        var at = NearMissTransform != null ? NearMissTransform.Position : Transform.Position;
+        var effect = Scene.Instantiate(BounceEffectTemplate, NearMissTransform, at + Vec3.Up * 0.6f, Quaternion.Identity);
+        effect.Transform.Rotation = Quaternion.Identity;
+    }
+}
