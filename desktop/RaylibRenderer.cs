@@ -49,7 +49,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<OpaqueItem> _opaque = new();
     private RMaterial _litMaterial;
     private Texture2D _white, _black, _disc;
-    private RenderTexture2D _sceneRT, _bloomA, _bloomB;
+    private RenderTexture2D _sceneRT, _scratchRT, _bloomA, _bloomB;
     private readonly Plane[] _planes = new Plane[6];
     private Vector3 _cameraPosition, _cameraRight, _cameraUp;
     private Vector3 _lastEmission = new(-1);
@@ -135,7 +135,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (_screenCameras.Count == 0) Raylib.ClearBackground(RColor.Black);
             for (int i = 0; i < _screenCameras.Count; i++) DrawCamera(world, _screenCameras[i], w, h, clear: true);
             Raylib.EndTextureMode();
-            Composite(post, screenWidth, screenHeight);
+            Composite(post, _sceneRT, screenWidth, screenHeight, null);
         }
         _stats.BatchRebuilds = _batcher.Rebuilds;
         _meshes.EndFrame();
@@ -220,9 +220,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _targets[target] = rt;
         }
         _targetUse[target] = _frame;
-        Raylib.BeginTextureMode(rt);
-        DrawCamera(world, camera, target.Width, target.Height, clear: true);
-        Raylib.EndTextureMode();
+        var post = camera.PostProcessing ? world.EvaluatePostProcess() : PostProcessState.Neutral;
+        if (post.IsNeutral)
+        {
+            Raylib.BeginTextureMode(rt);
+            DrawCamera(world, camera, target.Width, target.Height, clear: true);
+            Raylib.EndTextureMode();
+        }
+        else
+        {
+            // The photo gets the same look as the screen: draw into a scratch target, then post-process into the photo.
+            EnsureTarget(ref _scratchRT, target.Width, target.Height);
+            Raylib.BeginTextureMode(_scratchRT);
+            DrawCamera(world, camera, target.Width, target.Height, clear: true);
+            Raylib.EndTextureMode();
+            Composite(post, _scratchRT, target.Width, target.Height, rt);
+        }
         if (!readBack) return;
         var img = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.ImageFlipVertical(ref img);
@@ -578,9 +591,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private void Composite(PostProcessState s, int screenWidth, int screenHeight)
+    // Post-processes a drawn scene into the window (dest null, inside BeginDrawing) or into another target.
+    private void Composite(PostProcessState s, RenderTexture2D source, int screenWidth, int screenHeight, RenderTexture2D? dest)
     {
-        int w = _sceneRT.Texture.Width, h = _sceneRT.Texture.Height;
+        int w = source.Texture.Width, h = source.Texture.Height;
         bool bloom = s.BloomIntensity > 0.001f;
         if (bloom)
         {
@@ -588,7 +602,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             EnsureTarget(ref _bloomA, bw, bh);
             EnsureTarget(ref _bloomB, bw, bh);
             _bright.Set("threshold", s.BloomThreshold);
-            Pass(_bright, _sceneRT, _bloomA);
+            Pass(_bright, source, _bloomA);
             _blur.Set("texel", new Vector2(1f / bw, 1f / bh));
             Pass(_blur, _bloomA, _bloomB);
         }
@@ -604,10 +618,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
         float scale = Mathf.Clamp(s.DistortionScale, 0.01f, 5f);
         _post.Set("distortion", new Vector4(Mathf.Clamp(s.DistortionIntensity, -1f, 1f), 1f / scale, s.DistortionCenter.X, s.DistortionCenter.Y));
         _post.Set("aspect", screenWidth / (float)Math.Max(1, screenHeight));
+        if (dest is { } target) Raylib.BeginTextureMode(target);
         Raylib.BeginShaderMode(_post.Shader);
         _post.SetTexture("bloomTexture", bloom ? _bloomB.Texture : _black);
-        Raylib.DrawTexturePro(_sceneRT.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RColor.White);
+        Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RColor.White);
         Raylib.EndShaderMode();
+        if (dest != null) Raylib.EndTextureMode();
     }
 
     private static void Pass(ShaderProgram shader, RenderTexture2D from, RenderTexture2D to)
@@ -666,6 +682,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
         if (_sceneRT.Id != 0) Raylib.UnloadRenderTexture(_sceneRT);
+        if (_scratchRT.Id != 0) Raylib.UnloadRenderTexture(_scratchRT);
         if (_bloomA.Id != 0) Raylib.UnloadRenderTexture(_bloomA);
         if (_bloomB.Id != 0) Raylib.UnloadRenderTexture(_bloomB);
         Raylib.UnloadTexture(_white);
