@@ -104,6 +104,21 @@ public sealed class GameBoot : IDisposable
         reverb.ReverbPreset = Config.DefaultReverb;
         camObj.AddComponent<PostProcessVolume>();
 
+        // Speed streaks: a box of particles ahead of the camera flying back past it (the hero switches it on).
+        var streaks = scene.CreateObject("SpeedEffect", camObj.Transform);
+        streaks.Transform.LocalPosition = new Vector3(0f, 0f, 45f);
+        streaks.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
+        var speedEffect = streaks.AddComponent<ParticleSystem>();
+        speedEffect.Shape = ParticleShape.Box;
+        speedEffect.ShapeBoxSize = new Vector3(36f, 60f, 2f);
+        speedEffect.SimulationSpace = ParticleSimulationSpace.Local;
+        speedEffect.StartSpeed = new ParticleRange(90f, 120f);
+        speedEffect.StartLifetime = 0.45f;
+        speedEffect.StartSize = new ParticleRange(0.08f, 0.16f);
+        speedEffect.StartColor = Color.White.WithAlpha(0.55f);
+        speedEffect.EmissionRate = 70f;
+        speedEffect.MaxParticles = 120;
+
         var sun = scene.CreateObject("Sun");
         sun.Transform.Rotation = Quat.Euler(Config.SunEuler.X, Config.SunEuler.Y, Config.SunEuler.Z);
         sun.AddComponent<Light>();
@@ -167,6 +182,7 @@ public sealed class GameBoot : IDisposable
         main.cpiTestKit = cpi;
         main.FollowCamera = FollowCamera;
         main.RestartButton = restart;
+        main.SpeedEffect = speedEffect;
         Main = main;
     }
 
