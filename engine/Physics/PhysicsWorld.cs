@@ -789,6 +789,15 @@ public sealed partial class PhysicsWorld : IDisposable
         if (_disposed) return;
         _disposed = true;
         J.Dispose();
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>A scene dropped without disposing its world still frees Jitter2's unmanaged pools (about 1.7 MB).</summary>
+    ~PhysicsWorld()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        J.Dispose();
     }
 
     // ---- filters ---------------------------------------------------------------------------------------------------

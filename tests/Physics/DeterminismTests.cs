@@ -14,6 +14,29 @@ public class DeterminismTests
     }
 
     [Fact]
+    public void Dropped_scene_lets_its_world_be_finalized()
+    {
+        // Each world holds about 1.7 MB of unmanaged solver pools, freed by its finalizer when the scene is dropped
+        // undisposed; nothing static may keep a world reachable.
+        var world = MakeAndDrop();
+        for (int i = 0; i < 5 && world.IsAlive; i++)
+        {
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+        }
+        Assert.False(world.IsAlive);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference MakeAndDrop()
+    {
+        var scene = new Scene();
+        PhysicsFixture.Box(scene, "Box", Vector3.Zero, Vector3.One, 1f);
+        scene.Physics.Simulate(0.02f);
+        return new WeakReference(scene.Physics);
+    }
+
+    [Fact]
     public void Same_scene_and_inputs_give_the_same_state_hash()
     {
         // The benchmark scene with ragdolls, ropes and crates: two fresh builds step to bit-identical states
