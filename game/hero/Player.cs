@@ -157,6 +157,9 @@ public partial class Player : Component
         if (gun == null || gun.GameObject.IsDestroyed) return;
         var pull = gun.GrapplingHook.PullRb;
         if (pull != null) BreakableBot?.ModifyAllRb(pull, false);
+        // A thrown hook head hangs under the level, outside the gun: it goes with its gun.
+        var end = gun.GrapplingHook.HookEnd;
+        if (end != null && !end.GameObject.IsDestroyed && !end.IsChildOf(gun.Transform)) Scene.DestroyImmediate(end.GameObject);
         Scene.DestroyImmediate(gun.GameObject);
     }
 

@@ -70,7 +70,12 @@ public class HeroTemplateTests
         Assert.Same(player.Right, player.CurrentHook);
 
         int before = bot.AllRb.Count;
+        box.Down = true;
+        box.Run(0.2f); // a hook is out: its head hangs under the level
+        var thrownHead = player.CurrentHook!.HookEnd!.GameObject;
+        Assert.False(thrownHead.Transform.IsChildOf(player.RightGun!.Transform));
         player.InitializeGrapplingGun(player.DefaultGunTemplate);
+        Assert.True(thrownHead.IsDestroyed);
         Assert.Equal(before, bot.AllRb.Count); // the old pull bodies left the list with their guns
     }
 }
