@@ -28,7 +28,7 @@ public sealed class TickBenchCommand : ICommand
                 foreach (var kv in sampler.Top(15)) Console.WriteLine($"  {kv.Value,5} samples  {kv.Key}");
             Console.WriteLine($"frames {r.Frames} ({r.SteadyFrames} of steady play), level loads {r.LevelsPlayed}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"level\":{levelNumber},\"frames\":{r.Frames},\"median_frame_ms\":{r.MedianMs:0.####},\"p99_frame_ms\":{r.P99Ms:0.####},\"max_frame_ms\":{r.MaxMs:0.####},\"alloc_bytes_per_frame\":{r.AllocPerFrame:0.#},\"alloc_bytes_per_frame_all\":{r.AllocPerFrameAll:0.#},\"steady_frames\":{r.SteadyFrames},\"level_loads\":{r.LevelsPlayed}}}"));
+                $"{{\"level\":{levelNumber},\"frames\":{r.Frames},\"median_frame_ms\":{r.MedianMs:0.####},\"p99_frame_ms\":{r.P99Ms:0.####},\"max_frame_ms\":{r.MaxMs:0.####},\"alloc_bytes_per_frame\":{r.AllocPerFrame:0.#},\"alloc_bytes_per_frame_all\":{r.AllocPerFrameAll:0.#},\"autoplayer_alloc_bytes_per_frame\":{r.AutoplayerAllocPerFrame:0.#},\"steady_frames\":{r.SteadyFrames},\"level_loads\":{r.LevelsPlayed}}}"));
             return 0;
         }
         finally
@@ -39,7 +39,7 @@ public sealed class TickBenchCommand : ICommand
 }
 
 /// <summary>Frame-time figures of one benchmark run.</summary>
-public sealed record TickBenchResult(int Frames, double MedianMs, double P99Ms, double MaxMs, double AllocPerFrame, double AllocPerFrameAll, int SteadyFrames, int LevelsPlayed);
+public sealed record TickBenchResult(int Frames, double MedianMs, double P99Ms, double MaxMs, double AllocPerFrame, double AllocPerFrameAll, int SteadyFrames, int LevelsPlayed, double AutoplayerAllocPerFrame);
 
 public static class TickBench
 {
@@ -70,7 +70,7 @@ public static class TickBench
         int warmFrames = (int)Math.Ceiling(warmup / game.FrameTime);
         var times = new double[totalFrames];
         int measured = 0, steadyFrames = 0, levels = 0;
-        long steadyAlloc = 0, allAlloc = 0;
+        long steadyAlloc = 0, allAlloc = 0, playerAlloc = 0;
         object? lastLevel = null;
         double tickToMs = 1000.0 / Stopwatch.Frequency;
 
@@ -85,6 +85,7 @@ public static class TickBench
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             player.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
             game.SetFinger(player.Down, player.Pointer);
+            long aDecided = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             game.Tick();
             long t1 = Stopwatch.GetTimestamp();
@@ -103,6 +104,7 @@ public static class TickBench
             if (!changed && level != null && !level.End)
             {
                 steadyAlloc += a1 - a0;
+                playerAlloc += aDecided - a0;
                 steadyFrames++;
             }
         }
@@ -111,6 +113,7 @@ public static class TickBench
         double median = times[measured / 2];
         double p99 = times[Math.Min(measured - 1, (int)(measured * 0.99))];
         return new TickBenchResult(measured, median, p99, times[measured - 1],
-            steadyFrames > 0 ? (double)steadyAlloc / steadyFrames : 0, (double)allAlloc / measured, steadyFrames, levels);
+            steadyFrames > 0 ? (double)steadyAlloc / steadyFrames : 0, (double)allAlloc / measured, steadyFrames, levels,
+            steadyFrames > 0 ? (double)playerAlloc / steadyFrames : 0);
     }
 }
