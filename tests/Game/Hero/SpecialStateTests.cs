@@ -99,4 +99,23 @@ public class SpecialStateTests
         f.Player.PullPID(rb, rb.Position + new Vector3(0, 0, 10), 6000f, 0.5f, 0.02f);
         Assert.Equal(0.1f, f.Player.integralError.Z, 4);  // error 5 units x 0.02 s
     }
+
+    [Fact]
+    public void After_a_forced_retract_a_finger_that_stayed_down_aims_anew()
+    {
+        var f = new HeroFixture();
+        f.Frame_(true);
+        var first = f.Player.CurrentHook!.NextTarget;
+        f.Player.SetForcedRetract(0.3f);
+        var loop = new GameLoop(f.Scene);
+        for (int i = 0; i < 24; i++)
+        {
+            loop.Tick(HeroFixture.Frame); // the forced retract's timer runs in the scene's routines
+            f.Frame_(true);
+            if (i < 15) Assert.True(f.Player.isForcedRetract);
+        }
+        Assert.False(f.Player.isForcedRetract);
+        Assert.NotSame(first, f.Player.CurrentHook!.NextTarget);
+        Assert.True(f.Player.CurrentHook.NextTarget!.GameObject.ActiveSelf);
+    }
 }
