@@ -17,6 +17,7 @@ public abstract class Joint : Component
     internal bool IsBroken;
     internal int Order;
     internal float MeasuredForce, MeasuredTorque;
+    internal bool WarnedNoBody;
 
     /// <summary>Whether a finite break force or torque makes the joint worth measuring every step.</summary>
     internal bool IsBreakable => !float.IsPositiveInfinity(BreakForce) || !float.IsPositiveInfinity(BreakTorque);

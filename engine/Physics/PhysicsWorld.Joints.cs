@@ -87,6 +87,11 @@ public sealed partial class PhysicsWorld
     {
         var own = j.GameObject.GetComponent<Rigidbody>();
         var connected = j.ConnectedBody;
+        if (own == null && !j.WarnedNoBody)
+        {
+            j.WarnedNoBody = true;
+            Log.Warning($"Joint on '{j.GameObject.Name}': the object has no rigid body; the joint waits for one");
+        }
         if (own?.Body == null) return;
         if (connected != null && (connected.Body == null || connected.World != this)) return;
         if (connected == own)

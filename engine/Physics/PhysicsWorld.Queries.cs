@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
     private int _queryMask;
     private bool _queryTriggers;
     private DynamicTree.RayCastFilterPre? _rayPre;
+    private DynamicTree.RayCastFilterPost? _rayPost;
     private readonly List<IDynamicTreeProxy> _queryScratch = new();
     private readonly List<RaycastHit> _hitScratch = new();
 
@@ -44,8 +45,10 @@ public sealed partial class PhysicsWorld
         if (!ValidRay(origin, direction, maxDistance, out var dir)) return false;
         BeginQuery(layerMask, queryTriggerInteraction);
         _rayPre ??= proxy => proxy != null && Accepts(OwnerOf(proxy));
+        // A collider that contains the ray's origin is not hit (the ray starts inside it).
+        _rayPost ??= result => result.Normal != JVector.Zero;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
-        if (!J.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, null, out var proxy, out var normal, out var lambda)) return false;
+        if (!J.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
         var c = OwnerOf(proxy);
         if (c == null) return false;
         hit = new RaycastHit { Collider = c, Distance = lambda, Point = origin + dir * lambda, Normal = normal.ToV() };
@@ -84,7 +87,7 @@ public sealed partial class PhysicsWorld
             var c = OwnerOf(proxy);
             if (!Accepts(c) || proxy is not RigidBodyShape shape) continue;
             if (!shape.RayCast(in o, in d, out var normal, out float lambda)) continue;
-            if (lambda > maxDistance) continue;
+            if (lambda > maxDistance || normal == JVector.Zero) continue;
             results.Add(new RaycastHit { Collider = c!, Distance = lambda, Point = origin + dir * lambda, Normal = normal.ToV() });
         }
         _queryScratch.Clear();
@@ -110,7 +113,7 @@ public sealed partial class PhysicsWorld
         if (!ValidRay(origin, direction, maxDistance, out var dir) || c.Shape == null) return false;
         var o = origin.ToJ();
         var d = dir.ToJ();
-        if (!c.Shape.RayCast(in o, in d, out var normal, out float lambda) || lambda > maxDistance) return false;
+        if (!c.Shape.RayCast(in o, in d, out var normal, out float lambda) || lambda > maxDistance || normal == JVector.Zero) return false;
         hit = new RaycastHit { Collider = c, Distance = lambda, Point = origin + dir * lambda, Normal = normal.ToV() };
         return true;
     }

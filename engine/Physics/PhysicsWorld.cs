@@ -118,7 +118,12 @@ public sealed partial class PhysicsWorld : IDisposable
         if (!Layers.IsValid(a) || !Layers.IsValid(b)) { Log.Error($"Physics: IgnoreLayerCollision with invalid layers {a}, {b}"); return; }
         if (ignore) { _ignoreLayers[a] |= 1u << b; _ignoreLayers[b] |= 1u << a; }
         else { _ignoreLayers[a] &= ~(1u << b); _ignoreLayers[b] &= ~(1u << a); }
-        foreach (var rb in _bodies) rb.Body?.ClearContactCache();
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body == null) continue;
+            rb.Body.ClearContactCache();
+            rb.Body.SetActivationState(true);
+        }
     }
 
     /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> ignore each other.</summary>

@@ -49,6 +49,15 @@ public class QueryTests
     }
 
     [Fact]
+    public void Ray_starting_inside_a_collider_does_not_hit_it()
+    {
+        var scene = Row(out _, out _, out _);
+        Assert.True(scene.Physics.Raycast(new Vector3(0, 0, 3), Vector3.UnitZ, out var h, 100f, ~0, QueryTriggerInteraction.Collide));
+        Assert.Equal("Near", h.Collider.Name);
+        Assert.DoesNotContain("Trigger", scene.Physics.RaycastAll(new Vector3(0, 0, 3), Vector3.UnitZ, 100f, ~0, QueryTriggerInteraction.Collide).Select(x => x.Collider.Name));
+    }
+
+    [Fact]
     public void RaycastAll_lists_every_hit_nearest_first()
     {
         var scene = Row(out _, out _, out _);
