@@ -324,10 +324,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         foreach (var body in world.Bodies)
         {
             if (body.ForceRenderingOff || !mask.Contains(body.Layer)) continue;
-            for (int i = 0; i < body.Pieces.Count; i++)
+            var pieces = body.DrawnPieces;
+            for (int i = 0; i < pieces.Count; i++)
             {
-                var piece = body.Pieces[i];
-                if (piece.Mesh == null || piece.Bone == null) continue;
+                var piece = pieces[i];
+                if (piece.Mesh == null || piece.Bone == null || piece.Bone.GameObject.IsDestroyed) continue;
                 var mat = body.GetSharedMaterial(piece.MaterialIndex);
                 var m = SkinnedMeshRenderer.PieceMatrix(piece);
                 float d = Vector3.Distance(_cameraPosition, m.Translation);
@@ -426,7 +427,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 if (m.Mesh != null && _meshes.TryGet(m.Mesh, out var gpu)) DrawGpuMesh(gpu, mat, m.Transform.LocalToWorldMatrix);
                 break;
             case SkinnedMeshRenderer body:
-                var p = body.Pieces[piece];
+                var p = body.DrawnPieces[piece];
                 var pm = body.GetSharedMaterial(p.MaterialIndex);
                 Rlgl.DrawRenderBatchActive();
                 SetBlend(pm);

@@ -69,3 +69,37 @@ public class RenderWorldTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new RenderTexture(0, 10));
     }
 }
+
+public class BodyPieceTests
+{
+    [Fact]
+    public void A_body_without_pieces_draws_its_solid_colliders_and_its_joints()
+    {
+        var scene = new Scene();
+        var body = scene.CreateObject("Body");
+        var arm = scene.CreateObject("Arm", body.Transform);
+        arm.Transform.Position = new Vector3(1, 2, 3);
+        var cap = arm.AddComponent<Torvane.Engine.Physics.CapsuleCollider>();
+        cap.Radius = 0.25f;
+        cap.Height = 1.5f;
+        cap.Direction = 0; // along X
+        arm.AddComponent<Torvane.Engine.Physics.Rigidbody>();
+        var sensor = scene.CreateObject("Sensor", body.Transform).AddComponent<Torvane.Engine.Physics.SphereCollider>();
+        sensor.IsTrigger = true;
+
+        var skin = scene.CreateObject("BodyRenderer", body.Transform).AddComponent<SkinnedMeshRenderer>();
+        var piece = Assert.Single(skin.DrawnPieces);
+        var bounds = skin.Bounds;
+        Assert.Equal(1.5f, bounds.Size.X, 3);
+        Assert.Equal(0.5f, bounds.Size.Y, 3);
+        Assert.Equal(new Vector3(1, 2, 3), bounds.Center);
+        Assert.Same(arm.Transform, piece.Bone);
+
+        var joints = scene.CreateObject("JointRenderer", body.Transform).AddComponent<SkinnedMeshRenderer>();
+        joints.AutoPieces = BodyPieceSource.Joints;
+        Assert.Empty(joints.DrawnPieces); // no joint on the arm yet
+        arm.AddComponent<Torvane.Engine.Physics.FixedJoint>();
+        joints.RebuildAutoPieces();
+        Assert.Single(joints.DrawnPieces);
+    }
+}

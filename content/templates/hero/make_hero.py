@@ -142,7 +142,7 @@ hero = {
                              {"type": "BotProximity", "ProximityRb": "Body/Proximity", "Trigger": "Body/Proximity"}]},
              {"name": "BodyRenderer", "components": [{"type": "SkinnedMeshRenderer",
                                                       "SharedMaterial": {"Name": "HeroBody", "Color": BODY_COLOR}}]},
-             {"name": "JointRenderer", "components": [{"type": "SkinnedMeshRenderer",
+             {"name": "JointRenderer", "components": [{"type": "SkinnedMeshRenderer", "AutoPieces": "Joints",
                                                        "SharedMaterial": {"Name": "HeroJoint", "Color": JOINT_COLOR}}]},
          ]},
     ],
