@@ -51,8 +51,9 @@ public partial class Player
         _volume = _mainCamera?.GameObject.GetComponentInChildren<PostProcessVolume>(true);
         var profile = _volume?.Profile;
         _bloom = profile != null && profile.TryGet(out Bloom bloom) ? bloom : null;
-        _lensDistortion = profile != null && profile.TryGet(out LensDistortion lens) ? lens : null;
-        _colorAdjustments = profile != null && profile.TryGet(out ColorAdjustments color) ? color : null;
+        // The slow-motion look needs lens distortion and colour adjustments: a profile without them gets them.
+        _lensDistortion = profile == null ? null : profile.TryGet(out LensDistortion lens) ? lens : profile.Add<LensDistortion>();
+        _colorAdjustments = profile == null ? null : profile.TryGet(out ColorAdjustments color) ? color : profile.Add<ColorAdjustments>();
         ToggleFloatVFX(false);
     }
 

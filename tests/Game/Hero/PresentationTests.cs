@@ -56,3 +56,32 @@ public class PresentationTests
         Assert.Equal(1f, mat.Color.A, 4);
     }
 }
+
+public class SlowMotionLookTests
+{
+    [Fact]
+    public void Slowing_down_darkens_desaturates_and_distorts_and_the_speed_up_mirrors_it()
+    {
+        var f = new HeroFixture(p =>
+        {
+            var cam = p.Scene.Rendering.MainCamera!;
+            cam.GameObject.AddComponent<PostProcessVolume>();
+        });
+        var profile = f.Camera.GameObject.GetComponent<PostProcessVolume>()!.Profile;
+        Assert.True(profile.TryGet(out LensDistortion lens));
+        Assert.True(profile.TryGet(out ColorAdjustments color));
+        Assert.False(lens.Active); // off until the first slow motion
+
+        f.Player.PlayFloatVFX(true, 0.5f);
+        Assert.True(lens.Active);
+        Assert.Equal(-7.5f, color.Saturation.Value, 4);
+        Assert.Equal(-0.2f, lens.Intensity.Value, 4);
+        Assert.Equal(0.975f, lens.Scale.Value, 4);
+        Assert.Equal(0.95f, color.ColorFilter.Value.R, 4);
+        Assert.Equal(0.125f, f.Player.ResetVfxTimer, 4);
+
+        f.Player.PlayFloatVFX(false, 0.5f); // the same look at the mirrored progress
+        Assert.Equal(-7.5f, color.Saturation.Value, 4);
+        Assert.Equal(0.975f, lens.Scale.Value, 4);
+    }
+}
