@@ -41,6 +41,17 @@ public class JointTests
     }
 
     [Fact]
+    public void Joint_removed_at_run_time_frees_the_body_without_a_break_event()
+    {
+        var (scene, go, joint, rec) = HangingBody(10f, float.PositiveInfinity);
+        Run(scene, 10);
+        scene.DestroyImmediate(joint);
+        Run(scene, 20);
+        Assert.True(go.Transform.Position.Y < 4.5f);
+        Assert.Empty(rec.Events);
+    }
+
+    [Fact]
     public void Break_force_changed_at_run_time_takes_effect_on_the_next_step()
     {
         var (scene, go, joint, rec) = HangingBody(10f, float.PositiveInfinity);

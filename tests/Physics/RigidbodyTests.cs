@@ -131,6 +131,30 @@ public class RigidbodySwitchTests
 public class TransformSyncTests
 {
     [Fact]
+    public void Compound_body_rests_on_all_its_colliders_and_reports_them_as_its_own()
+    {
+        // A dumbbell: one body, two child spheres 2 m apart and no collider on the body's own object.
+        var scene = new Scene();
+        Ground(scene);
+        var bell = scene.CreateObject("Dumbbell");
+        bell.Transform.Position = new Vector3(0, 3, 0);
+        var rb = bell.AddComponent<Rigidbody>();
+        rb.Mass = 4f;
+        foreach (var x in new[] { -1f, 1f })
+        {
+            var end = scene.CreateObject("End", bell.Transform);
+            end.Transform.LocalPosition = new Vector3(x, 0, 0);
+            end.AddComponent<SphereCollider>().Radius = 0.3f;
+        }
+        Run(scene, 200);
+        Assert.InRange(bell.Transform.Position.Y, 0.25f, 0.35f);
+        Assert.InRange(Vec3.Angle(bell.Transform.Right, Vector3.UnitX), 0f, 2f);
+        Assert.True(scene.Physics.Raycast(new Vector3(1, 5, 0), -Vector3.UnitY, out var h));
+        Assert.Same(rb, h.Rigidbody);
+        Assert.Equal(Vector3.Zero, rb.CenterOfMass, new Vec3Comparer(1e-4f));
+    }
+
+    [Fact]
     public void Transform_moved_by_code_teleports_the_body_and_keeps_its_velocity()
     {
         var scene = new Scene();
