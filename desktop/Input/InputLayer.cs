@@ -11,8 +11,8 @@ namespace Torvane.Desktop.Input;
 /// it reported and queues every change as an event, so a press and a release seen between two samples both reach
 /// the game (the engine spreads them over two frames). It polls the window twice more per frame (at the frame's
 /// start and after drawing), shortening the time in which a very quick mouse click could fall inside one poll of the
-/// window system, the only case the window's state cannot show. Keys pressed and released inside one poll are
-/// recovered from the window's queue of presses.
+/// window system. Such clicks are recovered on X11 from the server's raw button counts (<see cref="X11RawButtons"/>);
+/// keys pressed and released inside one poll are recovered from the window's queue of presses.
 /// Esc toggles the pause overlay, F11 toggles full screen.
 /// </summary>
 public sealed class InputLayer : IDesktopLayer
@@ -22,6 +22,9 @@ public sealed class InputLayer : IDesktopLayer
     private Vector2 _mousePos = new(float.NaN);
     private readonly bool[] _keyDown = new bool[KeyMap.Pairs.Length];
     private bool _escapePressed;
+    private X11RawButtons? _raw;
+    private long _seenPresses;
+    private long _seenReleases;
     private bool _fullscreenPressed;
 
     /// <summary>Whether Esc opens the pause overlay (on by default).</summary>
@@ -32,7 +35,18 @@ public sealed class InputLayer : IDesktopLayer
     {
         // Esc belongs to the pause overlay, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        _raw = X11RawButtons.TryOpen();
     }
+
+    /// <inheritdoc />
+    public void Shutdown(DesktopContext context)
+    {
+        _raw?.Dispose();
+        _raw = null;
+    }
+
+    /// <summary>True when the X server's raw button counts back up the window's state (quick clicks are kept).</summary>
+    public bool CatchesQuickClicks => _raw != null;
 
     /// <inheritdoc />
     public void BeginFrame(DesktopContext context)
@@ -90,6 +104,7 @@ public sealed class InputLayer : IDesktopLayer
         {
             input.QueuePointerUp(InputState.MousePointerId, float.IsNaN(_mousePos.X) ? pos : _mousePos);
             _mouseDown = false;
+            _seenReleases++;
         }
         if (pos != _mousePos)
         {
@@ -100,7 +115,9 @@ public sealed class InputLayer : IDesktopLayer
         {
             input.QueuePointerDown(InputState.MousePointerId, pos);
             _mouseDown = true;
+            _seenPresses++;
         }
+        CatchQuickClicks(input, scene.Screen, pos);
 
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.QueueScroll(InputState.MousePointerId, wheel);
@@ -130,6 +147,35 @@ public sealed class InputLayer : IDesktopLayer
         int c;
         while ((c = Raylib.GetCharPressed()) != 0)
             if (c < 0x10000) input.QueueChar((char)c);
+    }
+
+    // Clicks whose press and release fell inside one poll: the X server counted them, the window's state did not.
+    private void CatchQuickClicks(InputState input, Screen screen, Vector2 pos)
+    {
+        if (_raw == null) return;
+        _raw.Poll();
+        long missedPresses = _raw.Presses - _seenPresses;
+        long missedReleases = _raw.Releases - _seenReleases;
+        if (_mouseDown || missedPresses <= 0 || missedReleases <= 0) return;
+        long pairs = Math.Min(missedPresses, missedReleases);
+        // Raw counts cover the whole screen: clicks elsewhere are only noted, never replayed. Where the pointer is
+        // comes from the server (the window's own idea of it goes stale once the pointer leaves the window).
+        if (_raw.TryGetPointer(out int sx, out int sy))
+        {
+            var win = Raylib.GetWindowPosition();
+            pos = new Vector2(sx - win.X, screen.Height - 1 - (sy - win.Y));
+        }
+        else pos = new Vector2(-1, -1);
+        if (screen.Contains(pos))
+        {
+            for (long i = 0; i < pairs; i++)
+            {
+                input.QueuePointerDown(InputState.MousePointerId, pos);
+                input.QueuePointerUp(InputState.MousePointerId, pos);
+            }
+        }
+        _seenPresses += pairs;
+        _seenReleases += pairs;
     }
 
     private void NoteShortcut(Key key)
