@@ -27,7 +27,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly uint[] _ignoreLayers = new uint[32];
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private int _nextOrder;
-    private bool _reattachAll;
+    private readonly List<Collider> _reattach = new();
+    private readonly List<Collider> _colliderScratch = new();
     private bool _orderDirty;
     private bool _inSimulate;
     private bool _disposed;
@@ -255,7 +256,14 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.SyncedVersion = t.Version;
         _bodies.Add(rb);
         MarkShapesDirty(rb);
-        _reattachAll = true;
+        // Colliders below the new body may belong to it now.
+        _colliderScratch.Clear();
+        rb.GameObject.GetComponentsInChildren(_colliderScratch);
+        foreach (var c in _colliderScratch)
+        {
+            if (c.World == this) _reattach.Add(c);
+        }
+        _colliderScratch.Clear();
         _orderDirty = true;
         StructureDirty = true;
         foreach (var j in _joints)
@@ -290,7 +298,6 @@ public sealed partial class PhysicsWorld : IDisposable
         rb.PendingForce = rb.PendingTorque = Vector3.Zero;
         _bodies.Remove(rb);
         _dirtyBodies.Remove(rb);
-        _reattachAll = true;
         StructureDirty = true;
     }
 
@@ -401,14 +408,12 @@ public sealed partial class PhysicsWorld : IDisposable
     internal void SyncStructure()
     {
         StructureDirty = false;
-        if (_reattachAll)
+        for (int i = 0; i < _reattach.Count; i++)
         {
-            _reattachAll = false;
-            foreach (var c in _colliders)
-            {
-                if (FindBody(c) != c.Attached || c.Shape == null) { if (!_dirtyColliders.Contains(c)) _dirtyColliders.Add(c); }
-            }
+            var c = _reattach[i];
+            if (c.World == this && (FindBody(c) != c.Attached || c.Shape == null) && !_dirtyColliders.Contains(c)) _dirtyColliders.Add(c);
         }
+        _reattach.Clear();
         for (int i = 0; i < _dirtyColliders.Count; i++)
         {
             var c = _dirtyColliders[i];

@@ -131,6 +131,26 @@ public class RigidbodySwitchTests
 public class TransformSyncTests
 {
     [Fact]
+    public void Rigid_body_added_after_its_colliders_takes_them_and_removed_leaves_them_static()
+    {
+        var scene = new Scene();
+        var crate = Box(scene, "Crate", new Vector3(0, 5, 0), Vector3.One);
+        Run(scene, 5);
+        Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        var rb = crate.AddComponent<Rigidbody>();
+        Run(scene, 20);
+        Assert.Same(rb, crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.True(crate.Transform.Position.Y < 4.8f, "it falls as a body");
+        scene.DestroyImmediate(rb);
+        var y = crate.Transform.Position.Y;
+        Run(scene, 5);
+        Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
+        Assert.Equal(y, crate.Transform.Position.Y);
+        Assert.True(scene.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var h));
+        Assert.Equal("Crate", h.Collider.Name);
+    }
+
+    [Fact]
     public void Compound_body_rests_on_all_its_colliders_and_reports_them_as_its_own()
     {
         // A dumbbell: one body, two child spheres 2 m apart and no collider on the body's own object.
