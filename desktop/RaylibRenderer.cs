@@ -108,7 +108,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _stats = default;
         _batcher.Update(world);
-        foreach (var r in world.DynamicMeshes) r.IsVisible = false;
+        ClearVisible(world.DynamicMeshes);
+        ClearVisible(world.StaticMeshes);
+        ClearVisible(world.Bodies);
+        ClearVisible(world.Lines);
+        ClearVisible(world.Trails);
+        ClearVisible(world.ParticleSystems);
+        ClearVisible(world.RopeMeshes);
 
         RenderOffscreen(world);
 
@@ -162,6 +168,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
             _targetUse.Remove(rt);
         }
         _staleTargets.Clear();
+    }
+
+    private static void ClearVisible<T>(IReadOnlyList<T> list) where T : Renderer
+    {
+        for (int i = 0; i < list.Count; i++) list[i].IsVisible = false;
     }
 
     /// <summary>Reads the window's current image (call after everything was drawn, before EndDrawing).</summary>
@@ -318,12 +329,14 @@ public sealed unsafe class RaylibRenderer : IDisposable
             if (!mask.Contains(b.Layer)) continue;
             if (!Frustum.Intersects(planes, b.Bounds)) { _stats.Culled++; continue; }
             _opaque.Add(new OpaqueItem(BoxDistance(b.Bounds), b.Mesh, null, Matrix4x4.Identity, true));
+            foreach (var member in b.Members) member.IsVisible = true;
         }
         foreach (var r in _batcher.Loose) DrawOrCollect(r, mask, planes);
         foreach (var r in world.DynamicMeshes) DrawOrCollect(r, mask, planes);
         foreach (var body in world.Bodies)
         {
             if (body.ForceRenderingOff || !mask.Contains(body.Layer)) continue;
+            body.IsVisible = true;
             var pieces = body.DrawnPieces;
             for (int i = 0; i < pieces.Count; i++)
             {

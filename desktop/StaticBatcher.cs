@@ -23,6 +23,7 @@ internal sealed class StaticBatcher : IDisposable
         public Bounds Bounds;
         public int Layer;
         public int RendererCount;
+        public MeshRenderer[] Members = [];
     }
 
     private readonly List<Batch> _batches = new();
@@ -123,7 +124,7 @@ internal sealed class StaticBatcher : IDisposable
         var merged = EMesh.Combine("StaticBatch", parts);
         var gpu = GpuMeshes.Upload(merged);
         if (gpu.VertexCount == 0) return;
-        _batches.Add(new Batch { Mesh = gpu, Bounds = bounds, Layer = layer, RendererCount = end - start });
+        _batches.Add(new Batch { Mesh = gpu, Bounds = bounds, Layer = layer, RendererCount = end - start, Members = list.GetRange(start, end - start).ToArray() });
     }
 
     private void Release()
