@@ -61,6 +61,13 @@ public class AxisValueAnimator : Behaviour
     private Vector3 _baseWorldPos;
     private Vector3 _baseLocalEuler;
     private Vector3 _baseScale;
+
+    // The Euler triple last written and the rotation it made: while the transform still holds that rotation, the
+    // axes this animator does not drive are taken from the triple, because reading them back from the rotation
+    // would decompose an X turn past 90 degrees as (180 - x, 180, 180) and the object would tumble.
+    private Vector3 _lastEuler;
+    private Quaternion _lastRotation;
+    private bool _hasLastEuler;
     private float _time;
     private bool _isPlaying;
     private Rigidbody? _rb;
@@ -106,6 +113,7 @@ public class AxisValueAnimator : Behaviour
         _baseWorldPos = t.Position;
         _baseLocalEuler = t.LocalEulerAngles;
         _baseScale = t.LocalScale;
+        _hasLastEuler = false;
     }
 
     protected override void FixedUpdate() => Step(Time.DeltaTime);
@@ -206,15 +214,18 @@ public class AxisValueAnimator : Behaviour
         if (!ax && !ay && !az) return;
 
         var tr = Transform;
-        Vector3 angles = tr.LocalEulerAngles;
+        Vector3 angles = _hasLastEuler && Quat.Angle(tr.LocalRotation, _lastRotation) < 0.05f ? _lastEuler : tr.LocalEulerAngles;
         bool accumulate = rotLoopMode == RotLoopMode.Accumulate && loopMode == LoopMode.Loop;
         if (ax) angles.X = Angle(rotStartDeg.X, rotEndDeg.X, rotTurns.X, _baseLocalEuler.X, e, cycle, accumulate);
         if (ay) angles.Y = Angle(rotStartDeg.Y, rotEndDeg.Y, rotTurns.Y, _baseLocalEuler.Y, e, cycle, accumulate);
         if (az) angles.Z = Angle(rotStartDeg.Z, rotEndDeg.Z, rotTurns.Z, _baseLocalEuler.Z, e, cycle, accumulate);
 
+        _lastEuler = angles;
+        _lastRotation = Quat.Euler(angles);
+        _hasLastEuler = true;
         if (useRigidbody && _rb != null)
         {
-            var local = Quat.Euler(angles);
+            var local = _lastRotation;
             var parent = tr.Parent;
             _rb.MoveRotation(parent != null ? parent.Rotation * local : local);
         }

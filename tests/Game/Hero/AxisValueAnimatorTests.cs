@@ -261,3 +261,30 @@ public class AxisValueAnimatorTests
         Assert.Equal(10f, obj.Transform.LocalPosition.Z, 3);
     }
 }
+
+public class AxisValueAnimatorFullTurnTests
+{
+    [Theory]
+    [InlineData(1, 0, 0)]
+    [InlineData(0, 1, 0)]
+    [InlineData(0, 0, 1)]
+    public void A_full_turn_about_one_axis_stays_a_pure_rotation_about_that_axis(float x, float y, float z)
+    {
+        var scene = new Scene();
+        var obj = scene.CreateObject("Spinner", active: false);
+        var anim = obj.AddComponent<AxisValueAnimator>();
+        anim.rotTurns = new Vector3(x, y, z);
+        anim.easing = AxisValueAnimator.Easing.Linear;
+        anim.loopMode = AxisValueAnimator.LoopMode.Loop;
+        anim.duration = 1f;
+        obj.SetActive(true);
+        var axis = new Vector3(x, y, z);
+        for (int i = 1; i <= 50; i++)
+        {
+            anim.Step(0.02f);
+            var expected = Quat.AngleAxis(360f * (i * 0.02f % 1f), axis);
+            float error = Quat.Angle(expected, obj.Transform.LocalRotation);
+            Assert.True(error < 0.5f, $"step {i}: {error} degrees off the pure turn");
+        }
+    }
+}
