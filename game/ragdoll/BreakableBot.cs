@@ -138,7 +138,6 @@ public partial class BreakableBot : Component
         }
 
         BotProximity?.Initialize(this, _originalTag);
-        BodyPieces.Build(this);
     }
 
     private void StartBodyPart(BodyPart part, bool isFirstCore)

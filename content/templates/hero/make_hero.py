@@ -111,6 +111,7 @@ player = {
     "type": "Player",
     "BreakableBot": "Body",
     "isLeftHook": False,
+    "isFreezeAtStart": True,  # the hero hangs still at the start until the first press and pull
     "LeftGrabRoot": C + "/UpperArmL/LowerArmL/GrabL",
     "RightGrabRoot": C + "/UpperArmR/LowerArmR/GrabR",
     "TrailsBold": [C + "/UpperArmL/LowerArmL/Trail", C + "/UpperArmR/LowerArmR/Trail"],

@@ -90,7 +90,7 @@ public class HeroSwingTests(ITestOutputHelper output)
     public void A_crash_at_speed_breaks_joints_only_when_no_rope_is_held(bool holding, bool expectBroken)
     {
         var wall = new[] { (new Vector3(0, 30, 40), new Vector3(60, 60, 2)) };
-        var box = new SwingSandbox(new Vector3(0, 30, 0), wall);
+        var box = new SwingSandbox(new Vector3(0, 30, 0), wall, p => p.isFreezeAtStart = false);
         box.Player.Transform.LocalEulerAngles = new Vector3(90, 0, 0); // head first
         box.Pointer = new Vector2(270, 480);
         box.Down = holding;

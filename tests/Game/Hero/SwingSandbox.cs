@@ -39,7 +39,7 @@ public sealed class SwingSandbox
 
     public Vector2 Normalized => Pointer / MathF.Min(Scene.Rendering.ScreenWidth, Scene.Rendering.ScreenHeight);
 
-    public SwingSandbox(Vector3 start, IEnumerable<(Vector3 center, Vector3 size)> boxes)
+    public SwingSandbox(Vector3 start, IEnumerable<(Vector3 center, Vector3 size)> boxes, Action<Player>? configure = null)
     {
         Scene = HeroTemplateTests.SceneWithContent();
         Scene.Time.FixedDeltaTime = 0.02f;
@@ -67,6 +67,7 @@ public sealed class SwingSandbox
         var hero = Scene.Instantiate(Scene.Resources.Load<Template>("templates/hero/Hero")!, levelObj.Transform);
         hero.Transform.Position = start;
         Player = hero.GetComponent<Player>()!;
+        configure?.Invoke(Player);
         Player.ManualStart(Level);
         Player.InitializeGrapplingGun(Player.DefaultGunTemplate);
         Rig.ManualStart(Player.ChestBone!);
