@@ -28,7 +28,7 @@ internal sealed class StaticBatcher : IDisposable
 
     private readonly List<Batch> _batches = new();
     private readonly List<MeshRenderer> _loose = new(); // static renderers that cannot be merged
-    private readonly List<(MeshRenderer Renderer, int TransformVersion, int MaterialVersion, int SlotsVersion, int MeshVersion)> _snapshot = new();
+    private readonly List<(MeshRenderer Renderer, int TransformVersion, int MaterialVersion, int SlotsVersion, int MeshVersion, int Layer, bool Hidden)> _snapshot = new();
     private int _worldVersion = -1;
     private RenderWorld? _world;
 
@@ -58,7 +58,8 @@ internal sealed class StaticBatcher : IDisposable
             var r = s.Renderer;
             var m = r.SharedMaterial;
             if (r.Transform.Version != s.TransformVersion || (m?.Version ?? 0) != s.MaterialVersion
-                || r.MaterialSlotsVersion != s.SlotsVersion || (r.Mesh?.Version ?? 0) != s.MeshVersion)
+                || r.MaterialSlotsVersion != s.SlotsVersion || (r.Mesh?.Version ?? 0) != s.MeshVersion
+                || r.Layer != s.Layer || r.ForceRenderingOff != s.Hidden)
                 return true;
         }
         return false;
@@ -73,8 +74,8 @@ internal sealed class StaticBatcher : IDisposable
         foreach (var r in world.StaticMeshes)
         {
             var m = r.SharedMaterial;
-            _snapshot.Add((r, r.Transform.Version, m?.Version ?? 0, r.MaterialSlotsVersion, r.Mesh?.Version ?? 0));
-            if (r.Mesh == null) continue;
+            _snapshot.Add((r, r.Transform.Version, m?.Version ?? 0, r.MaterialSlotsVersion, r.Mesh?.Version ?? 0, r.Layer, r.ForceRenderingOff));
+            if (r.Mesh == null || r.ForceRenderingOff) continue;
             if (m != null && (m.IsTransparent || m.IsEmissive || m.Unlit || m.Texture != null))
             {
                 _loose.Add(r);
