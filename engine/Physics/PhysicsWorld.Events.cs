@@ -27,16 +27,17 @@ public sealed partial class PhysicsWorld
         public byte Kind;
     }
 
-    private List<CollisionPair> _pairs = new(), _lastPairs = new();
-    private Dictionary<long, int> _pairIndex = new(), _lastPairIndex = new();
-    private readonly List<Vector3> _contactPoints = new();
-    private readonly List<float> _contactSeparations = new();
-    private readonly List<CollisionPair> _collisionEvents = new();
+    // Sized for a busy level up front, so that steps after the first few allocate nothing.
+    private List<CollisionPair> _pairs = new(128), _lastPairs = new(128);
+    private Dictionary<long, int> _pairIndex = new(128), _lastPairIndex = new(128);
+    private readonly List<Vector3> _contactPoints = new(512);
+    private readonly List<float> _contactSeparations = new(512);
+    private readonly List<CollisionPair> _collisionEvents = new(256);
 
-    private List<TriggerPair> _tPairs = new(), _lastTPairs = new();
-    private Dictionary<long, int> _tIndex = new(), _lastTIndex = new();
-    private readonly List<TriggerPair> _triggerEvents = new();
-    private readonly List<IDynamicTreeProxy> _proxyScratch = new();
+    private List<TriggerPair> _tPairs = new(128), _lastTPairs = new(128);
+    private Dictionary<long, int> _tIndex = new(128), _lastTIndex = new(128);
+    private readonly List<TriggerPair> _triggerEvents = new(256);
+    private readonly List<IDynamicTreeProxy> _proxyScratch = new(256);
 
     private readonly Collision _collisionA = new(), _collisionB = new();
 
@@ -150,6 +151,8 @@ public sealed partial class PhysicsWorld
             var tRb = t.Attached;
             if (tRb != null && !tRb.DetectCollisions) continue;
             var box = t.Shape.WorldBoundingBox;
+            // An unturned box trigger is its own bounding box: whatever lies wholly inside that box overlaps it.
+            bool exactBox = t.Shape is ColliderBoxShape && MathF.Abs(tBody.Orientation.W) >= 1f - 1e-7f;
             _proxyScratch.Clear();
             J.DynamicTree.Query(_proxyScratch, in box);
             for (int p = 0; p < _proxyScratch.Count; p++)
@@ -167,7 +170,9 @@ public sealed partial class PhysicsWorld
                 if (_tIndex.ContainsKey(key)) continue;
                 var oBody = BodyOf(o);
                 if (oBody == null) continue;
-                if (!ShapesOverlap(t.Shape, tBody, o.Shape, oBody)) continue;
+                var ob = o.Shape.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(box, ob)) continue;
+                if (!(exactBox && JBoundingBox.Contains(box, ob)) && !ShapesOverlap(t.Shape, tBody, o.Shape, oBody)) continue;
                 if (!Wants(t, HandlerSet.AnyTrigger) && !Wants(o, HandlerSet.AnyTrigger)) continue;
                 _tIndex[key] = _tPairs.Count;
                 _tPairs.Add(new TriggerPair { A = t, B = o, Key = key, Kind = _lastTIndex.ContainsKey(key) ? (byte)0 : (byte)1 });

@@ -84,7 +84,7 @@ public static class PhysicsBenchScene
     // ---- through the engine ----------------------------------------------------------------------------------------
 
     /// <summary>The scene through the engine's components; returns the hands the ropes pull, per ragdoll.</summary>
-    public static (Scene Scene, Engine.Physics.Rigidbody[][] Parts) BuildLayer()
+    public static (Scene Scene, Engine.Physics.Rigidbody[][] Parts) BuildLayer(bool listeners = false)
     {
         var scene = new Scene(1);
         var level = scene.CreateObject("Level");
@@ -106,6 +106,15 @@ public static class PhysicsBenchScene
             crate.AngularDrag = 0f;
             crate.MaxAngularVelocity = 1e6f;
         }
+        if (listeners)
+        {
+            // A goal-like trigger volume the ragdolls pass through.
+            var goal = scene.CreateObject("Goal", level.Transform);
+            goal.Transform.Position = new Vector3(0, 8, 10);
+            goal.AddComponent<BoxCollider>().Size = new Vector3(30, 10, 6);
+            goal.GetComponent<BoxCollider>()!.IsTrigger = true;
+            goal.AddComponent<CrashListener>();
+        }
         var all = new Engine.Physics.Rigidbody[Ragdolls][];
         for (int r = 0; r < Ragdolls; r++)
         {
@@ -122,6 +131,7 @@ public static class PhysicsBenchScene
                 AddCollider(go, part);
                 var rb = go.AddComponent<Engine.Physics.Rigidbody>();
                 rb.Mass = part.Mass;
+                if (listeners) go.AddComponent<CrashListener>();
                 rb.AngularDrag = 0f;
                 rb.MaxAngularVelocity = 1e6f; // raw Jitter2 does not clamp spins
                 objs[i] = go;
@@ -288,6 +298,20 @@ public static class PhysicsBenchScene
     private static JVector J(Vector3 v) => new(v.X, v.Y, v.Z);
 
     private static JQuaternion J(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+
+    /// <summary>A game-like listener on every ragdoll part and the goal: reads what a crash handler would.</summary>
+    private sealed class CrashListener : Component, ICollisionEnterHandler, ITriggerStayHandler
+    {
+        public float Strongest;
+        public int Stays;
+
+        public void OnCollisionEnter(Collision collision)
+        {
+            if (collision.ContactCount > 0) Strongest = MathF.Max(Strongest, collision.RelativeVelocity.Length());
+        }
+
+        public void OnTriggerStay(Collider other) => Stays++;
+    }
 
     /// <summary>The raw scene's broad-phase filter: skips shape pairs whose bodies share a joint.</summary>
     private sealed class JointedPairFilter : Jitter2.Collision.IBroadPhaseFilter

@@ -23,7 +23,7 @@ internal static class PhysicsCommandsRegistration
 internal sealed class PhysicsBenchCommand : ICommand
 {
     public string Name => "physics-bench";
-    public string Summary => "physics step cost: engine layer vs raw Jitter2 [--steps 1200] [--warmup 300]";
+    public string Summary => "physics step cost: engine layer vs raw Jitter2 [--steps 1200] [--warmup 300] [--events]";
 
     public int Run(CommandArgs args)
     {
@@ -31,7 +31,8 @@ internal sealed class PhysicsBenchCommand : ICommand
         int warmup = args.Int("--warmup", 300);
         if (steps < 1 || warmup < 0) throw new CommandLineException("--steps must be positive and --warmup not negative");
 
-        var (scene, parts) = PhysicsBenchScene.BuildLayer();
+        // --events adds what the game adds: a crash listener on every ragdoll part and a goal trigger.
+        var (scene, parts) = PhysicsBenchScene.BuildLayer(args.Flag("--events"));
         var (world, rawParts) = PhysicsBenchScene.BuildRaw((r, i) => parts[r][i].Position);
         try
         {
