@@ -32,11 +32,25 @@ public sealed class Autoplayer
     private bool _hasCorridor;
     private readonly int _hookMask = ~LayerMask.GetMask("Player", "HookPoint", "NoHook").Value;
 
-    public Autoplayer(Scene scene, Main main, AutoplayTuning? tuning = null)
+    private readonly Random _hand;
+    private float _pressJitter;
+    private float _holdJitter;
+
+    /// <param name="seed">Seeds the small unsteadiness of a human hand: reaction times and where the finger lands.</param>
+    public Autoplayer(Scene scene, Main main, AutoplayTuning? tuning = null, int seed = 1)
     {
         _scene = scene;
         _main = main;
         _tune = tuning ?? new AutoplayTuning();
+        _hand = new Random(seed);
+        NextJitter();
+    }
+
+    private void NextJitter()
+    {
+        float r = _tune.ReactionJitter;
+        _pressJitter = (float)(_hand.NextDouble() * 2 - 1) * r;
+        _holdJitter = (float)(_hand.NextDouble() * 2 - 1) * r;
     }
 
     /// <summary>Whether the finger is down after the last <see cref="Decide"/>.</summary>
@@ -90,6 +104,10 @@ public sealed class Autoplayer
 
         if (ChooseTarget(camera, player, p, goal, screenWidth, screenHeight, out var pointer, out var anchor, out bool isHit))
         {
+            float wobble = _tune.AimJitterPixels;
+            pointer += new Vector2((float)(_hand.NextDouble() * 2 - 1) * wobble, (float)(_hand.NextDouble() * 2 - 1) * wobble);
+            pointer = Vector2.Clamp(pointer, Vector2.Zero, new Vector2(screenWidth - 1, screenHeight - 1));
+            NextJitter();
             _down = true;
             _pointer = pointer;
             _pressPointer = pointer;
@@ -110,14 +128,14 @@ public sealed class Autoplayer
     private bool ShouldPress(Vector3 p, Vector3 v)
     {
         if (Presses == 0) return _elapsed >= _tune.FirstPressDelay;
-        if (_releasedTime < _tune.MinReleaseTime) return false;
+        if (_releasedTime < _tune.MinReleaseTime + Math.Max(0f, _pressJitter)) return false;
         // Fly free while rising fast; grab again once the arc tops out or after a short coast.
-        return v.Y < _tune.RepressRiseSpeed || _releasedTime >= _tune.MaxReleaseTime;
+        return v.Y < _tune.RepressRiseSpeed || _releasedTime >= _tune.MaxReleaseTime + _pressJitter;
     }
 
     private bool ShouldRelease(Vector3 p, Vector3 v, Player player)
     {
-        float minHold = player.pullDelay + _tune.MinHoldAfterPull;
+        float minHold = player.pullDelay + _tune.MinHoldAfterPull + _holdJitter;
         if (_heldTime < minHold) return false;
         if (_heldTime >= _tune.MaxHoldTime) return true;
         float ahead = _anchor.Z - p.Z;
@@ -275,5 +293,9 @@ public sealed class AutoplayTuning
     public float StuckTime = 1.5f;
     public float StuckPreferredUp = 45f;
     public float CruiseAboveGoal = 25f;
+    /// <summary>Up to this much earlier or later than planned, seconds, for each press and release.</summary>
+    public float ReactionJitter = 0.06f;
+    /// <summary>Up to this far from the planned spot the finger lands, pixels.</summary>
+    public float AimJitterPixels = 8f;
     public float TowardsLineBonus = 10f;
 }

@@ -84,7 +84,7 @@ public static class PlayRunner
     {
         var wall = Stopwatch.StartNew();
         using var game = new HeadlessGame(dataDir, levelNumber, seed, screenWidth: screenWidth, screenHeight: screenHeight, levelTable: levelTable);
-        var player = autoplay ? new Autoplayer(game.Scene, game.Main) : null;
+        var player = autoplay ? new Autoplayer(game.Scene, game.Main, seed: seed) : null;
         bool ended = false, cleared = false;
         string levelName = "";
         double simSeconds = 0, gameSeconds = 0;
