@@ -9,11 +9,11 @@ import os
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 
-DRAG = 0.25          # per second, every segment: caps the speed that repeated pulls build up
+DRAG = 0.0           # per second: the body's normal drag (resume and zip lines put it back to 0 too)
 BODY_COLOR = [0.95, 0.55, 0.15, 1.0]   # the default skin: orange limbs
 JOINT_COLOR = [0.2, 0.22, 0.28, 1.0]   # dark joints
 PROXIMITY_RADIUS = 3.0  # objects passing closer than this at speed count as near misses
-ANGULAR_DRAG = 0.8   # per second: keeps limbs from spinning up under the rope
+ANGULAR_DRAG = 0.0   # per second, likewise
 
 def limit(v):
     return {"Limit": v}

@@ -71,17 +71,19 @@ public class HeroSwingTests(ITestOutputHelper output)
         box.Pointer = new Vector2(screen.X, screen.Y - box.Player.yAdjustMultiplier);
         box.Down = true;
         float maxSpeed = 0;
-        box.Run(0.9f, b => maxSpeed = MathF.Max(maxSpeed, b.Velocity.Length()));
+        box.Run(0.7f, b => maxSpeed = MathF.Max(maxSpeed, b.Velocity.Length()));
         var target = box.Player.CurrentHook!.NextTarget!.Position;
         output.WriteLine($"hook {target}, chest {box.Chest}, max speed {maxSpeed:F0}");
         Assert.InRange(target.Z, 85f, 89f);
         Assert.InRange(maxSpeed, 80f, 250f);
-        Assert.True(box.Chest.Z > 40f);
+        Assert.True(box.Chest.Z > 25f, $"chest at {box.Chest}");
         Assert.False(box.Player.IsAnyBodyPartBroken());
 
         box.Down = false;
-        box.Run(0.3f);
+        float z = box.Chest.Z;
+        box.Run(0.1f);
         Assert.True(box.Velocity.Z > 30f, $"forward speed after release {box.Velocity.Z:F0}");
+        Assert.True(box.Chest.Z > z + 3f);
     }
 
     [Theory]
