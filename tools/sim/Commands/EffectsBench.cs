@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Torvane.Engine;
+using Torvane.Engine.Rendering;
+
+namespace Torvane.Sim;
+
+/// <summary>Registers the effects benchmark.</summary>
+internal static class EffectsBenchRegistration
+{
+    [ModuleInitializer]
+    internal static void Register() => Commands.All.Add(new EffectsBenchCommand());
+}
+
+/// <summary>
+/// Ticks a scene of running particle systems, moving trails and swinging ropes (the headless half of rendering) and
+/// reports the time and managed bytes allocated per frame once warmed up.
+/// </summary>
+public sealed class EffectsBenchCommand : ICommand
+{
+    public string Name => "effects-bench";
+    public string Summary => "simulate particles, trails and ropes; time and allocation per frame (--systems N, --trails N, --ropes N, --frames N)";
+
+    public int Run(CommandArgs args)
+    {
+        int systems = args.Int("--systems", 40);
+        int trails = args.Int("--trails", 40);
+        int ropes = args.Int("--ropes", 20);
+        int frames = args.Int("--frames", 2000);
+        if (systems < 0 || trails < 0 || ropes < 0 || frames < 1) throw new CommandLineException("counts must be at least 0 and --frames at least 1");
+        Log.ConsoleEnabled = false;
+
+        var scene = new Scene();
+        var loop = new GameLoop(scene);
+        for (int i = 0; i < systems; i++)
+        {
+            var ps = scene.CreateObject("Particles" + i).AddComponent<ParticleSystem>();
+            ps.EmissionRate = 50;
+            ps.StartLifetime = new ParticleRange(1f, 2f);
+            ps.StartSpeed = new ParticleRange(2f, 6f);
+            ps.GravityModifier = 0.5f;
+            ps.ColorOverLifetime = ps.SizeOverLifetime = true;
+            ps.Bursts.Add(new ParticleBurst(0.5f, 20));
+        }
+        var movers = new List<Transform>();
+        for (int i = 0; i < trails; i++)
+        {
+            var t = scene.CreateObject("Trail" + i);
+            var trail = t.AddComponent<TrailRenderer>();
+            trail.Time = 1f;
+            movers.Add(t.Transform);
+        }
+        for (int i = 0; i < ropes; i++)
+        {
+            var a = scene.CreateObject("RopeStart" + i).Transform;
+            var b = scene.CreateObject("RopeEnd" + i).Transform;
+            b.Position = new Vector3(0, 10, 20);
+            var go = scene.CreateObject("Rope" + i);
+            var rope = go.AddComponent<Rope>();
+            rope.StartPoint = a;
+            rope.EndPoint = b;
+            rope.Line = go.AddComponent<LineRenderer>();
+            go.AddComponent<RopeMesh>();
+            movers.Add(a);
+        }
+
+        const float dt = 1f / 60f;
+        float time = 0;
+        void Frame()
+        {
+            time += dt;
+            for (int i = 0; i < movers.Count; i++)
+                movers[i].Position = new Vector3(MathF.Sin(time * 2 + i) * 5, 3, time * 30);
+            loop.Tick(dt);
+        }
+        for (int i = 0; i < 180; i++) Frame();
+        var sw = new Stopwatch();
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        sw.Start();
+        for (int i = 0; i < frames; i++) Frame();
+        sw.Stop();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        int particles = 0;
+        foreach (var ps in scene.Rendering.ParticleSystems) particles += ps.ParticleCount;
+        double usPerFrame = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
+        Console.WriteLine($"particle systems: {systems} ({particles} live particles), trails: {trails}, ropes: {ropes}, frames: {frames}");
+        Console.WriteLine($"tick: {usPerFrame:0.0} us/frame");
+        Console.WriteLine($"allocated: {bytes} bytes over {frames} frames ({(double)bytes / frames:0.#} B/frame)");
+        return bytes == 0 ? 0 : 1;
+    }
+}
