@@ -8,6 +8,8 @@ public sealed partial class PhysicsWorld
     private readonly List<Joint> _joints = new();
     private readonly List<(Joint Joint, float Ratio, float Value)> _breakCandidates = new();
     private readonly List<(Joint Joint, float Value)> _broken = new();
+    private readonly List<(Joint Joint, float Value)> _toBreak = new();
+    private readonly List<Rigidbody?> _candidateRoots = new();
     private readonly List<IJointBreakHandler> _breakHandlers = new();
     private readonly List<Joint> _breakable = new();
     private readonly List<CharacterJoint> _projected = new();
@@ -155,19 +157,25 @@ public sealed partial class PhysicsWorld
             if (r > 1f) _breakCandidates.Add((j, r, rf >= rt ? f : t));
         }
         if (_breakCandidates.Count == 0) return;
+        // Groups are taken before anything breaks: a joint breaking this step must not split its group and let a
+        // second joint of the same ragdoll go in the same step.
+        _candidateRoots.Clear();
+        for (int i = 0; i < _breakCandidates.Count; i++) _candidateRoots.Add(GroupRoot(_breakCandidates[i].Joint));
         for (int i = 0; i < _breakCandidates.Count; i++)
         {
             var (j, r, v) = _breakCandidates[i];
-            var root = GroupRoot(j);
+            var root = _candidateRoots[i];
             bool best = true;
             for (int n = 0; n < _breakCandidates.Count && best; n++)
             {
-                if (n == i) continue;
+                if (n == i || _candidateRoots[n] != root) continue;
                 var (o, ro, _) = _breakCandidates[n];
-                if (GroupRoot(o) != root) continue;
                 if (ro > r || (ro == r && o.Order < j.Order)) best = false;
             }
-            if (!best) continue;
+            if (best) _toBreak.Add((j, v));
+        }
+        foreach (var (j, v) in _toBreak)
+        {
             j.IsBroken = true;
             j.MeasuredForce = v;
             if (j.Socket != null && j.Socket.IsValid) J.Remove(j.Socket);
@@ -178,6 +186,8 @@ public sealed partial class PhysicsWorld
             j.OwnBody?.Body?.SetActivationState(true);
             _broken.Add((j, v));
         }
+        _toBreak.Clear();
+        _candidateRoots.Clear();
         _breakCandidates.Clear();
     }
 

@@ -88,6 +88,29 @@ public class JointTests
     }
 
     [Fact]
+    public void Limb_on_a_body_loses_one_joint_per_step_even_when_the_break_splits_it_off()
+    {
+        // A held pelvis with a two-link arm: the shoulder carries about 196 N, the wrist about 98 N.
+        var scene = new Scene();
+        var pelvis = Box(scene, "Pelvis", new Vector3(0, 10, 0), new Vector3(0.4f), 10f);
+        pelvis.Rb().IsKinematic = true;
+        var upper = Box(scene, "UpperArm", new Vector3(0, 9, 0), new Vector3(0.2f, 1f, 0.2f), 10f);
+        var shoulder = upper.AddComponent<CharacterJoint>();
+        shoulder.ConnectedBody = pelvis.Rb();
+        shoulder.Anchor = new Vector3(0, 0.5f, 0);
+        var hand = Box(scene, "Hand", new Vector3(0, 8, 0), new Vector3(0.2f, 1f, 0.2f), 10f);
+        var wrist = hand.AddComponent<CharacterJoint>();
+        wrist.ConnectedBody = upper.Rb();
+        wrist.Anchor = new Vector3(0, 0.5f, 0);
+        Run(scene, 30);
+        shoulder.BreakForce = 90f;
+        wrist.BreakForce = 90f;
+        Run(scene, 1);
+        Assert.True(shoulder.IsDestroyed);
+        Assert.False(wrist.IsDestroyed);
+    }
+
+    [Fact]
     public void Broken_joint_recreated_from_saved_settings_holds_again()
     {
         var scene = new Scene();
