@@ -111,7 +111,7 @@ player = {
     "type": "Player",
     "BreakableBot": "Body",
     "isLeftHook": False,
-    "isFreezeAtStart": True,  # the hero hangs still at the start until the first press and pull
+    "isFreezeAtStart": False,  # levels that want the hero hanging still until the first pull override this
     "LeftGrabRoot": C + "/UpperArmL/LowerArmL/GrabL",
     "RightGrabRoot": C + "/UpperArmR/LowerArmR/GrabR",
     "TrailsBold": [C + "/UpperArmL/LowerArmL/Trail", C + "/UpperArmR/LowerArmR/Trail"],
