@@ -10,13 +10,18 @@ namespace Torvane.Sim;
 public sealed class PlayCommand : ICommand
 {
     public string Name => "play";
-    public string Summary => "play --level N [--autoplay] [--seconds S] [--seed K] [--data-dir DIR] [--table NAME|ab] [--size WxH] [--trace]: run a level headless";
+    public string Summary => "play --level N [--autoplay | --script FILE] [--seconds S] [--seed K] [--data-dir DIR] [--table NAME|ab] [--size WxH] [--trace]: run a level headless";
 
     public int Run(CommandArgs args)
     {
         int levelNumber = args.Int("--level", 1);
         if (levelNumber < 1) throw new CommandLineException("option --level: level numbers start at 1");
         bool autoplay = args.Flag("--autoplay");
+        string? scriptPath = args.Value("--script");
+        if (autoplay && scriptPath != null) throw new CommandLineException("options --autoplay and --script exclude each other");
+        PointerScript? script;
+        try { script = scriptPath != null ? PointerScript.Load(scriptPath) : null; }
+        catch (PointerScriptException e) { throw new CommandLineException("option --script: " + e.Message); }
         double seconds = args.Double("--seconds", 90);
         if (seconds <= 0) throw new CommandLineException("option --seconds: must be above 0");
         int seed = args.Int("--seed", 1);
@@ -30,7 +35,7 @@ public sealed class PlayCommand : ICommand
             string table = args.Value("--table") ?? "Default";
             var (w, h) = ParseSize(args.Value("--size") ?? "540x960");
             var result = PlayRunner.Run(dataDir, levelNumber, autoplay, seconds, seed, args.Flag("--trace") ? Console.Out : null,
-                table == "ab" ? null : table, w, h);
+                table == "ab" ? null : table, w, h, script);
             Console.WriteLine(result.ToJson());
             return 0;
         }
@@ -60,31 +65,34 @@ public sealed class PlayCommand : ICommand
 /// <c>SimSeconds</c> counts frames at the fixed frame time (what a player's clock shows); <c>GameSeconds</c> is the
 /// scaled game time inside it, shorter when slow motion ran.
 /// </remarks>
-public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, double GameSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter)
+public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, double GameSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter,
+    IReadOnlyList<string>? BrokenGroups = null, bool Dead = false)
 {
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs}}}");
+        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")}}}");
 }
 
 /// <summary>Plays one level until it ends or the time runs out.</summary>
 public static class PlayRunner
 {
-    private static void Trace(TextWriter w, HeadlessGame game, Autoplayer? player, double t)
+    private static void Trace(TextWriter w, HeadlessGame game, bool down, int presses, double t)
     {
         var rb = game.Main.level?.Player?.MainRb;
         if (rb == null) return;
         var p = rb.Position;
         var v = rb.Velocity;
         w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"t={t,6:0.0} pos=({p.X,7:0.0},{p.Y,6:0.0},{p.Z,7:0.0}) vel=({v.X,6:0.0},{v.Y,6:0.0},{v.Z,6:0.0}) down={(player?.Down ?? false)} presses={player?.Presses ?? 0} scale={game.Scene.Time.TimeScale:0.00}"));
+            $"t={t,6:0.0} pos=({p.X,7:0.0},{p.Y,6:0.0},{p.Z,7:0.0}) vel=({v.X,6:0.0},{v.Y,6:0.0},{v.Z,6:0.0}) down={down} presses={presses} broken={BodyState.JsonList(BodyState.Of(game.Main.level?.Player).BrokenGroups)} scale={game.Scene.Time.TimeScale:0.00}"));
     }
 
     public static PlayResult Run(string dataDir, int levelNumber, bool autoplay, double seconds, int seed, TextWriter? trace = null,
-        string? levelTable = "Default", int screenWidth = 540, int screenHeight = 960)
+        string? levelTable = "Default", int screenWidth = 540, int screenHeight = 960, PointerScript? script = null)
     {
         var wall = Stopwatch.StartNew();
         using var game = new HeadlessGame(dataDir, levelNumber, seed, screenWidth: screenWidth, screenHeight: screenHeight, levelTable: levelTable);
         var player = autoplay ? new Autoplayer(game.Scene, game.Main, seed: seed) : null;
+        var scripted = script != null ? new PointerScriptPlayer(script) : null;
+        int levelFrames = 0;
         bool ended = false, cleared = false;
         string levelName = "";
         double simSeconds = 0, gameSeconds = 0;
@@ -96,10 +104,16 @@ public static class PlayRunner
                 player.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
                 game.SetFinger(player.Down, player.Pointer);
             }
+            else if (scripted != null && game.Main.level != null)
+            {
+                // The script's clock starts when the level appears.
+                scripted.Advance(levelFrames++ * (double)game.FrameTime);
+                game.SetFinger(scripted.Down, scripted.PointerOn(game.ScreenWidth, game.ScreenHeight));
+            }
             game.Tick();
             frames++;
             simSeconds = frames * (double)game.FrameTime;
-            if (trace != null && frames % 30 == 0) Trace(trace, game, player, simSeconds);
+            if (trace != null && frames % 30 == 0) Trace(trace, game, player?.Down ?? scripted?.Down ?? false, player?.Presses ?? scripted?.Presses ?? 0, simSeconds);
             gameSeconds += game.Scene.Time.DeltaTime;
             var level = game.Main.level;
             if (level != null) levelName = game.Main.currentLevelName;
@@ -110,6 +124,7 @@ public static class PlayRunner
                 break;
             }
         }
+        var body = BodyState.Of(game.Main.level?.Player);
         // Let the end sequence run so a clear stores the next level index.
         if (ended && cleared)
         {
@@ -119,7 +134,7 @@ public static class PlayRunner
         int indexAfter = game.Main.levelIndex;
         trace?.Flush();
         return new PlayResult(levelNumber, levelName, cleared, ended && !cleared, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
-            player?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter);
+            player?.Presses ?? scripted?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter, body.BrokenGroups, body.Dead);
     }
 }
 
