@@ -12,6 +12,7 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
 
     private bool _isTutorialComplete;
     private bool _isLoaded;
+    private bool _isFileUnreadable;
     private UserData _userData = new();
     private string? _dataPath;
     private Preferences? _prefs;
@@ -263,9 +264,11 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // The file is there but cannot be read: play on a fresh record and leave the file alone.
+            // The file is there but cannot be read: play on a fresh record and leave the file alone — this session's
+            // changes are not written, or the blank record would replace the player's progress.
             Log.Exception(e);
             _userData = new UserData();
+            _isFileUnreadable = true;
             return true;
         }
 
@@ -308,6 +311,11 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
         if (!_isLoaded)
         {
             Log.Error("SaveManager: a change before ManualStart was not written.");
+            return;
+        }
+        if (_isFileUnreadable)
+        {
+            Log.Error("SaveManager: userdata.json could not be read at start, so this session's changes are not written over it.");
             return;
         }
         try
