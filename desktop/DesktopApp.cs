@@ -16,6 +16,7 @@ public sealed class DesktopApp
     private readonly List<IDesktopLayer> _layers = new();
     private int _refreshRate = 60;
     private readonly long[] _phaseTicks = new long[4]; // tick, 3D drawing, layers, capture and present
+    private long _benchBytes;
 
     /// <summary>Creates the app for parsed options.</summary>
     public DesktopApp(DesktopOptions options)
@@ -139,6 +140,7 @@ public sealed class DesktopApp
             if (last && _options.ScreenshotPath != null) screenshotSaved = SaveScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
 
+            if (times != null && frame == BenchWarmupFrames) _benchBytes = GC.GetAllocatedBytesForCurrentThread();
             if (times != null && frame >= BenchWarmupFrames)
             {
                 times.Add(watch.Elapsed.TotalMilliseconds);
@@ -183,6 +185,7 @@ public sealed class DesktopApp
     private void PrintBench(List<double> times, DesktopContext ctx, RaylibRenderer renderer)
     {
         if (times.Count == 0) return;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _benchBytes;
         times.Sort();
         double median = times[times.Count / 2];
         double p90 = times[Math.Min(times.Count - 1, (int)(times.Count * 0.9))];
@@ -190,7 +193,7 @@ public sealed class DesktopApp
         var s = renderer.Stats;
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / times.Count;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: {ctx.ScreenWidth}x{ctx.ScreenHeight}, {times.Count} frames, median {median:0.00} ms, p90 {p90:0.00} ms, mean {mean:0.00} ms (tick {Ms(_phaseTicks[0]):0.00}, 3D {Ms(_phaseTicks[1]):0.00}, layers {Ms(_phaseTicks[2]):0.00}, present {Ms(_phaseTicks[3]):0.00}); last frame: {s.MeshDraws} mesh draws, {s.BatchesDrawn} static batches, {s.Culled} culled, {s.Particles} particles, {s.BatchRebuilds} batch builds"));
+            $"bench: {ctx.ScreenWidth}x{ctx.ScreenHeight}, {times.Count} frames, median {median:0.00} ms, p90 {p90:0.00} ms, mean {mean:0.00} ms (tick {Ms(_phaseTicks[0]):0.00}, 3D {Ms(_phaseTicks[1]):0.00}, layers {Ms(_phaseTicks[2]):0.00}, present {Ms(_phaseTicks[3]):0.00}); last frame: {s.MeshDraws} mesh draws, {s.BatchesDrawn} static batches, {s.Culled} culled, {s.Particles} particles, {s.BatchRebuilds} batch builds; main thread allocated {allocated / (double)times.Count:0} B/frame"));
     }
 
     private static void FlushPreferences(Scene scene)

@@ -119,9 +119,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
         RenderOffscreen(world);
 
         _screenCameras.Clear();
-        foreach (var c in world.Cameras)
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            if (c.TargetTexture == null) _screenCameras.Add(c);
+            if (cameras[i].TargetTexture == null) _screenCameras.Add(cameras[i]);
         }
         _screenCameras.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
 
@@ -153,9 +154,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         _frame++;
         if (_frame % 120 != 0) return;
-        foreach (var c in world.Cameras)
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
-            if (c.TargetTexture != null) _targetUse[c.TargetTexture] = _frame;
+            if (cameras[i].TargetTexture is { } t) _targetUse[t] = _frame;
         }
         foreach (var (rt, gpu) in _targets)
         {
@@ -208,8 +210,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private void RenderOffscreen(RenderWorld world)
     {
-        foreach (var c in world.Cameras)
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
         {
+            var c = cameras[i];
             if (c.TargetTexture != null && c.PendingRenders == 0) RenderToTarget(world, c, readBack: false);
         }
         var requests = world.PendingRenders;
@@ -324,17 +328,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
         // transparent ones are collected for later.
         _opaque.Clear();
         _transparent.Clear();
-        foreach (var b in _batcher.Batches)
+        var batches = _batcher.Batches;
+        for (int bi = 0; bi < batches.Count; bi++)
         {
+            var b = batches[bi];
             if (!mask.Contains(b.Layer)) continue;
             if (!Frustum.Intersects(planes, b.Bounds)) { _stats.Culled++; continue; }
             _opaque.Add(new OpaqueItem(BoxDistance(b.Bounds), b.Mesh, null, Matrix4x4.Identity, true));
             foreach (var member in b.Members) member.IsVisible = true;
         }
-        foreach (var r in _batcher.Loose) DrawOrCollect(r, mask, planes);
-        foreach (var r in world.DynamicMeshes) DrawOrCollect(r, mask, planes);
-        foreach (var body in world.Bodies)
+        var loose = _batcher.Loose;
+        for (int i = 0; i < loose.Count; i++) DrawOrCollect(loose[i], mask, planes);
+        var dynamic = world.DynamicMeshes;
+        for (int i = 0; i < dynamic.Count; i++) DrawOrCollect(dynamic[i], mask, planes);
+        var bodies = world.Bodies;
+        for (int bi = 0; bi < bodies.Count; bi++)
         {
+            var body = bodies[bi];
             if (body.ForceRenderingOff || !mask.Contains(body.Layer)) continue;
             body.IsVisible = true;
             var pieces = body.DrawnPieces;

@@ -7,6 +7,8 @@ namespace Torvane.Desktop.Demo;
 public sealed class DemoOverlay : IDesktopLayer
 {
     private readonly bool _slowMotion;
+    private int _fps = -1;
+    private string? _fpsText;
 
     /// <summary>Creates the overlay; the slow-motion demo shows its own caption.</summary>
     public DemoOverlay(bool slowMotion)
@@ -26,6 +28,12 @@ public sealed class DemoOverlay : IDesktopLayer
             int cw = Raylib.MeasureText(caption, size);
             Raylib.DrawText(caption, (w - cw) / 2, (int)(h * 0.42f), size, new RColor(255, 255, 255, 200));
         }
-        Raylib.DrawText($"{Raylib.GetFPS()} fps", (int)(10 * u), (int)(10 * u), (int)(16 * u), new RColor(255, 255, 255, 180));
+        int fps = Raylib.GetFPS();
+        if (fps != _fps || _fpsText == null)
+        {
+            _fps = fps;
+            _fpsText = fps + " fps";
+        }
+        Raylib.DrawText(_fpsText, (int)(10 * u), (int)(10 * u), (int)(16 * u), new RColor(255, 255, 255, 180));
     }
 }
