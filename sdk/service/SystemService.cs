@@ -152,6 +152,15 @@ public sealed partial class SystemService : Behaviour
             }
         }
 
+        if (parsed == null && !string.IsNullOrEmpty(text))
+        {
+            // An envelope that does not parse is kept under a key of its own before the fresh one replaces it,
+            // so the player's play time and test groups can still be recovered.
+            string asideKey = SaveDataKey + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssZ", CultureInfo.InvariantCulture);
+            Prefs.SetString(asideKey, text);
+            Log.Warning("SaveData could not be read; it was kept under " + asideKey + " and a new one is used.");
+        }
+
         if (parsed == null)
         {
             saveData = new SaveData(resolutionSettings.defaultUrpDpi, false);

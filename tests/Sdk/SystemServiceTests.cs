@@ -93,6 +93,10 @@ public sealed class SystemServiceTests : IDisposable
         Assert.True(s.Data.testGroupAssigned);
         Assert.Equal(1, s.EventQueue!.QueuedCount); // zl_first_open again
         Assert.NotNull(SaveDataJson.Parse(_f.StoredEnvelope()));
+        // The unreadable text is kept under a key of its own, not lost.
+        var stored = File.ReadAllText(Path.Combine(_f.Folder, Preferences.FileName));
+        Assert.Contains(SystemService.SaveDataKey + ".corrupt-", stored, StringComparison.Ordinal);
+        Assert.Contains("four", stored, StringComparison.Ordinal);
     }
 
     [Fact]
