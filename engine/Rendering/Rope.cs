@@ -99,13 +99,13 @@ public sealed class Rope : Component
         var a = StartPoint.Position;
         var b = EndPoint.Position;
         var rest = RestingMidPoint(a, b);
-        if (!_hasMid || dt <= 0 || !float.IsFinite(dt))
+        if (!_hasMid || !float.IsFinite(dt))
         {
             _mid = rest;
             _midVelocity = Vector3.Zero;
             _hasMid = true;
         }
-        else
+        else if (dt > 0)
         {
             // Sub-steps keep the stiff spring stable at low frame rates.
             int steps = Math.Clamp((int)MathF.Ceiling(dt / (1f / 120f)), 1, 8);
