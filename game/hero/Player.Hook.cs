@@ -10,7 +10,13 @@ public partial class Player
     /// </summary>
     public void RaycastHookTarget(GrapplingHook? hook, Vector2 pointerPos)
     {
-        if (hook == null || _mainCamera == null) return;
+        if (hook == null) return;
+        if (_mainCamera == null)
+        {
+            // Without a camera there is nothing to aim with: no target rather than the last, released one.
+            hook.NextTarget = null;
+            return;
+        }
         var aim = AimPoint(pointerPos);
         var ray = _mainCamera.ScreenPointToRay(aim);
         Vector3 target;

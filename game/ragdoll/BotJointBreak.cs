@@ -52,6 +52,8 @@ public class BotJointBreak : Component, IJointBreakHandler
         _bot?.HandleJointBreak(breakForce);
         if (_jointBreakEffectTemplate != null && _effectParent != null)
         {
+            // A joint re-created and broken again replaces its old effect instead of leaving it behind.
+            ClearEffect();
             _effectInstance = Scene.Instantiate(_jointBreakEffectTemplate, _effectParent);
             _effectInstance.Transform.LocalPosition = _effectLocalPos;
         }

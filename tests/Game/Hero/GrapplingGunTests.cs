@@ -101,4 +101,69 @@ public class RopeEffectTests : IDisposable
         Assert.Equal(new Vector3(0.1f), anim.scaleStart);
         Assert.Equal(new Vector3(0.5f), anim.scaleEnd);
     }
+
+    [Fact]
+    public void Effects_show_only_while_the_hook_head_shows_and_sit_along_the_rope()
+    {
+        var (gun, rope) = Make(display: false);
+        var scene = gun.Scene;
+        rope.StartPoint = scene.CreateObject("A").Transform;
+        rope.EndPoint = scene.CreateObject("B").Transform;
+        rope.EndPoint.Position = new Vector3(0, 0, 30);
+        var loop = new GameLoop(scene);
+        gun.GrapplingHook.Renderer!.Enabled = true;
+        loop.Tick(1f / 60f);
+        rope.Simulate(0f);
+        loop.Tick(1f / 60f);
+        Assert.All(gun.RopeEffects, e => Assert.True(e.ActiveSelf));
+        for (int i = 0; i < gun.RopeEffects.Count; i++)
+            Assert.True(Vector3.Distance(rope.GetPointAt((float)i / gun.RopeEffects.Count), gun.RopeEffects[i].Transform.Position) < 1e-3f);
+
+        gun.GrapplingHook.Renderer.Enabled = false;
+        loop.Tick(1f / 60f);
+        Assert.All(gun.RopeEffects, e => Assert.False(e.ActiveSelf));
+    }
+}
+
+public class HookPointTests
+{
+    [Fact]
+    public void A_new_marker_starts_hidden_and_shows_renderer_indicator_collider_and_visual_together()
+    {
+        var scene = new Scene();
+        var obj = scene.CreateObject("HookPoint", active: false);
+        var point = obj.AddComponent<HookPoint>();
+        point.Renderer = obj.AddComponent<MeshRenderer>();
+        point.Collider = obj.AddComponent<Torvane.Engine.Physics.SphereCollider>();
+        point.HookIndicator = scene.CreateObject("Indicator", obj.Transform);
+        point.HookVisual = scene.CreateObject("Visual", obj.Transform);
+        obj.SetActive(true); // created: hides itself
+
+        Assert.False(point.Renderer.Enabled);
+        Assert.False(point.Collider.Enabled);
+        Assert.False(point.HookIndicator.ActiveSelf);
+        Assert.False(point.HookVisual.ActiveSelf);
+
+        point.ToggleIndicator(true);
+        Assert.True(point.Renderer.Enabled);
+        Assert.True(point.Collider.Enabled);
+        Assert.True(point.HookIndicator.ActiveSelf);
+        Assert.True(point.HookVisual.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_indicator_faces_along_the_camera_after_every_frame()
+    {
+        var scene = new Scene();
+        var cam = scene.CreateObject("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
+        cam.AddComponent<Camera>();
+        var obj = scene.CreateObject("HookPoint", active: false);
+        var point = obj.AddComponent<HookPoint>();
+        point.HookIndicator = scene.CreateObject("Indicator", obj.Transform);
+        obj.SetActive(true);
+        new GameLoop(scene).Tick(1f / 60f);
+        Assert.True(Vector3.Distance(cam.Transform.Forward, point.HookIndicator.Transform.Forward) < 1e-4f);
+    }
 }

@@ -118,4 +118,50 @@ public class SpecialStateTests
         Assert.NotSame(first, f.Player.CurrentHook!.NextTarget);
         Assert.True(f.Player.CurrentHook.NextTarget!.GameObject.ActiveSelf);
     }
+
+    [Fact]
+    public void An_always_hook_zip_line_keeps_the_hook_after_release_and_an_ordinary_one_lets_go()
+    {
+        var always = new HeroFixture();
+        always.Frame_(true);
+        var point = always.Player.CurrentHook!.NextTarget!;
+        var ride = always.Scene.CreateObject("ZiplinePoint").Transform;
+        always.Player.SetHookOnZipline(ride, pullStrength: 100f, isAlwaysHook: true);
+        Assert.True(always.Player.isForcedHook);
+        always.Player.RetractHook(always.Player.CurrentHook);
+        Assert.True(point.GameObject.ActiveSelf);
+        Assert.Same(ride, always.Player.HookOnZipline);
+
+        using var log = Log.Capture();
+        var plain = new HeroFixture();
+        plain.Frame_(true);
+        var plainPoint = plain.Player.CurrentHook!.NextTarget!;
+        plain.Player.SetHookOnZipline(plain.Scene.CreateObject("ZiplinePoint").Transform, pullStrength: 100f);
+        plain.Player.SetDragInVitalRb(5f);
+        plain.Frame_(false);
+        Assert.Null(plain.Player.HookOnZipline);
+        Assert.False(plainPoint.GameObject.ActiveSelf);
+        Assert.Equal(0f, plain.Body.Rb("Chest").Drag);
+        Assert.True(plain.Body.Rb("Chest").UseGravity);
+        Assert.Contains(log.Entries, e => e.Text == Player.ZiplineNullLog);
+    }
+
+    [Fact]
+    public void Revive_after_a_real_crash_reassembles_the_body_under_physics()
+    {
+        var box = new SwingSandbox(new Vector3(0, 30, 0), new[] { (new Vector3(0, 30, 40), new Vector3(60, 60, 2)) },
+            p => { p.isFreezeAtStart = false; p.isBreakLastHand = true; });
+        box.Player.Transform.LocalEulerAngles = new Vector3(90, 0, 0);
+        box.Run(0.05f);
+        foreach (var rb in box.Player.AllRb!) rb.Velocity = new Vector3(0, 0, 150);
+        box.Run(1.5f);
+        Assert.True(box.Player.IsAnyBodyPartBroken());
+
+        box.Player.Revive(new Vector3(0, 40, 0));
+        box.Run(2.5f);
+        Assert.False(box.Player.IsAnyBodyPartBroken());
+        Assert.False(box.Player.IsDead);
+        Assert.False(box.Level.End);
+        box.Player.BreakableBot!.ForAllBodyParts(p => Assert.Equal("Player", p.Obj!.Tag));
+    }
 }

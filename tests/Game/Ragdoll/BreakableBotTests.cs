@@ -8,11 +8,12 @@ public class BreakableBotTests
     private const float Inf = float.PositiveInfinity;
 
     [Theory]
-    // left broken, right broken, break last hand -> left arm's intact segment, right arm's intact segments
+    // left broken, right broken, break last hand -> left and right upper-arm forces
+    // (a broken arm's intact upper segment may still break: only the last whole arm is protected)
     [InlineData(false, false, false, 8000f, 8000f)]
-    [InlineData(true, false, false, -1f, Inf)]     // the last remaining (right) arm stays unbreakable
-    [InlineData(false, true, false, Inf, -1f)]
-    [InlineData(true, false, true, -1f, 8000f)]    // unless the last hand may break too
+    [InlineData(true, false, false, 8000f, Inf)]   // the last remaining (right) arm stays unbreakable
+    [InlineData(false, true, false, Inf, 8000f)]
+    [InlineData(true, false, true, 8000f, 8000f)]  // unless the last hand may break too
     public void Last_remaining_arm_never_becomes_breakable(bool leftBroken, bool rightBroken, bool breakLastHand, float expectLeft, float expectRight)
     {
         var f = new RagdollFixture();
@@ -27,8 +28,8 @@ public class BreakableBotTests
         Assert.Equal(8000f, f.Joint("Chest").BreakForce);
         Assert.Equal(8000f, f.Joint("ShinL").BreakForce);
         Assert.Equal(8000f, f.Joint("ThighR").BreakForce);
-        if (expectLeft > 0) Assert.Equal(expectLeft, f.Joint("UpperArmL").BreakForce);
-        if (expectRight > 0) Assert.Equal(expectRight, f.Joint("UpperArmR").BreakForce);
+        Assert.Equal(expectLeft, f.Joint("UpperArmL").BreakForce);
+        Assert.Equal(expectRight, f.Joint("UpperArmR").BreakForce);
     }
 
     [Fact]

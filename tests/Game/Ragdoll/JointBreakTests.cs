@@ -33,6 +33,8 @@ public class JointBreakTests : IDisposable
         Assert.True(part.isBroken);
         Assert.False(f.Bot.LeftArmBodyParts[0].isBroken); // one joint per step, and only the overloaded one
         Assert.Equal("Untagged", f.Parts["LowerArmL"].Tag);
+        // The detached piece got a forward kick of 50 units/s² for a step on top of its fall.
+        Assert.True(f.Rb("LowerArmL").Velocity.Z > 0.5f, $"{f.Rb("LowerArmL").Velocity}");
         Assert.Equal("Player", f.Parts["UpperArmL"].Tag);
         Assert.Equal(1, f.Bot.CrashAudioSource!.OneShots(f.Bot.JointBreakClip));
         var effect = part.botJointBreak!.EffectInstance!;
