@@ -143,6 +143,9 @@ public partial class Main
     {
         levelComplete?.Hide();
         levelFail?.Hide();
+        // A restart pressed while the previous level's end sequence played belongs to that level: a new level
+        // starts clean, or its own failure would later run as a restart (no failure banner, no revive offer).
+        isRestart = false;
 
         if (level != null)
         {
