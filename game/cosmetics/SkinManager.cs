@@ -2,7 +2,7 @@
 /// The skin and wearable catalogue's owner. This build equips nothing and never awards a skin (<see cref="isGetSkin"/>
 /// stays false); the reward screen and catalogue come with the cosmetics work.
 /// </summary>
-public class SkinManager : Component
+public partial class SkinManager : Component
 {
     public string gunAb = "";
     public bool hasHatSkin;

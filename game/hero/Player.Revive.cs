@@ -11,6 +11,9 @@ public partial class Player
 
     private Routine? _restoreRoutine;
 
+    /// <summary>Logged when one part is to be restored but no limb group is broken.</summary>
+    public const string NothingToRestoreLog = "RestoreOnePart: no broken limb group to restore";
+
     /// <summary>Whether a reassembly is running.</summary>
     public bool isRestoring => _restoreRoutine != null;
 
@@ -52,7 +55,13 @@ public partial class Player
             group = g;
             break;
         }
-        if (group == null) return;
+        if (group == null)
+        {
+            // Nothing to reassemble: a caller waiting on the callback must not wait for ever.
+            Log.Warning(NothingToRestoreLog);
+            completeCallback?.Invoke();
+            return;
+        }
         bool movePelvis = group == bot.CoreBodyParts && group.Count > 0 && group[0].isBroken;
         var bodies = new List<Rigidbody>();
         foreach (var part in group)
