@@ -106,6 +106,15 @@ public abstract class Collider : Component
 
     internal abstract RigidBodyShape CreateBaseShape(Vector3 scale);
 
+    /// <summary>Resizes a shape made by <see cref="CreateBaseShape"/> to a new scale; false when it must be made anew.</summary>
+    internal abstract bool ResizeBaseShape(RigidBodyShape shape, Vector3 scale);
+
+    /// <summary>The absolute world scale the shape was built or last resized for.</summary>
+    internal Vector3 BuiltScale = Vector3.One;
+
+    /// <summary>The shape without the offset wrapper.</summary>
+    internal RigidBodyShape? BaseShape => Shape is ColliderOffsetShape o ? o.OriginalShape : Shape;
+
     /// <summary>Local rotation of the base shape inside the collider frame (capsules along X or Z).</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;
 
@@ -182,6 +191,13 @@ public sealed class BoxCollider : Collider
         return new ColliderBoxShape(this, s.ToJ());
     }
 
+    internal override bool ResizeBaseShape(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderBoxShape box) return false;
+        box.Size = Vector3.Max(_size * scale, new Vector3(1e-3f)).ToJ();
+        return true;
+    }
+
     internal override float Volume(Vector3 scale)
     {
         var s = _size * scale;
@@ -222,6 +238,13 @@ public sealed class SphereCollider : Collider
     }
 
     internal override RigidBodyShape CreateBaseShape(Vector3 scale) => new ColliderSphereShape(this, MathF.Max(WorldRadius(scale), 1e-3f));
+
+    internal override bool ResizeBaseShape(RigidBodyShape shape, Vector3 scale)
+    {
+        if (shape is not ColliderSphereShape sphere) return false;
+        sphere.Radius = MathF.Max(WorldRadius(scale), 1e-3f);
+        return true;
+    }
 
     internal override float Volume(Vector3 scale)
     {
@@ -320,6 +343,24 @@ public sealed class CapsuleCollider : Collider
         r = MathF.Max(r, 1e-3f);
         if (hs <= 1e-4f) return new ColliderSphereShape(this, r);
         return new ColliderCapsuleShape(this, r, hs * 2f);
+    }
+
+    internal override bool ResizeBaseShape(RigidBodyShape shape, Vector3 scale)
+    {
+        WorldSize(scale, out float r, out float hs);
+        r = MathF.Max(r, 1e-3f);
+        switch (shape)
+        {
+            case ColliderCapsuleShape capsule when hs > 1e-4f:
+                capsule.Radius = r;
+                capsule.Length = hs * 2f;
+                return true;
+            case ColliderSphereShape sphere when hs <= 1e-4f:
+                sphere.Radius = r;
+                return true;
+            default:
+                return false;
+        }
     }
 
     internal override float Volume(Vector3 scale)

@@ -389,10 +389,54 @@ public sealed partial class PhysicsWorld : IDisposable
         var pos = (t.Position + Vector3.Transform(rb.ComOffset, rot)).ToJ();
         var q = rot.ToJ();
         rb.SyncedVersion = t.Version;
+        var scale = Vector3.Abs(t.LossyScale);
+        if (!rb.ShapesDirty && !SameScale(scale, rb.BuiltScale)) ResizeBody(rb, scale);
         // A transform touched without moving (a scale change, a pose set to itself) keeps the body's contacts.
         if (SamePose(pos, q, rb.Body.Position, rb.Body.Orientation)) return;
         rb.Body.Orientation = q;
         rb.Body.Position = pos;
+    }
+
+    private static bool SameScale(Vector3 a, Vector3 b)
+    {
+        var d = Vector3.Abs(a - b);
+        float tol = 1e-5f * MathF.Max(1f, MathF.Max(b.X, MathF.Max(b.Y, b.Z)));
+        return d.X <= tol && d.Y <= tol && d.Z <= tol;
+    }
+
+    /// <summary>
+    /// Follows a scale change of a body's own transform: resizes its colliders' shapes in place (contacts and joints
+    /// are kept) and moves child colliders' offsets; anything that cannot be resized in place is rebuilt.
+    /// </summary>
+    private void ResizeBody(Rigidbody rb, Vector3 scale)
+    {
+        rb.BuiltScale = scale;
+        var body = rb.Body!;
+        var t = rb.T!;
+        var rbPos = t.Position;
+        var inv = Quaternion.Conjugate(t.Rotation);
+        foreach (var c in rb.Colliders)
+        {
+            c.GetWorldPose(out var p, out _, out var s);
+            var rel = Vector3.Transform(p - rbPos, inv) - rb.ComOffset;
+            bool ok = c.Shape != null && c.ResizeBaseShape(c.BaseShape!, s);
+            if (ok && c.Shape is ColliderOffsetShape o) o.Translation = rel.ToJ();
+            else if (ok && rel.LengthSquared() > 1e-10f) ok = false;
+            if (!ok)
+            {
+                MarkShapesDirty(rb);
+                return;
+            }
+            c.BuiltScale = s;
+        }
+        try
+        {
+            body.SetMassInertia(rb.Mass);
+        }
+        catch (ArgumentException)
+        {
+            MarkShapesDirty(rb);
+        }
     }
 
     /// <summary>Whether two poses agree to within float noise from the transform round trip (0.01 mm, about 0.07°).</summary>
@@ -505,6 +549,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Position = pos.ToJ();
         body.Orientation = rot.ToJ();
         var shape = WrapShape(c, c.CreateBaseShape(scale), Vector3.Zero, c.ShapeRotation);
+        c.BuiltScale = scale;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.StaticBody = body;
         c.Shape = shape;
@@ -564,6 +609,7 @@ public sealed partial class PhysicsWorld : IDisposable
             var rel = Vector3.Transform(p - rbPos, inv) - rb.ComOffset;
             var relRot = Quaternion.Normalize(inv * r * c.ShapeRotation);
             var shape = WrapShape(c, c.CreateBaseShape(s), rel, relRot);
+            c.BuiltScale = s;
             c.Shape = shape;
             _shapeScratch.Add(shape);
         }
@@ -581,6 +627,7 @@ public sealed partial class PhysicsWorld : IDisposable
         body.Orientation = rbRot.ToJ();
         body.Position = (rbPos + Vector3.Transform(rb.ComOffset, rbRot)).ToJ();
         rb.SyncedVersion = t.Version;
+        rb.BuiltScale = Vector3.Abs(t.LossyScale);
         foreach (var c in rb.Colliders)
         {
             _byShapeId[c.Shape!.ShapeId] = c;
@@ -618,11 +665,14 @@ public sealed partial class PhysicsWorld : IDisposable
             if (ts[i].Version == vs[i]) continue;
             var c = _staticColliders[i];
             if (c.StaticBody == null) continue;
-            c.GetWorldPose(out var pos, out var rot, out _);
+            c.GetWorldPose(out var pos, out var rot, out var scale);
             var jp = pos.ToJ();
             var jq = rot.ToJ();
-            if (!SamePose(jp, jq, c.StaticBody.Position, c.StaticBody.Orientation))
+            bool resized = !SameScale(scale, c.BuiltScale) && c.ResizeBaseShape(c.BaseShape!, scale);
+            if (resized) c.BuiltScale = scale;
+            if (resized || !SamePose(jp, jq, c.StaticBody.Position, c.StaticBody.Orientation))
             {
+                // Setting the pose also refreshes the static body's bounds after a resize.
                 c.StaticBody.Position = jp;
                 c.StaticBody.Orientation = jq;
             }

@@ -24,6 +24,7 @@ public sealed class Rigidbody : Component
     internal Vector3 WrittenPivot;       // world pose written to the transform in the last step
     internal Quaternion WrittenRotation = Quaternion.Identity;
     internal Vector3 WrittenLossyScale = Vector3.One;
+    internal Vector3 BuiltScale = Vector3.One; // absolute scale of the transform when the shapes were built
     internal int WrittenStep = -1;
 
     // Centre of mass relative to the transform's origin, in the body's (rotated) frame, world units.

@@ -265,6 +265,35 @@ public class TransformSyncTests
 public class TransformTouchTests
 {
     [Fact]
+    public void Scaling_a_static_collider_resizes_it()
+    {
+        var scene = new Scene();
+        var prop = Box(scene, "Prop", Vector3.Zero, Vector3.One);
+        Run(scene, 1);
+        prop.Transform.LocalScale = new Vector3(4, 4, 4);
+        Run(scene, 1);
+        Assert.True(scene.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var h));
+        Assert.Equal(8f, h.Distance, 3);
+        Assert.Equal(new Vector3(2, 2, 2), prop.GetComponent<BoxCollider>()!.Bounds.Extents, new Vec3Comparer(1e-4f));
+    }
+
+    [Fact]
+    public void Scaling_a_body_resizes_its_colliders_and_keeps_its_joint()
+    {
+        var scene = new Scene();
+        var ball = Sphere(scene, "Ball", new Vector3(0, 5f, 0), 0.5f, 1f);
+        var tether = ball.AddComponent<FixedJoint>(); // fixed to the world where it starts
+        tether.BreakForce = float.PositiveInfinity;
+        Run(scene, 20);
+        ball.Transform.LocalScale = new Vector3(2, 2, 2);
+        Run(scene, 5);
+        Assert.Same(tether, ball.GetComponent<FixedJoint>());
+        Assert.True(scene.Physics.Raycast(new Vector3(0, 10, 0), -Vector3.UnitY, out var h));
+        Assert.Equal(4f, h.Distance, 2); // radius 1 around y = 5
+        Assert.InRange(ball.Transform.Position.Y, 4.95f, 5.05f);
+    }
+
+    [Fact]
     public void Scale_change_on_a_resting_body_keeps_it_resting_and_asleep()
     {
         var scene = new Scene();
