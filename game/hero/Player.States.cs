@@ -105,7 +105,10 @@ public partial class Player
         return true;
     }
 
-    /// <summary>Raised when the rope's release ends a ride on the newer zip-line kind.</summary>
+    /// <summary>
+    /// Raised when the rope's release ends a ride on the newer zip-line kind. It is raised on every released frame while
+    /// <see cref="HookOnZipline"/> is set, so the zip line's handler ends the ride and clears it.
+    /// </summary>
     public Action? ZiplineEnded;
 
     private void StartFrozen()
