@@ -1,0 +1,211 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Torvane.Engine.Physics;
+
+// The per-step passes around Jitter2's step: transforms in, forces and drag, poses out.
+public sealed partial class PhysicsWorld
+{
+    private void PullTransforms()
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body != null && rb.T!.Version != rb.SyncedVersion) TeleportFromTransform(rb);
+        }
+        PullStaticTransforms();
+    }
+
+    private void PullStaticTransforms()
+    {
+        if (_staticTableDirty || _staticTransforms.Length < _staticColliders.Count) RebuildStaticTable();
+        var ts = _staticTransforms;
+        var vs = _staticVersions;
+        for (int i = 0; i < _staticColliders.Count; i++)
+        {
+            if (ts[i].Version == vs[i]) continue;
+            var c = _staticColliders[i];
+            if (c.StaticBody == null) continue;
+            c.GetWorldPose(out var pos, out var rot, out var scale);
+            var jp = pos.ToJ();
+            var jq = rot.ToJ();
+            bool resized = !SameScale(scale, c.BuiltScale) && c.ResizeBaseShape(c.BaseShape!, scale);
+            if (resized) c.BuiltScale = scale;
+            if (resized || !SamePose(jp, jq, c.StaticBody.Position, c.StaticBody.Orientation))
+            {
+                // Setting the pose also refreshes the static body's bounds after a resize.
+                c.StaticBody.Position = jp;
+                c.StaticBody.Orientation = jq;
+            }
+            c.SyncedVersion = c.T!.Version;
+            vs[i] = c.SyncedVersion;
+        }
+    }
+
+    private Transform[] _staticTransforms = Array.Empty<Transform>();
+    private int[] _staticVersions = Array.Empty<int>();
+    private bool _staticTableDirty;
+
+    /// <summary>The static colliders' transforms and synced versions side by side, so the per-step check touches little memory.</summary>
+    private void RebuildStaticTable()
+    {
+        _staticTableDirty = false;
+        int n = _staticColliders.Count;
+        if (_staticTransforms.Length < n)
+        {
+            _staticTransforms = new Transform[Math.Max(n, _staticTransforms.Length * 2)];
+            _staticVersions = new int[_staticTransforms.Length];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            _staticTransforms[i] = _staticColliders[i].T!;
+            _staticVersions[i] = _staticColliders[i].SyncedVersion;
+        }
+    }
+
+    private void PrepareBodies(float dt)
+    {
+        var gravityPerSubstep = J.Gravity * (dt / J.SubstepCount);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body == null) continue;
+            if (rb.T!.Version != rb.SyncedVersion) TeleportFromTransform(rb);
+            if (rb.IsKinematic)
+            {
+                PrepareKinematic(rb, body, dt);
+                rb.PreStepVelocity = body.Velocity.ToV();
+                rb.PreStepAngularVelocity = body.AngularVelocity.ToV();
+                continue;
+            }
+            ref var data = ref body.Data;
+            // Jitter2 applies during a step the velocity change it computed at the end of the previous one (from that
+            // step's forces and gravity switch). Replace it with this step's gravity so that switches and new bodies
+            // act at once.
+            data.DeltaVelocity = rb.UseGravity ? gravityPerSubstep : JVector.Zero;
+            data.DeltaAngularVelocity = JVector.Zero;
+            if (rb.HasPending)
+            {
+                rb.HasPending = false;
+                var dv = rb.PendingForce * (dt / rb.Mass);
+                var dw = (rb.ApplyInverseInertia(rb.PendingTorque) + rb.PendingAngularAcceleration) * dt;
+                rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
+                data.Velocity += dv.ToJ();
+                data.AngularVelocity += dw.ToJ();
+            }
+            if (!data.IsActive)
+            {
+                rb.PreStepVelocity = rb.PreStepAngularVelocity = Vector3.Zero;
+                continue;
+            }
+            if (rb.Drag > 0f) data.Velocity *= 1f / (1f + rb.Drag * dt);
+            if (rb.AngularDrag > 0f) data.AngularVelocity *= 1f / (1f + rb.AngularDrag * dt);
+            float v2 = data.Velocity.LengthSquared();
+            float maxV = rb.MaxLinearVelocity;
+            if (v2 > maxV * maxV) data.Velocity *= maxV / MathF.Sqrt(v2);
+            float w2 = data.AngularVelocity.LengthSquared();
+            float maxW = rb.MaxAngularVelocity;
+            if (w2 > maxW * maxW) data.AngularVelocity *= maxW / MathF.Sqrt(w2);
+            if (!float.IsFinite(v2) || !float.IsFinite(w2))
+            {
+                Log.Error($"Rigidbody '{rb.Name}': non-finite velocity reset to zero");
+                data.Velocity = JVector.Zero;
+                data.AngularVelocity = JVector.Zero;
+            }
+            rb.PreStepVelocity = data.Velocity.ToV();
+            rb.PreStepAngularVelocity = data.AngularVelocity.ToV();
+        }
+    }
+
+    private static void PrepareKinematic(Rigidbody rb, JBody body, float dt)
+    {
+        rb.HasPending = false;
+        rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
+        if (!rb.HasMovePosition && !rb.HasMoveRotation)
+        {
+            if (body.Velocity != JVector.Zero || body.AngularVelocity != JVector.Zero)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            return;
+        }
+        var rot = body.Orientation.ToQ();
+        var targetRot = rb.HasMoveRotation ? rb.MoveTargetRotation : rot;
+        var targetPivot = rb.HasMovePosition ? rb.MoveTargetPosition : rb.Position;
+        var targetCom = targetPivot + Vector3.Transform(rb.ComOffset, targetRot);
+        body.Velocity = ((targetCom - body.Position.ToV()) / dt).ToJ();
+        var dq = Quaternion.Normalize(targetRot * Quaternion.Conjugate(rot));
+        if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+        float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+        float s = MathF.Sqrt(MathF.Max(1f - dq.W * dq.W, 0f));
+        var w = s > 1e-6f ? new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt) : Vector3.Zero;
+        body.AngularVelocity = w.ToJ();
+        body.SetActivationState(true);
+        rb.HasMovePosition = rb.HasMoveRotation = false;
+    }
+
+    private void PushTransforms()
+    {
+        int step = (int)StepCount;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            var body = rb.Body;
+            if (body == null) continue;
+            ref var data = ref body.Data;
+            if (!data.IsActive) continue;
+            var t = rb.T!;
+            var rot = data.Orientation.ToQ();
+            var pivot = data.Position.ToV() - Vector3.Transform(rb.ComOffset, rot);
+            if (!JitterMath.IsFinite(pivot) || !JitterMath.IsFinite(rot))
+            {
+                Log.Error($"Rigidbody '{rb.Name}': non-finite pose after the step; put back where it was");
+                TeleportFromTransform(rb);
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                continue;
+            }
+            var parent = t.Parent;
+            if (parent == null)
+            {
+                t.SetLocalPositionAndRotation(pivot, rot);
+                rb.WrittenLossyScale = t.LocalScale;
+            }
+            else
+            {
+                var pb = rb.ParentBody;
+                Vector3 parentPos, scale;
+                Quaternion parentRot;
+                if (pb != null && pb.WrittenStep == step && pb.T == parent)
+                {
+                    // The parent body was written just before (parents come first): use its pose, not its matrix.
+                    parentPos = pb.WrittenPivot;
+                    parentRot = pb.WrittenRotation;
+                    scale = pb.WrittenLossyScale;
+                }
+                else
+                {
+                    parentPos = parent.Position;
+                    parentRot = parent.Rotation;
+                    scale = parent.LossyScale;
+                }
+                var inv = Quaternion.Conjugate(parentRot);
+                var local = Vector3.Transform(pivot - parentPos, inv);
+                if (scale != Vector3.One) local /= scale;
+                t.SetLocalPositionAndRotation(local, Quaternion.Normalize(inv * rot));
+                rb.WrittenLossyScale = scale * t.LocalScale;
+            }
+            rb.WrittenPivot = pivot;
+            rb.WrittenRotation = rot;
+            rb.WrittenStep = step;
+            rb.SyncedVersion = t.Version;
+        }
+    }
+}
