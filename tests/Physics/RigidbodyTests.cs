@@ -115,6 +115,24 @@ public class RigidbodySwitchTests
     private static bool JitterFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     [Fact]
+    public void Kinematic_platform_moved_by_MovePosition_carries_a_crate_up()
+    {
+        var scene = new Scene();
+        var platform = Box(scene, "Platform", new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4), 50f);
+        platform.Rb().IsKinematic = true;
+        var crate = Box(scene, "Crate", new Vector3(0, 0.75f, 0), Vector3.One, 1f);
+        Run(scene, 20);
+        for (int i = 1; i <= 100; i++)
+        {
+            platform.Rb().MovePosition(new Vector3(0, 0.02f * i, 0)); // 1 m/s up
+            scene.Physics.Simulate(Step);
+        }
+        Assert.Equal(2f, platform.Transform.Position.Y, 3);
+        Assert.InRange(crate.Transform.Position.Y, 2.7f, 2.8f);
+        Assert.InRange(platform.Rb().Velocity.Y, 0.95f, 1.05f);
+    }
+
+    [Fact]
     public void Kinematic_switch_stops_the_body_and_dynamic_again_falls()
     {
         var (scene, rb) = Floating(new Vector3(0, 0, 5));
