@@ -14,6 +14,35 @@ public class DeterminismTests
     }
 
     [Fact]
+    public void Separate_processes_step_the_scene_to_the_same_hash()
+    {
+        // The companion next to the test assembly, run twice as its own process; both agree with this process.
+        var sim = Path.Combine(AppContext.BaseDirectory, "torvane-sim.dll");
+        string RunChild()
+        {
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet", $"\"{sim}\" physics-hash --steps 120")
+            {
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            };
+            using var p = System.Diagnostics.Process.Start(psi)!;
+            string output = p.StandardOutput.ReadToEnd().Trim();
+            Assert.True(p.WaitForExit(60_000), "the companion finished");
+            Assert.Equal(0, p.ExitCode);
+            return output;
+        }
+        var first = RunChild();
+        var second = RunChild();
+        Assert.Matches("^[0-9a-f]{16}$", first);
+        Assert.Equal(first, second);
+
+        var (scene, parts) = PhysicsBenchScene.BuildLayer();
+        for (int i = 0; i < 120; i++) PhysicsBenchScene.StepLayer(scene, parts, i);
+        Assert.Equal(first, PhysicsBenchScene.LayerHash(scene).ToString("x16"));
+        scene.Physics.Dispose();
+    }
+
+    [Fact]
     public void Dropped_scene_lets_its_world_be_finalized()
     {
         // Each world holds about 1.7 MB of unmanaged solver pools, freed by its finalizer when the scene is dropped
