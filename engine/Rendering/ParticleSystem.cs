@@ -59,7 +59,9 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    private Particle[] _particles = new Particle[1000];
+    // The buffer grows with the live particles up to MaxParticles, so a short effect never pays for a full cap.
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _maxParticles = 1000;
     private int _count;
     private float _emitDebt;
     private float _cycleTime;
@@ -98,12 +100,12 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Largest number of live particles; emissions beyond it are dropped.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _maxParticles;
         set
         {
             int n = Math.Clamp(value, 1, 100_000);
-            if (n == _particles.Length) return;
-            Array.Resize(ref _particles, n);
+            _maxParticles = n;
+            if (_particles.Length > n) Array.Resize(ref _particles, n);
             _count = Math.Min(_count, n);
         }
     }
@@ -303,7 +305,8 @@ public sealed class ParticleSystem : Renderer
 
     private void EmitOne()
     {
-        if (_count >= _particles.Length) return;
+        if (_count >= _maxParticles) return;
+        if (_count == _particles.Length) Array.Resize(ref _particles, Math.Min(_maxParticles, Math.Max(16, _particles.Length * 2)));
         Vector3 localPos, localDir;
         switch (Shape)
         {
