@@ -37,7 +37,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
-    private readonly ShaderProgram _lit, _effect, _sky, _post, _bright, _blur;
+    private readonly ShaderProgram _lit, _effect, _sky, _post, _bloom;
     private readonly GpuMeshes _meshes = new();
     private readonly StaticBatcher _batcher = new();
     private readonly Dictionary<ERenderTexture, RenderTexture2D> _targets = new(ReferenceEqualityComparer.Instance);
@@ -49,7 +49,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<OpaqueItem> _opaque = new();
     private RMaterial _litMaterial;
     private Texture2D _white, _black, _disc;
-    private RenderTexture2D _sceneRT, _scratchRT, _bloomA, _bloomB;
+    private RenderTexture2D _sceneRT, _scratchRT, _bloomA;
     private readonly Plane[] _planes = new Plane[6];
     private Vector3 _cameraPosition, _cameraRight, _cameraUp;
     private Vector3 _lastEmission = new(-1);
@@ -61,7 +61,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         string dir = Path.Combine(contentFolder, "shaders");
         string P(string f) => Path.Combine(dir, f);
-        foreach (var f in new[] { "lit.vs", "lit.fs", "effect.vs", "effect.fs", "sky.vs", "sky.fs", "post.fs", "bright.fs", "blur.fs" })
+        foreach (var f in new[] { "lit.vs", "lit.fs", "effect.vs", "effect.fs", "sky.vs", "sky.fs", "post.fs", "bloom.fs" })
         {
             if (!File.Exists(P(f))) throw new FileNotFoundException($"shader file missing: {P(f)}");
         }
@@ -69,8 +69,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _effect = new ShaderProgram(P("effect.vs"), P("effect.fs"));
         _sky = new ShaderProgram(P("sky.vs"), P("sky.fs"));
         _post = new ShaderProgram(null, P("post.fs"));
-        _bright = new ShaderProgram(null, P("bright.fs"));
-        _blur = new ShaderProgram(null, P("blur.fs"));
+        _bloom = new ShaderProgram(null, P("bloom.fs"));
 
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
@@ -624,11 +623,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             int bw = Math.Max(1, w / 4), bh = Math.Max(1, h / 4);
             EnsureTarget(ref _bloomA, bw, bh);
-            EnsureTarget(ref _bloomB, bw, bh);
-            _bright.Set("threshold", s.BloomThreshold);
-            Pass(_bright, source, _bloomA);
-            _blur.Set("texel", new Vector2(1f / bw, 1f / bh));
-            Pass(_blur, _bloomA, _bloomB);
+            _bloom.Set("threshold", s.BloomThreshold);
+            _bloom.Set("texel", new Vector2(1f / bw, 1f / bh));
+            Pass(_bloom, source, _bloomA);
         }
         _post.Set("bloomIntensity", bloom ? s.BloomIntensity : 0f);
         _post.Set("bloomTint", Rgb(s.BloomTint));
@@ -644,7 +641,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _post.Set("aspect", screenWidth / (float)Math.Max(1, screenHeight));
         if (dest is { } target) Raylib.BeginTextureMode(target);
         Raylib.BeginShaderMode(_post.Shader);
-        _post.SetTexture("bloomTexture", bloom ? _bloomB.Texture : _black);
+        _post.SetTexture("bloomTexture", bloom ? _bloomA.Texture : _black);
         Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, w, -h), new Rectangle(0, 0, screenWidth, screenHeight), Vector2.Zero, 0, RColor.White);
         Raylib.EndShaderMode();
         if (dest != null) Raylib.EndTextureMode();
@@ -708,7 +705,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (_sceneRT.Id != 0) Raylib.UnloadRenderTexture(_sceneRT);
         if (_scratchRT.Id != 0) Raylib.UnloadRenderTexture(_scratchRT);
         if (_bloomA.Id != 0) Raylib.UnloadRenderTexture(_bloomA);
-        if (_bloomB.Id != 0) Raylib.UnloadRenderTexture(_bloomB);
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_black);
         Raylib.UnloadTexture(_disc);
@@ -716,7 +712,6 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _effect.Dispose();
         _sky.Dispose();
         _post.Dispose();
-        _bright.Dispose();
-        _blur.Dispose();
+        _bloom.Dispose();
     }
 }
