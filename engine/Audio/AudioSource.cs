@@ -13,19 +13,29 @@ public sealed class AudioVoice
     }
 
     /// <summary>The clip heard.</summary>
-    public AudioClip Clip { get; }
+    public AudioClip Clip { get; private set; }
 
     /// <summary>Multiplies the source's volume (one-shots carry their own scale).</summary>
-    public float VolumeScale { get; }
+    public float VolumeScale { get; private set; }
 
     /// <summary>True for a fire-and-forget one-shot.</summary>
-    public bool IsOneShot { get; }
+    public bool IsOneShot { get; private set; }
 
     /// <summary>Play position in seconds.</summary>
     public float Time { get; internal set; }
 
     /// <summary>Increases whenever the position jumps (start, seek); the mixer resynchronises when it changes.</summary>
     public int SeekVersion { get; internal set; }
+
+    /// <summary>Starts a finished voice over as a new sound; the new seek version makes the mixer start afresh.</summary>
+    internal void Restart(AudioClip clip, float volumeScale, bool isOneShot, float time)
+    {
+        Clip = clip;
+        VolumeScale = volumeScale;
+        IsOneShot = isOneShot;
+        Time = time;
+        SeekVersion++;
+    }
 }
 
 /// <summary>
@@ -40,6 +50,8 @@ public sealed class AudioSource : Component
     private float _spatialBlend;
     private AudioVoice? _main;
     private readonly List<AudioVoice> _oneShots = new();
+    // Finished voices, reused by the next sound so that playing one allocates nothing once the source has warmed up.
+    private readonly List<AudioVoice> _spareVoices = new();
     private bool _paused;
 
     /// <summary>The main clip.</summary>
@@ -122,9 +134,10 @@ public sealed class AudioSource : Component
     {
         if (!IsActiveAndEnabled) return;
         _paused = false;
-        if (Clip == null) { _main = null; return; }
+        if (Clip == null) { Recycle(_main); _main = null; return; }
         float start = _main == null ? _stoppedTime : 0f;
-        _main = new AudioVoice(Clip, 1f, isOneShot: false) { Time = start >= Clip.Length ? 0f : start };
+        Recycle(_main);
+        _main = NewVoice(Clip, 1f, isOneShot: false, start >= Clip.Length ? 0f : start);
         _stoppedTime = 0f;
         if (IsAlive) Scene.Audio.Register(this);
     }
@@ -133,15 +146,14 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || !IsActiveAndEnabled) return;
-        _oneShots.Add(new AudioVoice(clip, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale), isOneShot: true));
+        _oneShots.Add(NewVoice(clip, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale), isOneShot: true, 0f));
         if (IsAlive) Scene.Audio.Register(this);
     }
 
     /// <summary>Stops the main clip and every one-shot; the position goes back to 0.</summary>
     public void Stop()
     {
-        _main = null;
-        _oneShots.Clear();
+        RecycleAll();
         _paused = false;
         _stoppedTime = 0f;
     }
@@ -159,8 +171,7 @@ public sealed class AudioSource : Component
     internal void CutOff()
     {
         if (_main != null) _stoppedTime = _main.Time;
-        _main = null;
-        _oneShots.Clear();
+        RecycleAll();
         _paused = false;
     }
 
@@ -177,7 +188,7 @@ public sealed class AudioSource : Component
             if (t >= len)
             {
                 if (Loop && len > 0) t %= len;
-                else { _main = null; _stoppedTime = 0f; }
+                else { Recycle(_main); _main = null; _stoppedTime = 0f; }
             }
             else if (t < 0) t = Loop && len > 0 ? len + t % len : 0f;
             if (_main != null) _main.Time = t;
@@ -186,8 +197,35 @@ public sealed class AudioSource : Component
         {
             var v = _oneShots[i];
             v.Time += Math.Abs(step);
-            if (v.Time >= v.Clip.Length) _oneShots.RemoveAt(i);
+            if (v.Time >= v.Clip.Length)
+            {
+                _oneShots.RemoveAt(i);
+                Recycle(v);
+            }
         }
+    }
+
+    private AudioVoice NewVoice(AudioClip clip, float volumeScale, bool isOneShot, float time)
+    {
+        int n = _spareVoices.Count;
+        if (n == 0) return new AudioVoice(clip, volumeScale, isOneShot) { Time = time };
+        var v = _spareVoices[n - 1];
+        _spareVoices.RemoveAt(n - 1);
+        v.Restart(clip, volumeScale, isOneShot, time);
+        return v;
+    }
+
+    private void Recycle(AudioVoice? v)
+    {
+        if (v != null) _spareVoices.Add(v);
+    }
+
+    private void RecycleAll()
+    {
+        Recycle(_main);
+        _main = null;
+        _spareVoices.AddRange(_oneShots);
+        _oneShots.Clear();
     }
 
     /// <summary>Gain (0..1) and stereo pan (-1 left .. 1 right) for a listener, combining volume, mute and distance.</summary>

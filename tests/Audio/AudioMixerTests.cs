@@ -75,6 +75,27 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void A_sound_played_on_a_finished_voice_starts_from_its_own_beginning()
+    {
+        // Sources reuse the voices of finished sounds; the mixer must not carry the old sound's read position over.
+        var first = new AudioClip("first", Enumerable.Repeat(0.5f, 100).ToArray(), 1, Rate);
+        var ramp = new AudioClip("ramp", Enumerable.Range(0, 20000).Select(i => i / 40000f).ToArray(), 1, Rate);
+        var (scene, source, mixer) = Setup(first);
+        var loop = new GameLoop(scene);
+        var buf = new float[400];
+        source.PlayOneShot(first);
+        mixer.Mix(scene.Audio, buf);
+        loop.Tick(0.1f); // the first sound ends in the engine's model
+        Assert.False(source.IsPlaying);
+
+        source.PlayOneShot(ramp);
+        mixer.Mix(scene.Audio, buf);
+        Assert.Equal(0f, buf[0], 4);
+        Assert.Equal(150 / 40000f, buf[2 * 150], 4);
+        Assert.Equal(1, mixer.TrackedVoices);
+    }
+
+    [Fact]
     public void Reverb_leaves_a_tail_after_the_sound_ends()
     {
         var clip = new AudioClip("click", Enumerable.Repeat(0.8f, 200).ToArray(), 1, Rate);
