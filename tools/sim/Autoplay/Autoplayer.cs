@@ -91,16 +91,19 @@ public sealed class Autoplayer
         }
         else _sinceProgress += dt;
 
+        // About to slam into something: a held rope keeps the joints from breaking, so hold on (or grab) through it.
+        bool brace = ImpactAhead(p, v);
+
         if (_down)
         {
             _heldTime += dt;
-            if (ShouldRelease(p, v, player)) Release();
+            if (!brace && ShouldRelease(p, v, player)) Release();
             else Steer(p, v, goal, screenWidth, screenHeight);
             return;
         }
 
         _releasedTime += dt;
-        if (!ShouldPress(p, v)) return;
+        if (!brace && !ShouldPress(p, v)) return;
 
         if (ChooseTarget(camera, player, p, goal, screenWidth, screenHeight, out var pointer, out var anchor, out bool isHit))
         {
@@ -118,6 +121,21 @@ public sealed class Autoplayer
             if (isHit) HitPresses++;
         }
     }
+
+    private bool ImpactAhead(Vector3 p, Vector3 v)
+    {
+        float speed = v.Length();
+        if (speed < _tune.BraceMinSpeed) return false;
+        float reach = speed * _tune.BraceTime;
+        var dir = v / speed;
+        float r = _tune.BraceRadius;
+        // The body is not a point: look from its middle and from around it (a hero grazing a wall hits the next tower).
+        return Blocked(p, dir, reach) || Blocked(p + new Vector3(r, 0, 0), dir, reach) || Blocked(p - new Vector3(r, 0, 0), dir, reach)
+            || Blocked(p + new Vector3(0, r, 0), dir, reach) || Blocked(p - new Vector3(0, r, 0), dir, reach);
+    }
+
+    private bool Blocked(Vector3 from, Vector3 dir, float reach) =>
+        _scene.Physics.Raycast(from, dir, out var hit, reach, _hookMask) && !hit.Collider.IsTrigger && hit.Collider.GetComponent<Goal>() == null;
 
     private void Release()
     {
@@ -293,6 +311,10 @@ public sealed class AutoplayTuning
     public float StuckTime = 1.5f;
     public float StuckPreferredUp = 45f;
     public float CruiseAboveGoal = 25f;
+    /// <summary>Seconds of flight ahead checked for a wall or roof to brace against.</summary>
+    public float BraceTime = 0.3f;
+    public float BraceMinSpeed = 25f;
+    public float BraceRadius = 1.5f;
     /// <summary>Up to this much earlier or later than planned, seconds, for each press and release.</summary>
     public float ReactionJitter = 0.06f;
     /// <summary>Up to this far from the planned spot the finger lands, pixels.</summary>

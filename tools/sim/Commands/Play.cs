@@ -33,6 +33,7 @@ public sealed class PlayCommand : ICommand
         try
         {
             string table = args.Value("--table") ?? "Default";
+            PlayRunner.TraceEvery = Math.Max(1, args.Int("--trace-every", 30));
             var (w, h) = ParseSize(args.Value("--size") ?? "540x960");
             var result = PlayRunner.Run(dataDir, levelNumber, autoplay, seconds, seed, args.Flag("--trace") ? Console.Out : null,
                 table == "ab" ? null : table, w, h, script);
@@ -75,6 +76,9 @@ public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool 
 /// <summary>Plays one level until it ends or the time runs out.</summary>
 public static class PlayRunner
 {
+    /// <summary>Frames between trace lines.</summary>
+    public static int TraceEvery = 30;
+
     private static void Trace(TextWriter w, HeadlessGame game, bool down, int presses, double t)
     {
         var rb = game.Main.level?.Player?.MainRb;
@@ -113,7 +117,7 @@ public static class PlayRunner
             game.Tick();
             frames++;
             simSeconds = frames * (double)game.FrameTime;
-            if (trace != null && frames % 30 == 0) Trace(trace, game, player?.Down ?? scripted?.Down ?? false, player?.Presses ?? scripted?.Presses ?? 0, simSeconds);
+            if (trace != null && frames % TraceEvery == 0) Trace(trace, game, player?.Down ?? scripted?.Down ?? false, player?.Presses ?? scripted?.Presses ?? 0, simSeconds);
             gameSeconds += game.Scene.Time.DeltaTime;
             var level = game.Main.level;
             if (level != null) levelName = game.Main.currentLevelName;
