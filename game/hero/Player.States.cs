@@ -12,8 +12,8 @@ public partial class Player
 
     public bool isNewZipline;
     public Transform? HookOnZipline;
-    /// <summary>Pull strength of the older zip-line kind, handed over when the hero hooks on.</summary>
-    private float _zipPullStrength;
+    private ZipLineRoot? _ziplineRoot;
+    private Zipline? _zipline;
 
     public bool isForcedRetract => _isForcedRetract;
     public bool isForcedHook => _isForcedHook;
@@ -77,39 +77,46 @@ public partial class Player
     /// <summary>Holds the rope from now on for the rest of the level.</summary>
     public void SetForcedHook() => _isForcedHook = true;
 
-    /// <summary>Hangs the hero on a zip-line point; <paramref name="pullStrength"/> serves the older zip-line kind.</summary>
-    public void SetHookOnZipline(Transform hook, float pullStrength = 0f, bool isAlwaysHook = false)
+    /// <summary>
+    /// Hangs the hero on a zip-line point. The hero finds the scene's line itself: the zip-line root for the newer
+    /// kind, the zip line for the older one, whose always-hook setting holds the rope from now on.
+    /// </summary>
+    public void SetHookOnZipline(Transform hook)
     {
         HookOnZipline = hook;
         ziplineTimer = 0f;
         integralError = Vector3.Zero;
-        _zipPullStrength = pullStrength;
-        _isAlwaysHookZipline = !isNewZipline && isAlwaysHook;
-        if (_isAlwaysHookZipline) _isForcedHook = true;
+        if (isNewZipline)
+        {
+            _ziplineRoot = Scene.FindObjectOfType<ZipLineRoot>();
+        }
+        else
+        {
+            _zipline = Scene.FindObjectOfType<Zipline>();
+            if (_zipline != null && _zipline.isAlwaysHook) _isForcedHook = true;
+        }
     }
 
-    private bool _isAlwaysHookZipline;
-
-    /// <summary>The rope's release ends a zip-line ride; false when an always-hook zip line keeps the hook attached.</summary>
+    /// <summary>
+    /// The rope's release while on a zip line: the newer kind ends the ride on its root; the older kind lets go
+    /// (normal drag and gravity back) unless it is an always-hook line, which keeps the hook attached (false).
+    /// </summary>
     private bool ReleaseZipline()
     {
         if (isNewZipline)
         {
-            ZiplineEnded?.Invoke();
+            _ziplineRoot?.OnEndZipline();
             return true;
         }
-        if (_isAlwaysHookZipline) return false;
+        if (_zipline != null && _zipline.isAlwaysHook) return false;
         SetDragInVitalRb(0f);
         Log.Message(ZiplineNullLog);
         HookOnZipline = null;
         return true;
     }
 
-    /// <summary>
-    /// Raised when the rope's release ends a ride on the newer zip-line kind. It is raised on every released frame while
-    /// <see cref="HookOnZipline"/> is set, so the zip line's handler ends the ride and clears it.
-    /// </summary>
-    public Action? ZiplineEnded;
+    /// <summary>Force factor of the older zip line's pull; without a line the rope's own <see cref="hookSpeed"/>.</summary>
+    private float ZipPullStrength => _zipline != null && _zipline.zipPullStrength >= 0f ? _zipline.zipPullStrength : hookSpeed;
 
     private void StartFrozen()
     {

@@ -93,7 +93,7 @@ public partial class Player
         }
         else
         {
-            hook.PullRb.AddForce((HookOnZipline.Position - hook.PullRb.Position) * (_zipPullStrength * dt));
+            hook.PullRb.AddForce((HookOnZipline.Position - hook.PullRb.Position) * (ZipPullStrength * dt));
         }
     }
 

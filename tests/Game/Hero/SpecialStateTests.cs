@@ -119,31 +119,82 @@ public class SpecialStateTests
         Assert.True(f.Player.CurrentHook.NextTarget!.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void An_always_hook_zip_line_keeps_the_hook_after_release_and_an_ordinary_one_lets_go()
+    /// <summary>A hero holding a rope, with a zip line of the older kind in the scene started as the game starts it.</summary>
+    private static (HeroFixture f, Zipline line, Transform point) OnOlderZipline(bool isAlwaysHook, float zipPullStrength = -1f)
     {
-        var always = new HeroFixture();
-        always.Frame_(true);
-        var point = always.Player.CurrentHook!.NextTarget!;
-        var ride = always.Scene.CreateObject("ZiplinePoint").Transform;
-        always.Player.SetHookOnZipline(ride, pullStrength: 100f, isAlwaysHook: true);
-        Assert.True(always.Player.isForcedHook);
-        always.Player.RetractHook(always.Player.CurrentHook);
-        Assert.True(point.GameObject.ActiveSelf);
-        Assert.Same(ride, always.Player.HookOnZipline);
+        var f = new HeroFixture();
+        var line = f.Scene.CreateObject("Zipline").AddComponent<Zipline>();
+        line.isAlwaysHook = isAlwaysHook;
+        line.zipPullStrength = zipPullStrength;
+        f.Player.isNewZipline = true;
+        new GameLoop(f.Scene).Tick(HeroFixture.Frame); // the line's start tells the hero which kind is present
+        f.Frame_(true);
+        var point = f.Player.CurrentHook!.NextTarget!;
+        f.Player.SetHookOnZipline(f.Scene.CreateObject("FrictionZone").Transform);
+        return (f, line, point);
+    }
 
+    [Fact]
+    public void An_always_hook_zip_line_found_in_the_scene_keeps_the_hook_after_release()
+    {
+        var (f, _, point) = OnOlderZipline(isAlwaysHook: true);
+        Assert.False(f.Player.isNewZipline);
+        Assert.True(f.Player.isForcedHook);
+        var ride = f.Player.HookOnZipline;
+        f.Player.RetractHook(f.Player.CurrentHook);
+        Assert.True(point.GameObject.ActiveSelf);
+        Assert.Same(ride, f.Player.HookOnZipline);
+    }
+
+    [Fact]
+    public void An_ordinary_zip_line_lets_go_on_release_with_drag_and_gravity_back()
+    {
+        var (f, _, point) = OnOlderZipline(isAlwaysHook: false);
+        Assert.False(f.Player.isForcedHook);
+        f.Player.SetDragInVitalRb(5f);
         using var log = Log.Capture();
-        var plain = new HeroFixture();
-        plain.Frame_(true);
-        var plainPoint = plain.Player.CurrentHook!.NextTarget!;
-        plain.Player.SetHookOnZipline(plain.Scene.CreateObject("ZiplinePoint").Transform, pullStrength: 100f);
-        plain.Player.SetDragInVitalRb(5f);
-        plain.Frame_(false);
-        Assert.Null(plain.Player.HookOnZipline);
-        Assert.False(plainPoint.GameObject.ActiveSelf);
-        Assert.Equal(0f, plain.Body.Rb("Chest").Drag);
-        Assert.True(plain.Body.Rb("Chest").UseGravity);
-        Assert.Contains(log.Entries, e => e.Text == Player.ZiplineNullLog);
+        f.Frame_(false);
+        Assert.Null(f.Player.HookOnZipline);
+        Assert.False(point.GameObject.ActiveSelf);
+        Assert.Equal(0f, f.Body.Rb("Chest").Drag);
+        Assert.True(f.Body.Rb("Chest").UseGravity);
+        Assert.Equal([Player.ZiplineNullLog], log.Entries.Select(e => e.Text));
+    }
+
+    [Theory]
+    // the line's pull strength as set in the scene -> force factor used (negative: the hero's hookSpeed)
+    [InlineData(-1f, 6000f)]
+    [InlineData(250f, 250f)]
+    public void The_older_zip_line_pulls_the_hand_towards_the_attach_point_with_its_strength(float setStrength, float factor)
+    {
+        var (f, line, _) = OnOlderZipline(isAlwaysHook: false, zipPullStrength: setStrength);
+        Assert.Equal(factor, line.zipPullStrength);
+        var pull = f.Player.CurrentHook!.PullRb!;
+        f.Scene.Physics.Simulate(HeroFixture.Step); // builds the bodies so that forces can be added
+        f.Player.HookOnZipline!.Position = pull.Position + new Vector3(0, 2, 3);
+        pull.PendingForce = Vector3.Zero;
+        f.Player.ManualFixedUpdate(HeroFixture.Step, true, new Vector2(0.5f, 0.5f));
+        var expected = new Vector3(0, 2, 3) * factor * HeroFixture.Step;
+        Assert.Equal(expected.Y, pull.PendingForce.Y, 2);
+        Assert.Equal(expected.Z, pull.PendingForce.Z, 2);
+    }
+
+    [Fact]
+    public void Letting_go_on_the_newer_zip_line_ends_the_ride_on_its_root()
+    {
+        var f = new HeroFixture();
+        var root = f.Scene.CreateObject("ZipLineRoot").AddComponent<ZipLineRoot>();
+        new GameLoop(f.Scene).Tick(HeroFixture.Frame);
+        Assert.True(f.Player.isNewZipline);
+        f.Frame_(true);
+        var point = f.Player.CurrentHook!.NextTarget!;
+        f.Player.SetHookOnZipline(f.Scene.CreateObject("AttractPoint").Transform);
+        root.isRidingAny = true;
+        Assert.False(f.Player.isForcedHook);
+
+        f.Frame_(false);
+        Assert.False(root.isRidingAny);
+        Assert.False(point.GameObject.ActiveSelf);
     }
 
     [Fact]
