@@ -166,7 +166,9 @@ public sealed partial class PhysicsWorld
             var pivot = data.Position.ToV() - Vector3.Transform(rb.ComOffset, rot);
             if (!JitterMath.IsFinite(pivot) || !JitterMath.IsFinite(rot))
             {
-                Log.Error($"Rigidbody '{rb.Name}': non-finite pose after the step; put back where it was");
+                // Reported once per incident: a body held by a joint to a runaway one can fail again at every step.
+                if (!rb.NonFiniteReported) Log.Error($"Rigidbody '{rb.Name}': non-finite pose after the step; put back where it was");
+                rb.NonFiniteReported = true;
                 TeleportFromTransform(rb);
                 body.Velocity = JVector.Zero;
                 body.AngularVelocity = JVector.Zero;
@@ -202,6 +204,7 @@ public sealed partial class PhysicsWorld
                 t.SetLocalPositionAndRotation(local, Quaternion.Normalize(inv * rot));
                 rb.WrittenLossyScale = scale * t.LocalScale;
             }
+            rb.NonFiniteReported = false;
             rb.WrittenPivot = pivot;
             rb.WrittenRotation = rot;
             rb.WrittenStep = step;

@@ -26,6 +26,7 @@ public sealed class Rigidbody : Component
     internal Vector3 WrittenLossyScale = Vector3.One;
     internal Vector3 BuiltScale = Vector3.One; // absolute scale of the transform when the shapes were built
     internal int WrittenStep = -1;
+    internal bool NonFiniteReported;     // a non-finite pose was logged and the body has not had a finite step since
 
     // Centre of mass relative to the transform's origin, in the body's (rotated) frame, world units.
     internal Vector3 ComOffset;
