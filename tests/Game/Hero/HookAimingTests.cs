@@ -22,18 +22,37 @@ public class HookAimingTests
         Assert.Same(f.Player.Right, f.Player.CurrentHook);
     }
 
-    [Fact]
-    public void A_broken_left_arm_throws_every_hook_with_the_right_hand()
+    [Theory]
+    // broken segment, hand the template starts with -> every throw uses the left hand?
+    [InlineData("LowerArmL", true, false)]
+    [InlineData("UpperArmL", false, false)]
+    [InlineData("LowerArmR", false, true)]
+    [InlineData("UpperArmR", true, true)]
+    public void A_broken_arm_throws_every_hook_with_the_other_hand(string broken, bool startLeft, bool expectLeft)
     {
-        var f = new HeroFixture(p => p.isLeftHook = true);
-        f.Body.Break("LowerArmL");
+        var f = new HeroFixture(p => p.isLeftHook = startLeft);
+        f.Body.Break(broken);
         for (int i = 0; i < 4; i++)
         {
             f.Tap(2, 2);
+            Assert.Equal(expectLeft, f.Player.isLeftHook);
+            f.Frame_(true);
+            Assert.Same(expectLeft ? f.Player.Left : f.Player.Right, f.Player.CurrentHook);
+            f.Frame_(false);
+        }
+    }
+
+    [Fact]
+    public void While_frozen_at_start_the_right_hand_is_chosen_on_every_release()
+    {
+        var f = new HeroFixture(p => { p.isFreezeAtStart = true; p.isLeftHook = true; });
+        // Short presses never reach the pull, so the hero stays frozen.
+        for (int i = 0; i < 3; i++)
+        {
+            f.Tap(2, 2);
+            Assert.True(f.Player.isFreeze);
             Assert.False(f.Player.isLeftHook);
         }
-        f.Frame_(true);
-        Assert.Same(f.Player.Right, f.Player.CurrentHook);
     }
 
     [Fact]

@@ -1,3 +1,5 @@
+using Torvane.Engine.Physics;
+
 namespace Torvane.Tests.Game.Hero;
 
 public class SpecialStateTests
@@ -8,56 +10,132 @@ public class SpecialStateTests
         for (float t = 0; t < seconds; t += HeroFixture.Frame) loop.Tick(HeroFixture.Frame);
     }
 
+    /// <summary>Breaks a segment's joint the way the physics does: the break handler runs (untagging the pieces), then the joint goes.</summary>
+    private static void BreakLikePhysics(HeroFixture f, string segment)
+    {
+        f.Body.Parts[segment].GetComponent<BotJointBreak>()!.OnJointBreak(9000f);
+        f.Body.Break(segment);
+    }
+
     [Fact]
     public void Killing_a_dead_hero_does_not_end_the_level_again()
     {
         var f = new HeroFixture();
+        f.Body.Bot.DeadScreamClip = AudioProbe.Clip("scream");
         f.Player.Kill();
+        Assert.True(f.Player.IsDead);
         Assert.True(f.Level.End);
-        f.Level.Revive();
+        Assert.False(f.Level.Cleared);
+        f.Level.Revive(); // a level that went on (as after a revive offer) must not be ended by a second death call
         f.Player.Kill();
+        f.Frame_(false);
         Assert.False(f.Level.End);
+        Assert.Equal(1, f.Crash.OneShots(f.Body.Bot.DeadScreamClip));
     }
 
     [Fact]
     public void Revive_reassembles_the_body_rejoins_broken_limbs_and_clears_death_after_the_timeline()
     {
         var f = new HeroFixture(p => p.ReviveCompleteClip = AudioProbe.Clip("revived"));
-        f.Body.Break("LowerArmL");
-        f.Body.Break("UpperArmR");
+        BreakLikePhysics(f, "LowerArmL");
+        BreakLikePhysics(f, "UpperArmR");
         f.Frame_(false);
         Assert.True(f.Player.IsDead);
+        Assert.True(f.Level.End);
+        Assert.Equal("Untagged", f.Body.Parts["LowerArmL"].Tag);
+        Assert.Equal("Untagged", f.Body.Parts["LowerArmR"].Tag); // the lower arm went with the upper one
         f.Body.Parts["LowerArmL"].Transform.Position += new Vector3(5, -3, 2);
+        var chest = f.Body.Rb("Chest");
+        chest.Velocity = new Vector3(0, 0, 50);
 
         f.Player.Revive(new Vector3(0, 50, 0));
         Assert.False(f.Level.End);
         Assert.True(f.Player.IsDead); // alive again only once the body is whole
-        RunFrames(f, 2.2f);
+        Assert.Equal(40f, chest.Drag); // paused
+        Assert.Equal(10f, chest.Velocity.Z, 3);
+        Assert.Equal(1, f.Crash.OneShots(f.Player.SlowdownClip!));
+
+        // The timeline is eased out-expo as a whole: the pelvis, moved in its first second, is there within 0.2 s.
+        RunFrames(f, 0.25f);
+        Assert.Equal(50f, f.Body.Parts["Pelvis"].Transform.Position.Y, 2);
+        Assert.Equal(51f, f.Body.Parts["Chest"].Transform.Position.Y, 1);
+        Assert.Equal(0, f.Crash.OneShots(f.Player.SpeedupClip!));
+        RunFrames(f, 0.15f);
+        Assert.Equal(1, f.Crash.OneShots(f.Player.SpeedupClip!)); // at 1.4 s of timeline, 0.35 s of time
+        RunFrames(f, 1.45f);
+        Assert.True(f.Player.IsDead);               // still reassembling at 1.85 s
+        Assert.True(f.Player.IsAnyBodyPartBroken());
+        RunFrames(f, 0.25f);
 
         Assert.False(f.Player.IsDead);
         Assert.False(f.Player.IsAnyBodyPartBroken());
-        Assert.Equal("Player", f.Body.Parts["LowerArmL"].Tag);
+        Assert.NotNull(f.Body.Parts["UpperArmR"].GetComponent<CharacterJoint>());
+        Assert.Same(f.Body.Parts["UpperArmR"].GetComponent<CharacterJoint>(), f.Body.Bot.RightArmBodyParts[0].Joint);
+        Assert.Same(f.Body.Rb("Chest"), f.Body.Bot.RightArmBodyParts[0].Joint!.ConnectedBody);
+        foreach (var name in new[] { "UpperArmL", "LowerArmL", "UpperArmR", "LowerArmR" })
+            Assert.Equal("Player", f.Body.Parts[name].Tag);
         Assert.Equal(new Vector3(0, -0.3f, 0), f.Body.Parts["LowerArmL"].Transform.LocalPosition);
         Assert.Equal(50f, f.Body.Parts["Pelvis"].Transform.Position.Y, 2);
-        Assert.Equal(0f, f.Body.Rb("Chest").Drag);
-        Assert.True(f.Body.Rb("Chest").UseGravity || f.Body.Bot.NoGravityTimer > 0);
+        Assert.Equal(0f, chest.Drag); // resumed with multiplier 0: the slowed velocity stays
+        Assert.Equal(10f, chest.Velocity.Z, 3);
+        Assert.Equal(0f, f.Body.Bot.NoGravityTimer);
         Assert.Equal(3, f.Crash.OneShots()); // slow-down, speed-up, revive complete
     }
 
     [Fact]
-    public void Restoring_one_part_rejoins_only_the_first_broken_group_and_leaves_the_pelvis()
+    public void Revive_with_every_joint_intact_still_plays_the_timeline_and_re_tags_the_body()
     {
-        var f = new HeroFixture();
-        f.Body.Break("LowerArmR");
-        f.Body.Break("ShinL");
+        var f = new HeroFixture(p => p.ReviveCompleteClip = AudioProbe.Clip("revived"));
+        f.Player.Kill();
+        f.Body.Parts["ShinR"].Tag = "Untagged";
+        f.Player.Revive(new Vector3(3, 20, 7));
+        RunFrames(f, 2.05f);
+        Assert.False(f.Player.IsDead);
+        Assert.Equal("Player", f.Body.Parts["ShinR"].Tag);
+        Assert.Equal(new Vector3(3, 20, 7), f.Body.Parts["Pelvis"].Transform.Position);
+        Assert.Equal(3, f.Crash.OneShots()); // slow-down, speed-up, revive complete (the fixture has no scream)
+        Assert.False(f.Level.End);
+    }
+
+    [Theory]
+    // broken segments -> the one group restored; whether the pelvis and chest move; timeline length with d = 0.4 s
+    [InlineData("LowerArmR", "RightArm", false, 0.56f)]
+    [InlineData("LowerArmR,ShinL", "RightArm", false, 0.56f)]
+    [InlineData("ShinL,UpperArmL", "LeftArm", false, 0.56f)]
+    [InlineData("ThighR,Head", "Core", false, 0.56f)]  // the core without its spine broken: no pelvis moves
+    [InlineData("Chest,ShinR", "Core", true, 0.8f)]    // the spine: pelvis and chest are brought to the point first
+    [InlineData("ShinR,ThighL", "LeftLeg", false, 0.56f)]
+    public void Restoring_one_part_rejoins_only_the_first_broken_group(string broken, string group, bool pelvisMoves, float length)
+    {
+        var f = new HeroFixture(p => p.ReviveCompleteClip = AudioProbe.Clip("revived"));
+        var bot = f.Body.Bot;
+        var groups = new Dictionary<string, List<BreakableBot.BodyPart>>
+        {
+            ["LeftArm"] = bot.LeftArmBodyParts, ["RightArm"] = bot.RightArmBodyParts, ["Core"] = bot.CoreBodyParts,
+            ["LeftLeg"] = bot.LeftLegBodyParts, ["RightLeg"] = bot.RightLegBodyParts,
+        };
+        foreach (var name in broken.Split(',')) BreakLikePhysics(f, name);
+        var brokenBefore = groups.Where(g => bot.IsBodyPartBroken(g.Value)).Select(g => g.Key).ToList();
         var pelvis = f.Body.Parts["Pelvis"].Transform.Position;
+        var rootPos = new Vector3(0, 99, 0);
         bool done = false;
-        f.Player.RestoreOnePart(0.4f, new Vector3(0, 99, 0), () => done = true);
-        RunFrames(f, 0.7f);
+
+        f.Player.RestoreOnePart(0.4f, rootPos, () => done = true);
+        Assert.Equal(99f, bot.NoGravityTimer);
+        RunFrames(f, length - 0.05f);
+        Assert.False(done);
+        RunFrames(f, 0.1f);
+
         Assert.True(done);
-        Assert.False(f.Body.Bot.IsBodyPartBroken(f.Body.Bot.RightArmBodyParts));
-        Assert.True(f.Body.Bot.IsBodyPartBroken(f.Body.Bot.LeftLegBodyParts));
-        Assert.Equal(pelvis.Y, f.Body.Parts["Pelvis"].Transform.Position.Y, 1);
+        Assert.Equal(0f, bot.NoGravityTimer);
+        foreach (var name in brokenBefore)
+            Assert.Equal(name != group, bot.IsBodyPartBroken(groups[name]));
+        foreach (var part in groups[group]) Assert.Equal("Player", part.Obj!.Tag);
+        var expectedPelvis = pelvisMoves ? rootPos : pelvis;
+        Assert.True(Vector3.Distance(expectedPelvis, f.Body.Parts["Pelvis"].Transform.Position) < 0.01f,
+            $"pelvis at {f.Body.Parts["Pelvis"].Transform.Position}");
+        Assert.Equal(1, f.Crash.OneShots(f.Player.SpeedupClip!));
+        Assert.Equal(3, f.Crash.OneShots());
     }
 
     [Fact]

@@ -13,6 +13,30 @@ public class SwingTests
         Assert.Equal(full / 10f, early);
     }
 
+    [Theory]
+    // time the finger has been down -> fraction of the full pull (the full pull begins once the timer is past pullDelay)
+    [InlineData(0.1f, 0.1f)]
+    [InlineData(0.3f, 0.1f)]
+    [InlineData(0.35f, 1f)]
+    [InlineData(1.0f, 1f)]
+    public void The_physics_step_pulls_a_tenth_while_the_hook_flies_and_fully_after_the_pull_delay(float held, float fraction)
+    {
+        var f = new HeroFixture();
+        f.Scene.Physics.Simulate(HeroFixture.Step); // builds the bodies so that forces can be added
+        f.Frame_(true, dt: held);
+        Assert.Equal(held, f.Player.HookThrowTimer, 5);
+        var hook = f.Player.CurrentHook!;
+        var pull = hook.PullRb!;
+        pull.PendingForce = Vector3.Zero;
+        f.Player.ManualFixedUpdate(HeroFixture.Step, true, new Vector2(0.5f, 0.5f));
+        var full = (hook.NextTarget!.Position - pull.Position) * 6000f * HeroFixture.Step;
+        Assert.Equal(full.Y * fraction, pull.PendingForce.Y, 1);
+        Assert.Equal(full.Z * fraction, pull.PendingForce.Z, 1);
+        Assert.True(full.Z > 1000f); // the aim reaches far ahead: a real pull, not a rounding
+        // The clutch sound marks the start of the full pull, once.
+        Assert.Equal(fraction == 1f ? 1 : 0, hook.AudioSource!.OneShots(hook.HookClutchClip!));
+    }
+
     [Fact]
     public void Vertical_and_forward_factors_scale_their_components()
     {
@@ -49,6 +73,36 @@ public class SwingTests
         f.Player.ManualFixedUpdate(0.02f, true, new Vector2(0.5f + drag, 0.5f));
         Assert.Equal(steers ? 1 : 0, drags);
         Assert.Equal(steers, f.Player.OtherHook!.PropelEffect!.ActiveSelf);
+    }
+
+    [Theory]
+    // drag (normalised) -> the main body is pushed along the drag, the free hand against it at a quarter
+    [InlineData(0.2f, 0f)]
+    [InlineData(-0.1f, 0.15f)]
+    [InlineData(0f, -0.3f)]
+    public void A_drag_pushes_the_body_along_it_with_the_free_hand_as_a_thruster(float dx, float dy)
+    {
+        var f = new HeroFixture();
+        f.Scene.Physics.Simulate(HeroFixture.Step);
+        f.Frame_(true, new Vector2(0.5f, 0.5f));
+        f.Frame_(true, new Vector2(0.5f + dx, 0.5f + dy));
+        var other = f.Player.OtherHook!;
+        var main = f.Player.MainRb!;
+        main.PendingForce = Vector3.Zero;
+        other.PullRb!.PendingForce = Vector3.Zero;
+        f.Player.AdjustHorizontal(HeroFixture.Step);
+        float s = 175000f * HeroFixture.Step;
+        var along = new Vector3(dx * s, dy * s, 0f);
+        Assert.True(Vector3.Distance(along, main.PendingForce) < 0.5f, $"main {main.PendingForce}, expected {along}");
+        Assert.True(Vector3.Distance(-0.25f * along, other.PullRb.PendingForce) < 0.5f, $"free hand {other.PullRb.PendingForce}");
+        Assert.True(other.PropelEffect!.ActiveSelf);
+        Assert.True(other.LoopAudioSource!.IsPlaying);
+        Assert.False(f.Player.CurrentHook!.PropelEffect!.ActiveSelf);
+
+        f.Frame_(true, new Vector2(0.5f, 0.5f)); // back where the press began: no steering, the jet stops
+        f.Player.AdjustHorizontal(HeroFixture.Step);
+        Assert.False(other.PropelEffect.ActiveSelf);
+        Assert.False(other.LoopAudioSource.IsPlaying);
     }
 
     [Fact]
