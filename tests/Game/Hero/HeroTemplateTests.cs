@@ -35,6 +35,10 @@ public class HeroTemplateTests
         Assert.NotNull(player.DefaultGunTemplate);
         Assert.Equal(2, player.TrailsBold.Count);
         Assert.NotNull(bot.DeadScreamClip);
+        Assert.NotNull(player.ReviveCompleteClip);
+        Assert.NotNull(player.SlowdownClip);
+        Assert.NotNull(player.SpeedupClip);
+        Assert.False(player.isFreezeAtStart);
 
         Assert.Equal(3, bot.NearMissClips.Count);
         Assert.Equal(2, bot.CrashClips.Count);

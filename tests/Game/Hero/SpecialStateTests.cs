@@ -197,6 +197,21 @@ public class SpecialStateTests
         Assert.True(f.Player.CurrentHook.NextTarget!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void A_second_forced_retract_while_one_runs_lasts_its_own_full_duration()
+    {
+        var f = new HeroFixture();
+        var loop = new GameLoop(f.Scene);
+        f.Frame_(true);
+        f.Player.SetForcedRetract(0.5f);
+        for (int i = 0; i < 18; i++) loop.Tick(HeroFixture.Frame); // 0.3 s
+        f.Player.SetForcedRetract(0.5f);
+        for (int i = 0; i < 24; i++) loop.Tick(HeroFixture.Frame); // 0.7 s: the first one would have ended by now
+        Assert.True(f.Player.isForcedRetract);
+        for (int i = 0; i < 8; i++) loop.Tick(HeroFixture.Frame);  // 0.83 s: the second has ended
+        Assert.False(f.Player.isForcedRetract);
+    }
+
     /// <summary>A hero holding a rope, with a zip line of the older kind in the scene started as the game starts it.</summary>
     private static (HeroFixture f, Zipline line, Transform point) OnOlderZipline(bool isAlwaysHook, float zipPullStrength = -1f)
     {
