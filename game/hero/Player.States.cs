@@ -106,6 +106,9 @@ public partial class Player
         if (isNewZipline)
         {
             _ziplineRoot?.OnEndZipline();
+            // The ride is over: later hooks pull with the rope again. Kept, the zip-line controller would drive every
+            // later pull of the level, its integral winding up across hooks that have nothing to do with the line.
+            HookOnZipline = null;
             return true;
         }
         if (_zipline != null && _zipline.isAlwaysHook) return false;

@@ -212,6 +212,58 @@ public class SpecialStateTests
         Assert.False(f.Player.isForcedRetract);
     }
 
+    [Fact]
+    public void An_unbreakable_window_keeps_the_joints_whole_through_released_frames_until_it_ends()
+    {
+        var f = new HeroFixture();
+        var joint = f.Body.Joint("UpperArmL");
+        f.Player.SetUnbreakable(0.5f);
+        for (int i = 0; i < 18; i++) f.Frame_(false); // 0.3 s let go: normally breakable at once
+        Assert.Equal(float.PositiveInfinity, joint.BreakForce);
+        for (int i = 0; i < 18; i++) f.Frame_(false);
+        Assert.Equal(BreakableBot.JointBreakForce, joint.BreakForce);
+    }
+
+    [Theory]
+    // drag -> gravity on every part (only a drag of exactly 0 gives gravity back)
+    [InlineData(0f, true)]
+    [InlineData(0.75f, false)]
+    [InlineData(40f, false)]
+    public void Setting_the_drag_of_every_part_switches_gravity_with_it(float drag, bool gravity)
+    {
+        var f = new HeroFixture();
+        f.Player.SetDragInVitalRb(drag);
+        Assert.All(f.Player.AllRb!, rb =>
+        {
+            Assert.Equal(drag, rb.Drag);
+            Assert.Equal(gravity, rb.UseGravity);
+        });
+    }
+
+    [Fact]
+    public void Damping_divides_every_part_s_velocities_and_the_hook_follows_a_world_shift()
+    {
+        var f = new HeroFixture();
+        f.Scene.Physics.Simulate(HeroFixture.Step);
+        foreach (var rb in f.Player.AllRb!)
+        {
+            rb.Velocity = new Vector3(4, -8, 12);
+            rb.AngularVelocity = new Vector3(2, 0, -2);
+        }
+        f.Player.DampVelocity(4f);
+        Assert.All(f.Player.AllRb!, rb =>
+        {
+            Assert.True(Vector3.Distance(new Vector3(1, -2, 3), rb.Velocity) < 1e-3f, $"{rb.Name} {rb.Velocity}");
+            Assert.True(Vector3.Distance(new Vector3(0.5f, 0, -0.5f), rb.AngularVelocity) < 1e-3f);
+        });
+
+        f.Frame_(true);
+        var end = f.Player.CurrentHook!.HookEnd!;
+        var before = end.Position;
+        f.Player.RepositionHook(100f);
+        Assert.Equal(before - new Vector3(0, 0, 100), end.Position);
+    }
+
     /// <summary>A hero holding a rope, with a zip line of the older kind in the scene started as the game starts it.</summary>
     private static (HeroFixture f, Zipline line, Transform point) OnOlderZipline(bool isAlwaysHook, float zipPullStrength = -1f)
     {
@@ -288,6 +340,19 @@ public class SpecialStateTests
         f.Frame_(false);
         Assert.False(root.isRidingAny);
         Assert.False(point.GameObject.ActiveSelf);
+        Assert.Null(f.Player.HookOnZipline);
+
+        // The next press pulls with the rope again, not with the zip-line controller.
+        f.Frame_(true);
+        f.Scene.Physics.Simulate(HeroFixture.Step);
+        var hook = f.Player.CurrentHook!;
+        var pull = hook.PullRb!;
+        pull.PendingForce = Vector3.Zero;
+        var integral = f.Player.integralError;
+        f.Player.ManualFixedUpdate(HeroFixture.Step, true, new Vector2(0.5f, 0.5f));
+        Assert.Equal(integral, f.Player.integralError);
+        var rope = (hook.NextTarget!.Position - pull.Position) * 6000f * HeroFixture.Step / 10f;
+        Assert.Equal(rope.Z, pull.PendingForce.Z, 1);
     }
 
     [Fact]
