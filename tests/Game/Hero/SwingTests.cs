@@ -170,6 +170,24 @@ public class SwingTests
         }
     }
 
+    [Theory]
+    // seconds since the release (scaled) -> time scale: full speed for 1 s, half speed at 1.8 s, full again at 2.55 s
+    [InlineData(0.5f, 1f)]
+    [InlineData(1.0f, 1f)]
+    [InlineData(1.4f, 0.75f)]
+    [InlineData(1.8f, 0.5f)]
+    [InlineData(2.175f, 0.75f)]
+    [InlineData(2.55f, 1f)]
+    [InlineData(4f, 1f)]
+    public void Slow_motion_time_scale_follows_the_release_timeline(float sinceRelease, float scale)
+    {
+        var f = new HeroFixture();
+        f.Frame_(true);
+        f.Frame_(false, dt: sinceRelease);
+        Assert.Equal(sinceRelease, f.Player.HookRetractTimer, 5);
+        Assert.Equal(scale, f.Scene.Time.TimeScale, 4);
+    }
+
     [Fact]
     public void Slow_motion_sets_in_a_second_after_release_and_returns_by_2_55_seconds()
     {
