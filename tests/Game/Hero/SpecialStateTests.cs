@@ -45,6 +45,8 @@ public class SpecialStateTests
         Assert.Equal("Untagged", f.Body.Parts["LowerArmL"].Tag);
         Assert.Equal("Untagged", f.Body.Parts["LowerArmR"].Tag); // the lower arm went with the upper one
         f.Body.Parts["LowerArmL"].Transform.Position += new Vector3(5, -3, 2);
+        f.Body.Parts["LowerArmL"].Transform.LocalRotation = Quat.Euler(60, 0, 30);
+        f.Body.Parts["Pelvis"].Transform.LocalRotation = Quat.Euler(0, 0, 90);
         var chest = f.Body.Rb("Chest");
         chest.Velocity = new Vector3(0, 0, 50);
 
@@ -58,7 +60,6 @@ public class SpecialStateTests
         // The timeline is eased out-expo as a whole: the pelvis, moved in its first second, is there within 0.2 s.
         RunFrames(f, 0.25f);
         Assert.Equal(50f, f.Body.Parts["Pelvis"].Transform.Position.Y, 2);
-        Assert.Equal(51f, f.Body.Parts["Chest"].Transform.Position.Y, 1);
         Assert.Equal(0, f.Crash.OneShots(f.Player.SpeedupClip!));
         RunFrames(f, 0.15f);
         Assert.Equal(1, f.Crash.OneShots(f.Player.SpeedupClip!)); // at 1.4 s of timeline, 0.35 s of time
@@ -75,6 +76,8 @@ public class SpecialStateTests
         foreach (var name in new[] { "UpperArmL", "LowerArmL", "UpperArmR", "LowerArmR" })
             Assert.Equal("Player", f.Body.Parts[name].Tag);
         Assert.Equal(new Vector3(0, -0.3f, 0), f.Body.Parts["LowerArmL"].Transform.LocalPosition);
+        Assert.True(Quat.Angle(Quaternion.Identity, f.Body.Parts["LowerArmL"].Transform.LocalRotation) < 0.1f);
+        Assert.True(Quat.Angle(Quaternion.Identity, f.Body.Parts["Pelvis"].Transform.LocalRotation) < 0.1f); // turned back, left where it was put
         Assert.Equal(50f, f.Body.Parts["Pelvis"].Transform.Position.Y, 2);
         Assert.Equal(0f, chest.Drag); // resumed with multiplier 0: the slowed velocity stays
         Assert.Equal(10f, chest.Velocity.Z, 3);
@@ -89,7 +92,11 @@ public class SpecialStateTests
         f.Player.Kill();
         f.Body.Parts["ShinR"].Tag = "Untagged";
         f.Player.Revive(new Vector3(3, 20, 7));
-        RunFrames(f, 2.05f);
+        // 13 frames: the timeline stands in the 0.1 s gap after the pelvis and chest moves, before the limbs follow.
+        for (int i = 0; i < 13; i++) new GameLoop(f.Scene).Tick(HeroFixture.Frame);
+        Assert.True(Vector3.Distance(new Vector3(3, 21, 7), f.Body.Parts["Chest"].Transform.Position) < 1e-3f,
+            $"chest at {f.Body.Parts["Chest"].Transform.Position}");
+        RunFrames(f, 1.85f);
         Assert.False(f.Player.IsDead);
         Assert.Equal("Player", f.Body.Parts["ShinR"].Tag);
         Assert.Equal(new Vector3(3, 20, 7), f.Body.Parts["Pelvis"].Transform.Position);
