@@ -103,9 +103,10 @@ public partial class Main : Behaviour, Torvane.Engine.UI.IPointerDownHandler, To
         RestartButton?.OnClick.AddListener(RestartLevel);
 
         abTests = new AbTests();
-        if (systemService != null && cpiTestKit != null)
+        if (systemService != null)
         {
             systemService.ManualStart(cpiTestKit, abTests.CreateEntries(), null);
+            cpiTestKit ??= systemService.CpiTestKit;
             systemService.OnPrevLevelButton = () => levelMoveRequest = -1;
             systemService.OnNextLevelButton = () => levelMoveRequest = 1;
             abTests.FetchAssigned(systemService.GetAbTestValueList());

@@ -95,11 +95,11 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
 
     // ---- writers ----
 
-    public void SaveWearable(GameObject wearable)
-    {
-        _userData.EquippedHat = wearable.Name;
-        SaveUserData();
-    }
+    /// <summary>Stores the worn wearable by the name of its template object.</summary>
+    public void SaveWearable(SkinManager.Wearables wearable) => SaveWearable(wearable.Template?.Name ?? string.Empty);
+
+    /// <summary>Stores the worn wearable by the name of its object.</summary>
+    public void SaveWearable(GameObject wearable) => SaveWearable(wearable.Name);
 
     /// <summary>Stores the name of the wearable's template object as the worn hat.</summary>
     public void SaveWearable(string wearableName)
@@ -109,11 +109,17 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
     }
 
     /// <summary>Stores the worn body skin by the name of its body material.</summary>
+    public void SaveSkin(SkinManager.BodySkin bodySkin) => SaveSkin(bodySkin.Name);
+
+    /// <summary>Stores the worn body skin by the name of its body material.</summary>
     public void SaveSkin(string bodyMaterialName)
     {
         _userData.EquippedBodySkin = bodyMaterialName ?? string.Empty;
         SaveUserData();
     }
+
+    /// <summary>Adds a body skin to the owned skins unless it is there; writes in both cases.</summary>
+    public void SaveSkinInventory(SkinManager.BodySkin bodySkin) => SaveSkinInventory(bodySkin.Name);
 
     /// <summary>Adds a body skin (by body material name) to the owned skins unless it is there; writes in both cases.</summary>
     public void SaveSkinInventory(string bodyMaterialName)
@@ -121,6 +127,9 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
         AddOnce(_userData.BodySkinInventory, bodyMaterialName);
         SaveUserData();
     }
+
+    /// <summary>Stores the body skin being earned, or none.</summary>
+    public void SaveOnProgressBodySkin(SkinManager.BodySkin? bodySkin) => SaveOnProgressBodySkin(bodySkin?.Name);
 
     /// <summary>Stores the body skin being earned, or none (an empty name).</summary>
     public void SaveOnProgressBodySkin(string? bodyMaterialName)

@@ -1,8 +1,9 @@
 namespace Quavex;
 
 /// <summary>
-/// The base library's audio player, as far as the service layer uses it: the master level in decibels with its fade,
-/// and the effect and device controls used around adverts. The music and effect channels come with the audio work.
+/// The base library's audio player, as far as the service layer uses it so far: the master level in decibels with its
+/// fade, and the audio-device reset used after adverts. It has no music or effect channels yet, so it plays nothing
+/// and <see cref="StopAllSe"/> has nothing to stop; the game's own sounds play through the engine's audio sources.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -21,12 +22,6 @@ public sealed class SoundManager : Component
     private float masterVolumeFadeDuration;
     private float masterVolumeFadeTarget;
     private float masterVolumeFadeTimer;
-
-    /// <summary>Number of times the audio output was restarted.</summary>
-    public int AudioDeviceResetCount { get; private set; }
-
-    /// <summary>Number of times every effect was stopped.</summary>
-    public int StopAllSeCount { get; private set; }
 
     public void ManualStart() => Instance = this;
 
@@ -63,10 +58,11 @@ public sealed class SoundManager : Component
         if (duration <= 0) masterVolume = targetVolume;
     }
 
-    public void StopAllSe() => StopAllSeCount++;
+    /// <summary>Stops every effect channel at once (there are none yet, see the class summary).</summary>
+    public void StopAllSe() { }
 
     /// <summary>Re-applies the audio configuration, which restarts the audio output.</summary>
-    public void ResetAudioDevice() => AudioDeviceResetCount++;
+    public void ResetAudioDevice() => Scene.Audio.ResetDevice();
 
     public static float ToDecibel(float v) => v > 0 ? 20f * MathF.Log10(v) : float.MinValue;
 

@@ -6,17 +6,22 @@ public sealed class CpiTestKitLauncher : Behaviour
     /// <summary>The kit found or created at start.</summary>
     public CpiTestKit? Kit { get; private set; }
 
-    protected override void Start()
+    protected override void Start() => Kit = FindOrCreate(Scene);
+
+    /// <summary>The scene's CPI test kit, or a new one from the resource template (a plain one when the template is missing).</summary>
+    public static CpiTestKit FindOrCreate(Scene scene)
     {
-        Kit = Scene.FindObjectOfType<CpiTestKit>(includeInactive: true);
-        if (Kit != null) return;
-        var template = Scene.HasResources ? Scene.Resources.Load<Template>(CpiTestKit.TemplatePath) : null;
+        var kit = scene.FindObjectOfType<CpiTestKit>(includeInactive: true);
+        if (kit != null) return kit;
+        var template = scene.HasResources ? scene.Resources.Load<Template>(CpiTestKit.TemplatePath) : null;
         if (template != null)
         {
-            Kit = Scene.Instantiate(template).GetComponent<CpiTestKit>();
-            if (Kit != null) return;
+            var obj = scene.Instantiate(template);
+            kit = obj.GetComponent<CpiTestKit>();
+            if (kit != null) return kit;
             Log.Error(CpiTestKit.TemplatePath + " holds no CpiTestKit; a plain one is used.");
+            scene.DestroyImmediate(obj);
         }
-        Kit = Scene.CreateObject("CpiTestKit").AddComponent<CpiTestKit>();
+        return scene.CreateObject("CpiTestKit").AddComponent<CpiTestKit>();
     }
 }

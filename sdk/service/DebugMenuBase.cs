@@ -1,6 +1,10 @@
 namespace Quavex.HyperCasual;
 
-/// <summary>The developer menu: created on first use under the service canvas and shown or hidden by the hidden command.</summary>
+/// <summary>
+/// The developer menu: created on first use under the service canvas and shown or hidden at every match of the hidden
+/// command. This base holds only the service-layer link and the visibility; the menu's texts, switches and buttons
+/// come with the debug menu itself.
+/// </summary>
 public class DebugMenuBase : Component
 {
     protected SystemService? systemService;
@@ -8,11 +12,24 @@ public class DebugMenuBase : Component
     /// <summary>Whether the menu is on screen.</summary>
     public bool Visible { get; private set; }
 
-    public virtual void ManualStart(SystemService systemService) => this.systemService = systemService;
+    /// <summary>Links the menu to the service layer and hides it.</summary>
+    public virtual void ManualStart(SystemService systemService)
+    {
+        this.systemService = systemService;
+        Hide();
+    }
 
-    public void Toggle() => SetVisible(!Visible);
+    public void Toggle()
+    {
+        if (Visible) Hide();
+        else Show();
+    }
 
-    public virtual void SetVisible(bool visible)
+    public virtual void Show() => SetVisible(true);
+
+    public virtual void Hide() => SetVisible(false);
+
+    private void SetVisible(bool visible)
     {
         Visible = visible;
         GameObject.SetActive(visible);

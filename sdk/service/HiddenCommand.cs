@@ -1,11 +1,15 @@
 namespace Quavex.HyperCasual;
 
-/// <summary>Detects the hidden developer tap sequence; a match calls <see cref="OnMatch"/>.</summary>
+/// <summary>
+/// The hidden developer command: holds the callback that a recognised tap sequence calls (the service layer sets it to
+/// its debug-menu opener). Recognising the taps themselves comes with the debug menu; until then only
+/// <see cref="Match"/> reports a match.
+/// </summary>
 public sealed class HiddenCommand : Component
 {
     /// <summary>Called when the sequence is recognised.</summary>
-    public Action? OnMatch { get; set; }
+    public Action? onMatch;
 
     /// <summary>Reports a recognised sequence.</summary>
-    public void Match() => OnMatch?.Invoke();
+    public void Match() => onMatch?.Invoke();
 }

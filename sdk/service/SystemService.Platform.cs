@@ -6,13 +6,20 @@ public sealed partial class SystemService
     /// <summary>Also called when memory runs low, after the content cache has let go of unreferenced assets.</summary>
     public Action? UnloadUnusedAssetsHook { get; set; }
 
+    /// <summary>Tells whether memory is short (checked after each full collection); the machine's memory load unless set before start.</summary>
+    public Func<bool>? LowMemoryProbe { get; set; }
+
     private (int Width, int Height, float Dpi, double RefreshRate) ReadScreen()
     {
         var screen = Scene.Screen;
         return (screen.Width, screen.Height, screen.Dpi, screen.RefreshRate);
     }
 
-    private void SubscribeLowMemory(bool subscribe) { }
+    private void SubscribeLowMemory(bool subscribe)
+    {
+        _lowMemory?.Dispose();
+        _lowMemory = subscribe ? new LowMemoryMonitor(LowMemoryProbe) : null;
+    }
 
     private void UnloadUnusedAssets()
     {

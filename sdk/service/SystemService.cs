@@ -31,6 +31,10 @@ public sealed partial class SystemService : Behaviour
     public SoundManager? soundManager;
     /// <summary>The service layer's own overlay canvas; active exactly while something on it is visible.</summary>
     public GameObject? canvas;
+    /// <summary>The parent of what the service layer puts on its canvas (the debug menu); the canvas itself when not set.</summary>
+    public Transform? canvasTransform;
+    /// <summary>The debug menu's template; a plain <see cref="DebugMenuBase"/> is used when none is set.</summary>
+    public Template? debugMenuTemplate;
     public AdService? adService;
     public GameObject? levelButtonsRoot;
     public Torvane.Engine.UI.Button? prevLevelButton;
@@ -58,6 +62,7 @@ public sealed partial class SystemService : Behaviour
     private bool _reportingException;
     private int _mainThreadId;
     private readonly ConcurrentQueue<LogEntry> _offThreadLogs = new();
+    private LowMemoryMonitor? _lowMemory;
     private string? _dataPath;
     private Preferences? _prefs;
 
@@ -114,14 +119,29 @@ public sealed partial class SystemService : Behaviour
     /// <summary>True once the start-up routine has finished (analytics wrapper created, build version read).</summary>
     public bool IsStartRoutineDone => startRoutineDone;
     public bool IsSaveRefused => onceSaveDataReseted;
+    /// <summary>The CPI test kit that owns the attribution wrapper (the one given to <see cref="ManualStart"/>, or the scene's).</summary>
+    public CpiTestKit? CpiTestKit { get; private set; }
+    /// <summary>The low-memory notification the service listens to once started.</summary>
+    public LowMemoryMonitor? LowMemory => _lowMemory;
+    /// <summary>The debug menu, once the hidden command has opened it.</summary>
+    public DebugMenuBase? DebugMenu => debugMenu;
 
     // ---- start-up ----
 
-    /// <summary>Starts the service layer; called once by the game driver before any other call.</summary>
-    public void ManualStart(CpiTestKit cpiTestKit, AbTestEntry?[]? abTestEntries, Action? onTestGroupAssign)
+    /// <summary>
+    /// Starts the service layer; called once by the game driver before any other call. Without a CPI test kit the
+    /// scene's kit is used, or one is made, so the attribution and analytics services start all the same.
+    /// </summary>
+    public void ManualStart(CpiTestKit? cpiTestKit, AbTestEntry?[]? abTestEntries, Action? onTestGroupAssign)
     {
         _mainThreadId = Environment.CurrentManagedThreadId;
         lastSetAbTestEntries = abTestEntries;
+        if (cpiTestKit == null)
+        {
+            cpiTestKit = CpiTestKitLauncher.FindOrCreate(Scene);
+            Log.Warning("SystemService.ManualStart: no CpiTestKit was given; the scene's " + cpiTestKit.GameObject.Name + " is used.");
+        }
+        CpiTestKit = cpiTestKit;
         cpiTestKit.EnsureStarted();
         adjust = cpiTestKit.GetAdjustWrapper();
         analytics = new Analytics(adjust);
@@ -135,7 +155,7 @@ public sealed partial class SystemService : Behaviour
         physicalHeight = height;
         physicalDpi = dpi;
 
-        if (hiddenCommand != null) hiddenCommand.OnMatch = OpenDebugMenu;
+        if (hiddenCommand != null) hiddenCommand.onMatch = OpenDebugMenu;
 
         string text = Prefs.GetString(SaveDataKey, string.Empty);
         Log.Message("SaveData: " + text);
@@ -236,6 +256,7 @@ public sealed partial class SystemService : Behaviour
     {
         if (!started) return;
         while (_offThreadLogs.TryDequeue(out var entry)) HandleLog(entry);
+        if (_lowMemory != null && _lowMemory.TakeNotification()) OnLowMemory();
 
         float dt = MathF.Min(Time.UnscaledDeltaTime, Time.MaximumDeltaTime);
         soundManager?.ManualUpdate(dt);
@@ -558,12 +579,23 @@ public sealed partial class SystemService : Behaviour
 
     // ---- developer hooks ----
 
-    private void OpenDebugMenu()
+    /// <summary>The hidden command's match: the debug menu is made on first use, then shown or hidden at every match.</summary>
+    public void OpenDebugMenu()
     {
         if (debugMenu == null)
         {
-            var obj = Scene.CreateObject("DebugMenu", canvas?.Transform ?? Transform);
-            debugMenu = obj.AddComponent<DebugMenuBase>();
+            var parent = canvasTransform ?? canvas?.Transform ?? Transform;
+            if (debugMenuTemplate != null)
+            {
+                var obj = Scene.Instantiate(debugMenuTemplate, parent);
+                debugMenu = obj.GetComponent<DebugMenuBase>();
+                if (debugMenu == null)
+                {
+                    Log.Error("SystemService: the debug menu template holds no DebugMenuBase; a plain menu is used.");
+                    Scene.DestroyImmediate(obj);
+                }
+            }
+            debugMenu ??= Scene.CreateObject("DebugMenu", parent).AddComponent<DebugMenuBase>();
             debugMenu.ManualStart(this);
         }
         debugMenu.Toggle();

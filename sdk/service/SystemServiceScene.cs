@@ -1,0 +1,37 @@
+using Torvane.Engine.UI;
+
+namespace Quavex.HyperCasual;
+
+/// <summary>
+/// Puts the service layer into a scene the way the game's scene holds it: the service component with its sound
+/// manager, ad service and hidden command beside it, and its own overlay canvas (in front of the game's UI, switched
+/// off until something on it is shown) holding the developer level buttons, hidden at start.
+/// </summary>
+public static class SystemServiceScene
+{
+    /// <summary>Draw order of the service canvas: in front of every game canvas.</summary>
+    public const int CanvasSortingOrder = 100;
+
+    /// <summary>Builds the service layer under <paramref name="parent"/> and returns its component, not started yet.</summary>
+    public static SystemService Build(Scene scene, Transform? parent = null)
+    {
+        var obj = scene.CreateObject("SystemService", parent);
+        var service = obj.AddComponent<SystemService>();
+        service.soundManager = scene.CreateObject("SoundManager", obj.Transform).AddComponent<SoundManager>();
+        service.adService = scene.CreateObject("AdService", obj.Transform).AddComponent<AdService>();
+        service.hiddenCommand = scene.CreateObject("HiddenCommand", obj.Transform).AddComponent<HiddenCommand>();
+
+        var canvas = UIBuilder.CreateCanvas(scene, "ServiceCanvas", CanvasSortingOrder);
+        service.canvas = canvas.GameObject;
+        service.canvasTransform = canvas.Transform;
+
+        var buttons = UIBuilder.CreateStretched(canvas.Transform, "LevelButtons");
+        var grey = new Color(0.1f, 0.1f, 0.12f, 0.55f);
+        service.prevLevelButton = UIBuilder.CreateButton(buttons.Transform, "PrevLevelButton", "<", new Vector2(-420, -760), new Vector2(140, 140), grey, 72);
+        service.nextLevelButton = UIBuilder.CreateButton(buttons.Transform, "NextLevelButton", ">", new Vector2(420, -760), new Vector2(140, 140), grey, 72);
+        service.levelButtonsRoot = buttons.GameObject;
+
+        canvas.GameObject.SetActive(false);
+        return service;
+    }
+}
