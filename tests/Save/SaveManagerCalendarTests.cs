@@ -29,6 +29,35 @@ public sealed class SaveManagerCalendarTests : IDisposable
         Assert.Equal(50f, m.WeeklyDistance); // the stored value itself is never cleared
     }
 
+    /// <summary>A clock in a zone nine hours ahead of UTC.</summary>
+    private sealed class ZonedClock(DateTime utc) : TimeProvider
+    {
+        public DateTime Utc { get; set; } = utc;
+        public override TimeZoneInfo LocalTimeZone { get; } = TimeZoneInfo.CreateCustomTimeZone("UTC+9", TimeSpan.FromHours(9), "UTC+9", "UTC+9");
+        public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(Utc, DateTimeKind.Utc));
+    }
+
+    [Fact]
+    public void Stamps_and_calendar_days_follow_local_time_not_utc()
+    {
+        // 2024-01-07 14:59 UTC is Sunday 23:59 local; 15:00 UTC (still Sunday in UTC) is Monday 00:00 local.
+        var clock = new ZonedClock(At("2024-01-07 14:59:00"));
+        var m = _f.NewManager();
+        m.Clock = clock;
+        m.ManualStart();
+        m.SaveWeeklyDistance(50f);
+        m.SaveLastRevive();
+        Assert.Equal(At("2024-01-07 23:59:00").Ticks, m.LastWeeklyDistanceTime);
+        Assert.Equal(At("2024-01-07 23:59:00").Ticks, m.LastReviveTime);
+        Assert.Equal(50f, m.GetWeeklyBest());
+        Assert.False(m.IsFreeRevive());
+
+        clock.Utc = At("2024-01-07 15:00:00");
+
+        Assert.Equal(0f, m.GetWeeklyBest());
+        Assert.True(m.IsFreeRevive());
+    }
+
     [Fact]
     public void Weekly_best_is_zero_when_never_stamped()
     {

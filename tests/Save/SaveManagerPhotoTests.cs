@@ -21,11 +21,14 @@ public sealed class SaveManagerPhotoTests : IDisposable
         Directory.CreateDirectory(_f.AirSnaps);
         string a = Path.Combine(_f.AirSnaps, "airsnap_a.png");
         string b = Path.Combine(_f.AirSnaps, "airsnap_b.jpg");
+        string d = Path.Combine(_f.AirSnaps, "airsnap_d.jpg");
         string broken = Path.Combine(_f.AirSnaps, "airsnap_c.png");
         WritePng(a, 16, 12);
         File.WriteAllBytes(b, AirSnapImages.EncodeJpg(SaveFixture.Pixels(8, 8, 3), 8, 8, 3, 90));
+        File.WriteAllBytes(d, AirSnapImages.EncodeJpg(SaveFixture.Pixels(8, 8, 3), 8, 8, 3, 90));
         File.WriteAllText(broken, "not a picture");
         File.SetLastWriteTimeUtc(b, new DateTime(2020, 1, 1, 0, 0, 0, DateTimeKind.Utc));
+        File.SetLastWriteTimeUtc(d, new DateTime(2022, 1, 1, 0, 0, 0, DateTimeKind.Utc)); // newer than b, older than the conversion
 
         var m = _f.Started();
 
@@ -37,10 +40,10 @@ public sealed class SaveManagerPhotoTests : IDisposable
         Assert.True(File.Exists(broken)); // a PNG that does not decode is left where it is
         Assert.True(_f.Logged(LogLevel.Error, "Failed to load PNG: " + broken));
 
-        Assert.Equal(new[] { "airsnap_a", "airsnap_b" }, m.AirSnaps.Select(s => s.Name));
+        Assert.Equal(new[] { "airsnap_a", "airsnap_d", "airsnap_b" }, m.AirSnaps.Select(s => s.Name));
         Assert.All(m.AirSnaps, s => Assert.Equal(string.Empty, s.DoodleName));
         Assert.Equal(aJpg, m.AirSnaps[0].Path);
-        Assert.Equal(File.GetLastWriteTimeUtc(b).Ticks, m.AirSnaps[1].LastModified);
+        Assert.Equal(File.GetLastWriteTimeUtc(b).Ticks, m.AirSnaps[2].LastModified);
         Assert.Equal(1, m.WriteCount);
         Assert.Contains("airsnap_a", File.ReadAllText(_f.UserDataPath));
     }

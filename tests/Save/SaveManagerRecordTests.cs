@@ -1,3 +1,5 @@
+using Torvane.Engine.Rendering;
+
 namespace Torvane.Tests.Save;
 
 public sealed class SaveManagerRecordTests : IDisposable
@@ -196,6 +198,29 @@ public sealed class SaveManagerRecordTests : IDisposable
         m.SaveSkinProgress("A", 0.7f);
         Assert.Single(m.Data.BodySkinProgress);
         Assert.Equal(0.7f, m.GetSkinProgress("A"));
+    }
+
+    [Fact]
+    public void Skins_and_wearables_are_stored_by_their_material_and_template_names()
+    {
+        var m = _f.Started();
+        var gold = new SkinManager.BodySkin { BodyMaterial = new Material("Mat_Gold"), JointMaterial = new Material("Mat_Joint") };
+        var template = new Resources(Resources.LocateContentRoot()!).Load<Template>("templates/hero/GrapplingGun")!;
+        var hat = new SkinManager.Wearables { Template = template };
+
+        m.SaveSkin(gold);
+        m.SaveSkinInventory(gold);
+        m.SaveOnProgressBodySkin(gold);
+        m.SaveWearable(hat);
+
+        Assert.Equal("Mat_Gold", m.EquippedBodySkin);
+        Assert.Equal(new[] { "Mat_Gold" }, m.BodySkinInventory);
+        Assert.Equal("Mat_Gold", m.OnProgressBodySkin);
+        Assert.Equal(template.Name, m.EquippedHat);
+        Assert.NotEmpty(template.Name);
+
+        m.SaveOnProgressBodySkin((SkinManager.BodySkin?)null);
+        Assert.Equal(string.Empty, _f.Started().OnProgressBodySkin);
     }
 
     [Fact]
