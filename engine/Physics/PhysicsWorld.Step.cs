@@ -139,7 +139,7 @@ public sealed partial class PhysicsWorld
         var rot = body.Orientation.ToQ();
         var targetRot = rb.HasMoveRotation ? rb.MoveTargetRotation : rot;
         var targetPivot = rb.HasMovePosition ? rb.MoveTargetPosition : rb.Position;
-        var targetCom = targetPivot + Vector3.Transform(rb.ComOffset, targetRot);
+        var targetCom = targetPivot + rb.ComInWorld(targetRot);
         body.Velocity = ((targetCom - body.Position.ToV()) / dt).ToJ();
         var dq = Quaternion.Normalize(targetRot * Quaternion.Conjugate(rot));
         if (dq.W < 0f) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
@@ -163,7 +163,7 @@ public sealed partial class PhysicsWorld
             if (!data.IsActive) continue;
             var t = rb.T!;
             var rot = data.Orientation.ToQ();
-            var pivot = data.Position.ToV() - Vector3.Transform(rb.ComOffset, rot);
+            var pivot = data.Position.ToV() - rb.ComInWorld(rot);
             if (!JitterMath.IsFinite(pivot) || !JitterMath.IsFinite(rot))
             {
                 // Reported once per incident: a body held by a joint to a runaway one can fail again at every step.

@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         rb.ApplySettingsTo(body);
         var t = rb.Transform;
         body.Orientation = t.Rotation.ToJ();
-        body.Position = (t.Position + Vector3.Transform(rb.ComOffset, t.Rotation)).ToJ();
+        body.Position = (t.Position + rb.ComInWorld(t.Rotation)).ToJ();
         body.SetMassInertia(rb.Mass);
         rb.SyncedVersion = t.Version;
         _bodies.Add(rb);
@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld
         if (rb.Body == null) return;
         var t = rb.Transform;
         var rot = t.Rotation;
-        var pos = (t.Position + Vector3.Transform(rb.ComOffset, rot)).ToJ();
+        var pos = (t.Position + rb.ComInWorld(rot)).ToJ();
         var q = rot.ToJ();
         rb.SyncedVersion = t.Version;
         var scale = Vector3.Abs(t.LossyScale);
@@ -188,8 +188,8 @@ public sealed partial class PhysicsWorld
         var inv = Quaternion.Conjugate(t.Rotation);
         foreach (var c in rb.Colliders)
         {
-            c.GetWorldPose(out var p, out _, out var s);
-            var rel = Vector3.Transform(p - rbPos, inv) - rb.ComOffset;
+            PoseInBody(c, rb, rbPos, inv, out var rel, out _, out var s);
+            rel -= rb.ComOffset;
             bool ok = c.Shape != null && c.ResizeBaseShape(c.BaseShape!, s);
             if (ok && c.Shape is ColliderOffsetShape o) o.Translation = rel.ToJ();
             else if (ok && rel.LengthSquared() > 1e-10f) ok = false;
@@ -341,6 +341,26 @@ public sealed partial class PhysicsWorld
         return new ColliderOffsetShape(c, baseShape, offset.ToJ(), JitterMath.ToJMatrix(rotation));
     }
 
+    /// <summary>
+    /// A collider's place and turn in its body's frame (relative to the body's transform origin) and its absolute world
+    /// scale. A collider on the body's own object is placed from its local centre directly: the round trip through
+    /// world space would leave float noise that moves the centre of mass off the origin by a few nanometres.
+    /// </summary>
+    private static void PoseInBody(Collider c, Rigidbody rb, Vector3 rbPos, Quaternion invRbRot, out Vector3 rel, out Quaternion relRot, out Vector3 scale)
+    {
+        if (c.Transform == rb.Transform)
+        {
+            var lossy = rb.Transform.LossyScale;
+            scale = Vector3.Abs(lossy);
+            rel = c.LocalCenter * lossy;
+            relRot = Quaternion.Normalize(c.ShapeRotation);
+            return;
+        }
+        c.GetWorldPose(out var p, out var r, out scale);
+        rel = Vector3.Transform(p - rbPos, invRbRot);
+        relRot = Quaternion.Normalize(invRbRot * r * c.ShapeRotation);
+    }
+
     private void RebuildBodyShapes(Rigidbody rb)
     {
         rb.ShapesDirty = false;
@@ -365,9 +385,9 @@ public sealed partial class PhysicsWorld
             float total = 0f;
             foreach (var c in rb.Colliders)
             {
-                c.GetWorldPose(out var p, out _, out var s);
+                PoseInBody(c, rb, rbPos, inv, out var rel, out _, out var s);
                 float v = c.Volume(s);
-                sum += Vector3.Transform(p - rbPos, inv) * v;
+                sum += rel * v;
                 total += v;
             }
             rb.ComOffset = total > 0f ? sum / total : Vector3.Zero;
@@ -376,9 +396,8 @@ public sealed partial class PhysicsWorld
         _shapeScratch.Clear();
         foreach (var c in rb.Colliders)
         {
-            c.GetWorldPose(out var p, out var r, out var s);
-            var rel = Vector3.Transform(p - rbPos, inv) - rb.ComOffset;
-            var relRot = Quaternion.Normalize(inv * r * c.ShapeRotation);
+            PoseInBody(c, rb, rbPos, inv, out var rel, out var relRot, out var s);
+            rel -= rb.ComOffset;
             var shape = WrapShape(c, c.CreateBaseShape(s), rel, relRot);
             c.BuiltScale = s;
             c.Shape = shape;
@@ -396,7 +415,7 @@ public sealed partial class PhysicsWorld
             body.SetMassInertia(inertia, rb.Mass, false);
         }
         body.Orientation = rbRot.ToJ();
-        body.Position = (rbPos + Vector3.Transform(rb.ComOffset, rbRot)).ToJ();
+        body.Position = (rbPos + rb.ComInWorld(rbRot)).ToJ();
         rb.SyncedVersion = t.Version;
         rb.BuiltScale = Vector3.Abs(t.LossyScale);
         foreach (var c in rb.Colliders)

@@ -30,6 +30,12 @@ public sealed class Rigidbody : Component
 
     // Centre of mass relative to the transform's origin, in the body's (rotated) frame, world units.
     internal Vector3 ComOffset;
+
+    /// <summary>
+    /// The centre-of-mass offset turned into world axes. Skipped for a centred body: rotating a zero vector does not
+    /// give exactly zero here (a few ulps), which would move every pose written back by float noise.
+    /// </summary>
+    internal Vector3 ComInWorld(Quaternion rotation) => ComOffset == Vector3.Zero ? Vector3.Zero : Vector3.Transform(ComOffset, rotation);
     private bool _comSetByUser;
 
     private float _mass = 1f;
@@ -185,7 +191,7 @@ public sealed class Rigidbody : Component
         {
             if (Body == null) return Transform.Position;
             var rot = Body.Orientation.ToQ();
-            return Body.Position.ToV() - Vector3.Transform(ComOffset, rot);
+            return Body.Position.ToV() - ComInWorld(rot);
         }
         set
         {

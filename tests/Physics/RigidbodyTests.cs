@@ -239,6 +239,37 @@ public class TransformSyncTests
     }
 
     [Fact]
+    public void Centred_bodies_report_the_solver_position_to_the_bit()
+    {
+        // Under a turned parent and turned themselves, so any round trip through world space would leave float noise.
+        var scene = new Scene();
+        var root = scene.CreateObject("Root");
+        root.Transform.SetPositionAndRotation(new Vector3(1.3f, 2f, -0.7f), Quat.Euler(10f, 20f, 30f));
+        var box = Box(scene, "Box", new Vector3(0.37f, 5f, -2.71f), new Vector3(0.4f, 0.2f, 0.6f), 2f, root.Transform);
+        box.Transform.Rotation = Quat.Euler(33f, 71f, 12f);
+        // A capsule along X: its shape is turned inside the body.
+        var limb = scene.CreateObject("Limb", box.Transform);
+        limb.Transform.LocalPosition = new Vector3(0.61f, 0.13f, 0f);
+        limb.Transform.LocalRotation = Quat.Euler(0f, 0f, 17f);
+        var capsule = limb.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.05f;
+        capsule.Height = 0.3f;
+        capsule.Direction = 0;
+        limb.AddComponent<Rigidbody>().Mass = 1.5f;
+        box.Rb().AngularVelocity = new Vector3(1f, 2f, 3f);
+        limb.Rb().AngularVelocity = new Vector3(-2f, 1f, 0.5f);
+        for (int i = 0; i < 20; i++)
+        {
+            scene.Physics.Simulate(Step);
+            foreach (var rb in new[] { box.Rb(), limb.Rb() })
+            {
+                Assert.Equal(Vector3.Zero, rb.CenterOfMass);
+                Assert.Equal(rb.WorldCenterOfMass, rb.Position);
+            }
+        }
+    }
+
+    [Fact]
     public void Shift_moves_everything_and_keeps_velocities_and_contacts()
     {
         var scene = new Scene();

@@ -70,9 +70,24 @@ public static class PhysicsBenchScene
             float Next() { seed = seed * 1664525u + 1013904223u; return (seed >> 8) / 16777216f; }
             var p = new Vector3(-45 + 90 * Next(), 1f + 3f * Next(), -15 + 90 * Next());
             var s = new Vector3(0.5f + 2f * Next(), 1f + 4f * Next(), 0.5f + 2f * Next());
-            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 6.2831853f * Next());
+            var q = Settled(Quaternion.CreateFromAxisAngle(Vector3.UnitY, 6.2831853f * Next()));
             yield return (p, s, q);
         }
+    }
+
+    /// <summary>
+    /// A rotation as a transform keeps it: normalised until normalising changes no bit. Both builds then start from
+    /// the very same numbers (a rotation one ulp off would part the two simulations after a few hundred steps).
+    /// </summary>
+    private static Quaternion Settled(Quaternion q)
+    {
+        for (int i = 0; i < 8; i++)
+        {
+            var n = Quaternion.Normalize(q);
+            if (n.Equals(q)) break;
+            q = n;
+        }
+        return q;
     }
 
     /// <summary>The 20 dynamic boxes: 0.6 m crates of 8 kg stacked by the ragdolls' landing spots.</summary>
