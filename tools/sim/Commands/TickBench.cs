@@ -6,15 +6,44 @@ namespace Torvane.Sim;
 
 /// <summary>
 /// "tick-bench": the autoplayer plays one fixed level for 60 simulated seconds; reports the time each frame of game
-/// logic plus physics took and the bytes allocated per frame after warm-up.
+/// logic plus physics took and the bytes the game allocated per frame after warm-up.
 /// </summary>
 public sealed class TickBenchCommand : ICommand
 {
     public string Name => "tick-bench";
-    public string Summary => "tick-bench [--level N] [--seconds S] [--warmup S] [--alloc-types]: frame time and allocation of autoplayed play";
+    public string Summary => "tick-bench [--level N] [--seconds S] [--warmup S] [--alloc-frames] [--alloc-types] [--help]: frame time and allocation of autoplayed play";
+
+    public const string Help = """
+        tick-bench: the autoplayer plays one level (3 unless --level N) for --seconds S of game time (60) after
+        --warmup S (5) at 60 frames per second; a clear or a failure replays the same level.
+
+        Each frame after warm-up is one of:
+          steady  the level was in play before the frame and still is after it;
+          end     the level has ended (the frame it ended in and its clear or failure sequence);
+          load    the frame that replaced the level by a fresh copy (it also unloads the old one).
+        Allocation is counted on the game's frame (driver, level, hero, bots, physics, effects) and never includes
+        the autoplayer, whose own decisions are measured apart.
+
+        The last line is JSON:
+          median_frame_ms, p99_frame_ms, max_frame_ms  time of one game frame, over every frame
+          alloc_bytes_per_frame                        the game's allocation per steady frame (goal: 0)
+          alloc_bytes_per_end_frame                    per frame of the end sequences
+          alloc_bytes_per_level_load                   per level load (a new level's objects, bodies and shapes)
+          alloc_bytes_per_frame_all                    over every frame, loads and end sequences included
+          autoplayer_alloc_bytes_per_frame             the autoplayer's own, per steady frame
+          frames, steady_frames, end_frames, level_loads
+
+        --alloc-frames lists every steady frame that allocated, with its bytes.
+        --alloc-types samples what the whole process allocates during steady frames (one sample per ~100 KB).
+        """;
 
     public int Run(CommandArgs args)
     {
+        if (args.Flag("--help"))
+        {
+            Console.WriteLine(Help);
+            return 0;
+        }
         int levelNumber = args.Int("--level", 3);
         double seconds = args.Double("--seconds", 60);
         double warmup = args.Double("--warmup", 5);
@@ -23,12 +52,12 @@ public sealed class TickBenchCommand : ICommand
         try
         {
             using var sampler = args.Flag("--alloc-types") ? new AllocationSampler() : null;
-            var r = TickBench.Run(dataDir, levelNumber, seconds, warmup, sampler);
+            var r = TickBench.Run(dataDir, levelNumber, seconds, warmup, sampler, args.Flag("--alloc-frames") ? Console.Out : null);
             if (sampler != null)
                 foreach (var kv in sampler.Top(15)) Console.WriteLine($"  {kv.Value,5} samples  {kv.Key}");
-            Console.WriteLine($"frames {r.Frames} ({r.SteadyFrames} of steady play), level loads {r.LevelsPlayed}");
+            Console.WriteLine($"frames {r.Frames} ({r.SteadyFrames} of steady play, {r.EndFrames} of end sequences), level loads {r.LevelLoads}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"level\":{levelNumber},\"frames\":{r.Frames},\"median_frame_ms\":{r.MedianMs:0.####},\"p99_frame_ms\":{r.P99Ms:0.####},\"max_frame_ms\":{r.MaxMs:0.####},\"alloc_bytes_per_frame\":{r.AllocPerFrame:0.#},\"alloc_bytes_per_frame_all\":{r.AllocPerFrameAll:0.#},\"autoplayer_alloc_bytes_per_frame\":{r.AutoplayerAllocPerFrame:0.#},\"steady_frames\":{r.SteadyFrames},\"level_loads\":{r.LevelsPlayed}}}"));
+                $"{{\"level\":{levelNumber},\"frames\":{r.Frames},\"median_frame_ms\":{r.MedianMs:0.####},\"p99_frame_ms\":{r.P99Ms:0.####},\"max_frame_ms\":{r.MaxMs:0.####},\"alloc_bytes_per_frame\":{r.AllocPerFrame:0.#},\"alloc_bytes_per_end_frame\":{r.AllocPerEndFrame:0.#},\"alloc_bytes_per_level_load\":{r.AllocPerLevelLoad:0},\"alloc_bytes_per_frame_all\":{r.AllocPerFrameAll:0.#},\"autoplayer_alloc_bytes_per_frame\":{r.AutoplayerAllocPerFrame:0.#},\"steady_frames\":{r.SteadyFrames},\"end_frames\":{r.EndFrames},\"level_loads\":{r.LevelLoads}}}"));
             return 0;
         }
         finally
@@ -38,23 +67,25 @@ public sealed class TickBenchCommand : ICommand
     }
 }
 
-/// <summary>Frame-time figures of one benchmark run.</summary>
-public sealed record TickBenchResult(int Frames, double MedianMs, double P99Ms, double MaxMs, double AllocPerFrame, double AllocPerFrameAll, int SteadyFrames, int LevelsPlayed, double AutoplayerAllocPerFrame);
+/// <summary>Frame-time and allocation figures of one benchmark run (allocation is the game's, per kind of frame).</summary>
+public sealed record TickBenchResult(int Frames, double MedianMs, double P99Ms, double MaxMs,
+    double AllocPerFrame, double AllocPerEndFrame, double AllocPerLevelLoad, double AllocPerFrameAll, double AutoplayerAllocPerFrame,
+    int SteadyFrames, int EndFrames, int LevelLoads);
 
 public static class TickBench
 {
     /// <summary>
     /// Plays the level again and again for the given time (a clear or a failure replays the same level). Frame
-    /// times cover every frame; allocation counts only frames of steady play — a level in play, not loaded or ended
-    /// in that frame — and is also reported over all frames.
+    /// times cover every frame; allocation is split into steady play, end sequences and level loads (see
+    /// <see cref="TickBenchCommand.Help"/>). With <paramref name="allocFrames"/>, each steady frame that allocated is listed there.
     /// </summary>
-    internal static TickBenchResult Run(string dataDir, int levelNumber, double seconds, double warmup, AllocationSampler? sampler = null)
+    internal static TickBenchResult Run(string dataDir, int levelNumber, double seconds, double warmup, AllocationSampler? sampler = null, TextWriter? allocFrames = null)
     {
         bool console = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
         try
         {
-            return RunQuiet(dataDir, levelNumber, seconds, warmup, sampler);
+            return RunQuiet(dataDir, levelNumber, seconds, warmup, sampler, allocFrames);
         }
         finally
         {
@@ -62,16 +93,15 @@ public static class TickBench
         }
     }
 
-    private static TickBenchResult RunQuiet(string dataDir, int levelNumber, double seconds, double warmup, AllocationSampler? sampler)
+    private static TickBenchResult RunQuiet(string dataDir, int levelNumber, double seconds, double warmup, AllocationSampler? sampler, TextWriter? allocFrames)
     {
         using var game = new HeadlessGame(dataDir, levelNumber, seed: 1);
         var player = new Autoplayer(game.Scene, game.Main);
         int totalFrames = (int)Math.Ceiling(seconds / game.FrameTime);
         int warmFrames = (int)Math.Ceiling(warmup / game.FrameTime);
         var times = new double[totalFrames];
-        int measured = 0, steadyFrames = 0, levels = 0;
-        long steadyAlloc = 0, allAlloc = 0, playerAlloc = 0;
-        object? lastLevel = null;
+        int measured = 0, steadyFrames = 0, endFrames = 0, loads = 0, levelFrame = 0;
+        long steadyAlloc = 0, endAlloc = 0, loadAlloc = 0, playerAlloc = 0;
         double tickToMs = 1000.0 / Stopwatch.Frequency;
 
         for (int f = 0; f < warmFrames + totalFrames; f++)
@@ -79,41 +109,50 @@ public static class TickBench
             var main = game.Main;
             // Replay the same course: once an end sequence has stored the next index, put it back.
             if (!main.coLevelRunning) main.levelIndex = levelNumber - 1;
-            // Only steady play is sampled: a level that was in play before this frame.
-            if (sampler != null) sampler.Recording = f >= warmFrames && ReferenceEquals(main.level, lastLevel) && main.level != null && !main.level.End;
+            var before = main.level;
+            bool wasInPlay = before != null && !before.End;
+            bool measuring = f >= warmFrames;
+            if (sampler != null) sampler.Recording = measuring && wasInPlay;
 
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             player.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
             game.SetFinger(player.Down, player.Pointer);
-            long aDecided = GC.GetAllocatedBytesForCurrentThread();
+            long a1 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             game.Tick();
             long t1 = Stopwatch.GetTimestamp();
-            long a1 = GC.GetAllocatedBytesForCurrentThread();
+            long gameAlloc = GC.GetAllocatedBytesForCurrentThread() - a1;
 
             var level = main.level;
-            bool changed = !ReferenceEquals(level, lastLevel);
-            if (changed)
-            {
-                lastLevel = level;
-                levels++;
-            }
-            if (f < warmFrames) continue;
+            bool loaded = !ReferenceEquals(level, before);
+            levelFrame = loaded ? 0 : levelFrame + 1;
+            if (!measuring) continue;
             times[measured++] = (t1 - t0) * tickToMs;
-            allAlloc += a1 - a0;
-            if (!changed && level != null && !level.End)
+            if (loaded || level == null)
             {
-                steadyAlloc += a1 - a0;
-                playerAlloc += aDecided - a0;
+                if (loaded) loads++;
+                loadAlloc += gameAlloc;
+            }
+            else if (level.End || !wasInPlay)
+            {
+                endFrames++;
+                endAlloc += gameAlloc;
+            }
+            else
+            {
                 steadyFrames++;
+                steadyAlloc += gameAlloc;
+                playerAlloc += a1 - a0;
+                if (gameAlloc > 0) allocFrames?.WriteLine($"  frame {f} ({levelFrame} into the level): {gameAlloc} B");
             }
         }
         if (sampler != null) sampler.Recording = false;
         Array.Sort(times, 0, measured);
         double median = times[measured / 2];
         double p99 = times[Math.Min(measured - 1, (int)(measured * 0.99))];
+        static double Per(long bytes, int n) => n > 0 ? (double)bytes / n : 0;
         return new TickBenchResult(measured, median, p99, times[measured - 1],
-            steadyFrames > 0 ? (double)steadyAlloc / steadyFrames : 0, (double)allAlloc / measured, steadyFrames, levels,
-            steadyFrames > 0 ? (double)playerAlloc / steadyFrames : 0);
+            Per(steadyAlloc, steadyFrames), Per(endAlloc, endFrames), Per(loadAlloc, loads), Per(steadyAlloc + endAlloc + loadAlloc, measured),
+            Per(playerAlloc, steadyFrames), steadyFrames, endFrames, loads);
     }
 }
