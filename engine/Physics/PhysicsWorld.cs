@@ -160,6 +160,15 @@ public sealed partial class PhysicsWorld : IDisposable
     internal bool LayersCollide(int a, int b) => (_ignoreLayers[a] & (1u << b)) == 0;
 
     /// <summary>
+    /// Takes in the bodies, colliders and joints added, removed or changed since the last step at once, instead of
+    /// at the next step or query (a level load calls it, so that the level's first step costs no more than any other).
+    /// </summary>
+    public void ApplyPendingChanges()
+    {
+        if (StructureDirty) SyncStructure();
+    }
+
+    /// <summary>
     /// Advances the world by <paramref name="deltaTime"/> seconds: syncs moved transforms into bodies, applies the
     /// forces added since the last step, steps Jitter2, breaks overloaded joints, writes poses back and sends events.
     /// </summary>

@@ -14,6 +14,8 @@ public partial class Main
         if (isNewLevel)
         {
             LoadLevel();
+            // The new level's bodies join the physics world in this frame, not in the level's first physics step.
+            Scene.Physics.ApplyPendingChanges();
             // Unloading finishes within the call; the routine still resumes on the next frame, as after any wait.
             Scene.Resources.UnloadUnused();
             yield return null;
