@@ -51,17 +51,53 @@ public partial class Player
 
     private void CreateHookPoint(GrapplingHook hook, Vector3 target)
     {
-        Transform? container = _level?.HookPoints;
-        GameObject point;
-        if (hook.HookPointTemplate != null)
-            point = Scene.Instantiate(hook.HookPointTemplate, container, target, Quaternion.Identity);
-        else
-        {
-            point = Scene.CreateObject("HookPoint", container);
-            point.Transform.Position = target;
-        }
+        var point = ReleasedHookPoint(hook.HookPointTemplate) ?? MakeHookPoint(hook.HookPointTemplate);
+        point.Transform.SetPositionAndRotation(target, Quaternion.Identity);
+        if (!point.ActiveSelf) point.SetActive(true);
         hook.NextTarget = point.Transform;
     }
+
+    // Hook points this hero made, with the template each came from. A released point (switched off and neither
+    // hook's target any more) is inert, so the next throw places it anew instead of creating one more marker.
+    private readonly List<(GameObject Point, Template? Template)> _hookPoints = new();
+
+    /// <summary>Hook points made ahead for each gun: the last targets of both hands and the next one.</summary>
+    public const int PreparedHookPoints = 3;
+
+    // With the guns, so that throws in play create nothing.
+    private void PrepareHookPoints(GrapplingHook hook)
+    {
+        int made = 0;
+        foreach (var (point, template) in _hookPoints)
+            if (template == hook.HookPointTemplate && !point.IsDestroyed) made++;
+        for (; made < PreparedHookPoints; made++) MakeHookPoint(hook.HookPointTemplate).SetActive(false);
+    }
+
+    private GameObject MakeHookPoint(Template? template)
+    {
+        Transform? container = _level?.HookPoints;
+        var point = template != null ? Scene.Instantiate(template, container) : Scene.CreateObject("HookPoint", container);
+        _hookPoints.Add((point, template));
+        return point;
+    }
+
+    private GameObject? ReleasedHookPoint(Template? template)
+    {
+        for (int i = _hookPoints.Count - 1; i >= 0; i--)
+        {
+            var (point, madeFrom) = _hookPoints[i];
+            if (point.IsDestroyed)
+            {
+                _hookPoints.RemoveAt(i);
+                continue;
+            }
+            if (madeFrom != template || point.ActiveSelf || IsTargetOf(Left, point) || IsTargetOf(Right, point)) continue;
+            return point;
+        }
+        return null;
+    }
+
+    private static bool IsTargetOf(GrapplingHook? hook, GameObject point) => hook?.NextTarget != null && hook.NextTarget.GameObject == point;
 
     /// <summary>Each held frame: the hook head flies to its target, arriving exactly after <see cref="pullDelay"/>.</summary>
     public void ThrowHook(GrapplingHook? hook)

@@ -195,6 +195,7 @@ public partial class Player : Component
             hook.Rope.MidPointPosition = ropeMidPointPosition;
             hook.Rope.IsVerticalRope = true;
         }
+        PrepareHookPoints(hook);
     }
 
     /// <summary>Every frame: press throws, hold pulls, release retracts and chooses the next hand.</summary>

@@ -73,9 +73,12 @@ public class HeroTemplateTests
         }
         Assert.Same(player.Right, player.CurrentHook);
 
+        Assert.Equal(Player.PreparedHookPoints, box.Level.HookPoints!.ChildCount); // made with the guns, not in play
+
         int before = bot.AllRb.Count;
         box.Down = true;
         box.Run(0.2f); // a hook is out: its head hangs under the level
+        Assert.Equal(Player.PreparedHookPoints, box.Level.HookPoints.ChildCount);
         var thrownHead = player.CurrentHook!.HookEnd!.GameObject;
         Assert.False(thrownHead.Transform.IsChildOf(player.RightGun!.Transform));
         player.InitializeGrapplingGun(player.DefaultGunTemplate);

@@ -87,6 +87,30 @@ public class HookAimingTests
     }
 
     [Fact]
+    public void Released_hook_points_are_placed_anew_and_do_not_pile_up()
+    {
+        var f = new HeroFixture();
+        var container = f.Level.HookPoints!;
+        var used = new HashSet<Transform>();
+        for (int i = 0; i < 8; i++)
+        {
+            float speed = i % 2 == 0 ? 0f : 137.5f, distance = i % 2 == 0 ? 65f : 92.5f;
+            f.Player.MainRb!.Velocity = new Vector3(0, 0, speed);
+            f.Frame_(true);
+            var target = f.Player.CurrentHook!.NextTarget!;
+            used.Add(target);
+            Assert.True(target.GameObject.ActiveSelf);
+            Assert.NotSame(f.Player.OtherHook!.NextTarget, target); // the other hand keeps its own last point
+            Assert.Equal(distance + f.Camera.NearClipPlane, target.Position.Length(), 2);
+            f.Frame_(false);
+            Assert.False(target.GameObject.ActiveSelf);
+        }
+        // Both hands' last points and the one being thrown: three markers, each used again and again.
+        Assert.Equal(3, container.ChildCount);
+        Assert.Equal(3, used.Count);
+    }
+
+    [Fact]
     public void Aim_ray_passes_a_little_above_the_finger_and_stops_at_the_first_surface()
     {
         var f = new HeroFixture();
