@@ -9,6 +9,19 @@ public partial class BreakableBot
     private Collider? _lastCollided;
     private Vector3 _lastCollidedNormal;
     private readonly List<Collider> _proximityColliders = new();
+    private EffectPool? _effects;
+
+    private EffectPool Effects => _effects ??= new EffectPool(Scene);
+
+    /// <summary>Effects made ahead at start, so that the first crashes and near misses of a level create nothing.</summary>
+    public const int PrewarmedEffects = 3;
+
+    private void PrewarmEffects()
+    {
+        Effects.Prewarm(CrashEffectTemplate, PrewarmedEffects, _level?.Transform);
+        Effects.Prewarm(NearMissEffectTemplate, PrewarmedEffects, NearMissTransform);
+        Effects.Prewarm(BounceEffectTemplate, 1, NearMissTransform);
+    }
 
     public IReadOnlyList<Collider> ProximityColliders => _proximityColliders;
 
@@ -33,8 +46,8 @@ public partial class BreakableBot
 
         if (CrashEffectTemplate != null)
         {
-            var effect = Scene.Instantiate(CrashEffectTemplate, _level?.Transform, point + normal * 0.5f, Quaternion.Identity);
-            if (normal.LengthSquared() > 1e-12f) effect.Transform.Rotation = Quat.FromToRotation(Vec3.Up, Vector3.Normalize(normal));
+            var up = normal.LengthSquared() > 1e-12f ? Quat.FromToRotation(Vec3.Up, Vector3.Normalize(normal)) : Quaternion.Identity;
+            Effects.Spawn(CrashEffectTemplate, _level?.Transform, point + normal * 0.5f, up);
         }
         if (CrashClips.Count > 0 && CrashAudioSource != null)
             CrashAudioSource.PlayOneShot(CrashClips[Random.Range(0, CrashClips.Count)]);
@@ -58,7 +71,7 @@ public partial class BreakableBot
         if (NearMissAudioSource != null && velocityLevel >= 0 && velocityLevel < NearMissClips.Count)
             NearMissAudioSource.PlayOneShot(NearMissClips[velocityLevel]);
         if (name != "Goal" && NearMissEffectTemplate != null)
-            Scene.Instantiate(NearMissEffectTemplate, NearMissTransform, overlapPoint + Vec3.Up * 0.2f, Quaternion.Identity);
+            Effects.Spawn(NearMissEffectTemplate, NearMissTransform, overlapPoint + Vec3.Up * 0.2f, Quaternion.Identity);
     }
 
     /// <summary>The bounce effect of a cloud plane, above the near-miss point and upright.</summary>
@@ -66,7 +79,6 @@ public partial class BreakableBot
     {
         if (BounceEffectTemplate == null) return;
         var at = NearMissTransform != null ? NearMissTransform.Position : Transform.Position;
-        var effect = Scene.Instantiate(BounceEffectTemplate, NearMissTransform, at + Vec3.Up * 0.6f, Quaternion.Identity);
-        effect.Transform.Rotation = Quaternion.Identity;
+        Effects.Spawn(BounceEffectTemplate, NearMissTransform, at + Vec3.Up * 0.6f, Quaternion.Identity);
     }
 }

@@ -138,6 +138,7 @@ public partial class BreakableBot : Component
         }
 
         BotProximity?.Initialize(this, _originalTag);
+        PrewarmEffects();
     }
 
     private void StartBodyPart(BodyPart part, bool isFirstCore)
