@@ -359,10 +359,24 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
-        if (_dirty) return;
+        // A dirty transform's descendants are dirty already, but their versions must still move: a parent moved twice
+        // without being read in between moves its children twice.
+        bool wasDirty = _dirty;
         _dirty = true;
         _inverseDirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        var children = _children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (wasDirty) children[i].BumpVersion();
+            else children[i].MarkDirty();
+        }
+    }
+
+    private void BumpVersion()
+    {
+        Version++;
+        var children = _children;
+        for (int i = 0; i < children.Count; i++) children[i].BumpVersion();
     }
 
     private void Update()

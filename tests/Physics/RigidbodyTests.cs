@@ -238,6 +238,26 @@ public class TransformSyncTests
         Assert.InRange(pelvis.Transform.Position.Y - leg.Transform.Position.Y, 0.4f, 0.6f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Child_body_follows_its_parent_body_teleported_by_code(bool readPoseFirst)
+    {
+        var scene = new Scene();
+        var pelvis = Box(scene, "Pelvis", new Vector3(0, 5, 0), new Vector3(0.4f), 5f);
+        var leg = Box(scene, "Leg", new Vector3(0, 4.5f, 0), new Vector3(0.2f, 0.6f, 0.2f), 2f, pelvis.Transform);
+        var j = leg.AddComponent<CharacterJoint>();
+        j.ConnectedBody = pelvis.Rb();
+        j.Anchor = new Vector3(0, 0.3f, 0);
+        Run(scene, 5);
+        // The steps wrote both poses; a teleport that never reads the pelvis pose first must still carry the leg.
+        if (readPoseFirst) _ = pelvis.Transform.Position;
+        pelvis.Transform.Position = new Vector3(10, 5, 0);
+        Run(scene, 1);
+        Assert.InRange(pelvis.Rb().Position.X, 9.9f, 10.1f);
+        Assert.InRange(leg.Rb().Position.X, 9.9f, 10.1f);
+    }
+
     [Fact]
     public void Centred_bodies_report_the_solver_position_to_the_bit()
     {

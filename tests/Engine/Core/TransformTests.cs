@@ -22,6 +22,23 @@ public class TransformTests
     }
 
     [Fact]
+    public void Every_move_of_an_ancestor_changes_the_version_even_when_nothing_read_the_pose_between()
+    {
+        var scene = new Scene();
+        var root = scene.CreateObject("root").Transform;
+        var child = scene.CreateObject("child", root).Transform;
+        var grandchild = scene.CreateObject("grandchild", child).Transform;
+        int before = grandchild.Version;
+        root.Position = new Vector3(1, 0, 0);
+        int afterFirst = grandchild.Version;
+        root.Position = new Vector3(2, 0, 0); // root still dirty: nothing read it since the first move
+        int afterSecond = grandchild.Version;
+        child.LocalRotation = Quat.Euler(0, 90, 0);
+        Assert.True(before < afterFirst && afterFirst < afterSecond && afterSecond < grandchild.Version);
+        Near(new Vector3(2, 0, 0), grandchild.Position);
+    }
+
+    [Fact]
     public void Reparenting_keeps_world_placement_or_local_values_as_asked()
     {
         var scene = new Scene();
