@@ -50,7 +50,7 @@ public class BotJointBreak : Component, IJointBreakHandler
             if (rb != null) rb.AddForce(Vec3.Forward * rb.Mass * BreakKick);
         }
         _bot?.HandleJointBreak(breakForce);
-        if (_jointBreakEffectTemplate != null && _effectParent != null)
+        if (_jointBreakEffectTemplate != null)
         {
             // A joint re-created and broken again replaces its old effect instead of leaving it behind.
             ClearEffect();

@@ -16,6 +16,8 @@ public static class BotJointHelper
         public SoftJointLimit highTwistLimit;
         public SoftJointLimit swing1Limit;
         public SoftJointLimit swing2Limit;
+        /// <summary>Whether a stretched joint is pulled back into place; the hero's joints all use it.</summary>
+        public bool enableProjection;
         public float projectionDistance;
         public float projectionAngle;
         public float breakForce;
@@ -41,6 +43,7 @@ public static class BotJointHelper
                 highTwistLimit = joint.HighTwistLimit,
                 swing1Limit = joint.Swing1Limit,
                 swing2Limit = joint.Swing2Limit,
+                enableProjection = joint.EnableProjection,
                 projectionDistance = joint.ProjectionDistance,
                 projectionAngle = joint.ProjectionAngle,
                 breakForce = joint.BreakForce,
@@ -77,6 +80,7 @@ public static class BotJointHelper
             joint.HighTwistLimit = highTwistLimit;
             joint.Swing1Limit = swing1Limit;
             joint.Swing2Limit = swing2Limit;
+            joint.EnableProjection = enableProjection;
             joint.ProjectionDistance = projectionDistance;
             joint.ProjectionAngle = projectionAngle;
             joint.BreakForce = breakForce;

@@ -112,12 +112,8 @@ public partial class BreakableBot : Component
         _level = level;
         _originalTag = originalTag;
 
-        bool first = true;
-        ForAllBodyParts(part =>
-        {
-            StartBodyPart(part, first);
-            first = false;
-        });
+        var spine = CoreBodyParts.Count > 0 ? CoreBodyParts[0] : null;
+        ForAllBodyParts(part => StartBodyPart(part, part == spine));
 
         _partsRb.Clear();
         if (RootBone != null) CollectPartsRb(RootBone);
