@@ -1,20 +1,23 @@
 using System.Globalization;
+using System.Text;
 using Torvane.Engine.Physics;
 using Torvane.Engine.Rendering;
 
 namespace Torvane.Sim;
 
 /// <summary>
-/// "crash-speeds": throws the real hero template, with no rope held, into a wall at a range of speeds (and drops it
-/// onto flat ground from a range of heights) and reports which limb groups come off — the numbers behind the
-/// break-force tuning.
+/// "crash-speeds": throws the real hero template, with no rope held, into a wall at a range of speeds and poses (and
+/// drops it onto flat ground from a range of heights in a range of poses) and reports which limb groups come off, the
+/// joint that broke with its force and the highest joint force of the throw — the numbers behind the break-force
+/// tuning. Ends with a table of the lowest speed at which anything breaks, per pose.
 /// </summary>
 public sealed class CrashSpeedsCommand : ICommand
 {
     public string Name => "crash-speeds";
-    public string Summary => "crash-speeds [--speeds 30,40,..] [--heights 10,20,..] [--step S]: limbs lost flying into a wall / falling, per speed";
+    public string Summary => "crash-speeds [--speeds 30,40,..] [--heights 5,10,..] [--variants N] [--step S]: limbs lost flying into a wall / falling, per speed and pose, with a summary table";
 
-    private static readonly (string name, Vector3 euler)[] Poses =
+    /// <summary>Poses of the wall throws: the hero's rotation as it meets the wall (it flies along +Z).</summary>
+    public static readonly (string name, Vector3 euler)[] WallPoses =
     [
         ("head-first", new Vector3(90, 0, 0)),
         ("leaning-60", new Vector3(60, 0, 0)),
@@ -24,28 +27,100 @@ public sealed class CrashSpeedsCommand : ICommand
         ("sideways", new Vector3(0, 90, 0)),
     ];
 
+    /// <summary>Poses of the drops onto flat ground.</summary>
+    public static readonly (string name, Vector3 euler)[] DropPoses =
+    [
+        ("upright", Vector3.Zero),
+        ("tilted", new Vector3(25, 0, 20)),
+        ("flat", new Vector3(90, 0, 0)),
+        ("on-side", new Vector3(0, 0, 90)),
+    ];
+
+    /// <summary>Small turns (degrees about the vertical and the flight axis) that spread each cell over nearby poses.</summary>
+    private static readonly Vector3[] Variants = [Vector3.Zero, new(0, 8, 5), new(0, -8, -5), new(6, 15, 0), new(-6, -15, 0)];
+
     public int Run(CommandArgs args)
     {
-        var speeds = List(args.Value("--speeds") ?? "30,40,50,55,60,70,80,90,100,120,150,200", "--speeds");
-        var heights = List(args.Value("--heights") ?? "10,20,40,60,80", "--heights");
+        var speeds = List(args.Value("--speeds") ?? "20,30,40,50,60,70,80,90,100,120,150,200", "--speeds");
+        var heights = List(args.Value("--heights") ?? "5,10,20,30,40,60,80", "--heights");
+        int variants = Math.Clamp(args.Int("--variants", 3), 1, Variants.Length);
         float step = (float)args.Double("--step", 1.0 / 60.0);
+        // Drops may carry a forward speed too: the hero usually lands while flying on.
+        float forward = (float)args.Double("--forward", 0);
         var root = Resources.LocateContentRoot() ?? throw new CommandLineException("no content folder found");
 
-        foreach (var v in speeds)
-            foreach (var (pose, euler) in Poses)
-                Report("wall", v, pose, Crash(root, step, euler, new Vector3(0, 0, v), wall: true));
-        foreach (var h in heights)
-        {
-            // Free fall from h reaches sqrt(2 g h) at the ground.
-            float v = MathF.Sqrt(2f * 9.81f * h);
-            Report("fall", h, "upright", Crash(root, step, Vector3.Zero, new Vector3(0, -v, 0), wall: false));
-        }
+        var wallCells = new List<Cell>();
+        foreach (var (pose, euler) in WallPoses)
+            foreach (var v in speeds)
+                wallCells.Add(RunCell(root, step, "wall", pose, euler, v, v, variants, wall: true));
+        var dropCells = new List<Cell>();
+        foreach (var (pose, euler) in DropPoses)
+            foreach (var h in heights)
+            {
+                // Free fall from h reaches sqrt(2 g h) at the ground.
+                float v = MathF.Sqrt(2f * 9.81f * h);
+                dropCells.Add(RunCell(root, step, "drop", pose, euler, h, v, variants, wall: false, forward));
+            }
+
+        Console.WriteLine();
+        Console.WriteLine("Wall throws: share of throws that lost a limb (groups lost), per speed (units/s)");
+        PrintTable(wallCells, WallPoses.Select(p => p.name), speeds, "speed");
+        Console.WriteLine();
+        Console.WriteLine("Drops onto flat ground: share of drops that lost a limb, per height (units; landing speed in brackets)");
+        PrintTable(dropCells, DropPoses.Select(p => p.name), heights, "height");
         return 0;
     }
 
-    private static void Report(string kind, float value, string pose, BodyState s) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{{\"kind\":\"{kind}\",\"{(kind == "wall" ? "speed" : "height")}\":{value},\"pose\":\"{pose}\",\"broken_groups\":{BodyState.JsonList(s.BrokenGroups)},\"dead\":{(s.Dead ? "true" : "false")}}}"));
+    /// <summary>The throws of one pose and speed.</summary>
+    private sealed record Cell(string Kind, string Pose, float Value, float Speed, List<CrashResult> Results)
+    {
+        public int BrokenCount => Results.Count(r => r.BrokenGroups.Count > 0);
+        public float PeakForce => Results.Max(r => r.PeakJointForce);
+    }
+
+    private static Cell RunCell(string root, float step, string kind, string pose, Vector3 euler, float value, float speed, int variants, bool wall, float forward = 0f)
+    {
+        var cell = new Cell(kind, pose, value, speed, new List<CrashResult>());
+        for (int i = 0; i < variants; i++)
+        {
+            var r = Crash(root, step, euler + Variants[i], wall ? new Vector3(0, 0, speed) : new Vector3(0, -speed, forward), wall);
+            cell.Results.Add(r);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{{\"kind\":\"{kind}\",\"{(wall ? "speed" : "height")}\":{value},\"landing_speed\":{speed:0.#},\"pose\":\"{pose}\",\"variant\":{i},\"broken_groups\":{BodyState.JsonList(r.BrokenGroups)},\"breaks\":{r.BreaksJson()},\"peak_joint_force\":{r.PeakJointForce:0},\"dead\":{(r.Dead ? "true" : "false")}}}"));
+        }
+        return cell;
+    }
+
+    private static void PrintTable(List<Cell> cells, IEnumerable<string> poses, float[] values, string what)
+    {
+        var head = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"{"pose",-11}"));
+        foreach (var v in values)
+        {
+            string label = what == "height" ? string.Create(CultureInfo.InvariantCulture, $"{v:0}({MathF.Sqrt(2f * 9.81f * v):0})") : v.ToString("0.#", CultureInfo.InvariantCulture);
+            head.Append(string.Create(CultureInfo.InvariantCulture, $" {label,9}"));
+        }
+        head.Append("  first break");
+        Console.WriteLine(head);
+        foreach (var pose in poses)
+        {
+            var line = new StringBuilder(string.Create(CultureInfo.InvariantCulture, $"{pose,-11}"));
+            string first = "none";
+            foreach (var v in values)
+            {
+                var c = cells.First(x => x.Pose == pose && x.Value == v);
+                line.Append(string.Create(CultureInfo.InvariantCulture, $" {c.BrokenCount + "/" + c.Results.Count,9}"));
+                if (first == "none" && c.BrokenCount > 0)
+                {
+                    var groups = c.Results.SelectMany(r => r.BrokenGroups).Distinct();
+                    first = string.Create(CultureInfo.InvariantCulture, $"{v:0} ({string.Join("+", groups)})");
+                }
+            }
+            line.Append("  ").Append(first);
+            Console.WriteLine(line);
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{"peak force",-11}") + string.Concat(values.Select(v =>
+            string.Create(CultureInfo.InvariantCulture, $" {cells.Where(x => x.Value == v).Max(x => x.PeakForce),9:0}"))) + "  (highest joint force of the column, N; joints break above 8000)");
+    }
 
     private static float[] List(string text, string option)
     {
@@ -60,24 +135,38 @@ public sealed class CrashSpeedsCommand : ICommand
         }
     }
 
+    /// <summary>What one throw cost: the groups lost, each break with its joint and force, the highest joint force.</summary>
+    public sealed record CrashResult(IReadOnlyList<string> BrokenGroups, bool Dead, IReadOnlyList<(string joint, float force)> Breaks, float PeakJointForce)
+    {
+        public string BreaksJson() => "[" + string.Join(",", Breaks.Select(b =>
+            string.Create(CultureInfo.InvariantCulture, $"{{\"joint\":\"{b.joint}\",\"force\":{b.force:0}}}"))) + "]";
+    }
+
     private sealed class Driver : Behaviour
     {
         public Player? Player;
+        public readonly List<CharacterJoint> Joints = new();
+        public float PeakForce;
 
         protected override void FixedUpdate()
         {
             Player!.ManualFixedUpdate(Time.DeltaTime, false, new Vector2(0.3f, 0.5f));
             Scene.Physics.Simulate(Time.DeltaTime);
+            foreach (var j in Joints)
+                if (!j.IsDestroyed) PeakForce = MathF.Max(PeakForce, j.CurrentForce.Length());
         }
 
         protected override void Update() => Player!.ManualUpdate(Time.DeltaTime, false, new Vector2(270, 480), new Vector2(0.3f, 0.5f));
     }
 
+    private const float WallFace = 3f;
+    private const float StartGap = 0.25f;
+
     /// <summary>
-    /// One throw: the hero at 2 units from the wall (or 2 units above the ground) with every body moving at
+    /// One throw: the hero a quarter unit from the wall (or above the ground) with every body moving at
     /// <paramref name="velocity"/>, then 1.5 s of the game's frames with the finger up.
     /// </summary>
-    private static BodyState Crash(string contentRoot, float step, Vector3 euler, Vector3 velocity, bool wall)
+    public static CrashResult Crash(string contentRoot, float step, Vector3 euler, Vector3 velocity, bool wall)
     {
         var scene = new Scene(1);
         var resources = new Resources(contentRoot);
@@ -102,7 +191,7 @@ public sealed class CrashSpeedsCommand : ICommand
         if (wall)
         {
             var w = scene.CreateObject("Wall", levelObj.Transform);
-            w.Transform.Position = new Vector3(0, heroY, 3f);
+            w.Transform.Position = new Vector3(0, heroY, WallFace + 1f);
             w.AddComponent<BoxCollider>().Size = new Vector3(80, 80, 2);
         }
 
@@ -113,9 +202,25 @@ public sealed class CrashSpeedsCommand : ICommand
         player.isFreezeAtStart = false;
         player.ManualStart(level);
         player.InitializeGrapplingGun(player.DefaultGunTemplate);
-        scene.CreateObject("Driver").AddComponent<Driver>().Player = player;
+        // Start with the body's nearest point a short gap from the wall (or the ground), so the speed it meets the
+        // surface with is the speed it was given.
+        float nearest = float.NegativeInfinity;
+        foreach (var rb in player.AllRb!)
+        {
+            var col = rb.GameObject.GetComponent<Collider>();
+            if (col == null || col.IsTrigger) continue;
+            var b = col.Bounds;
+            nearest = MathF.Max(nearest, wall ? b.Max.Z - WallFace : -b.Min.Y);
+        }
+        if (float.IsFinite(nearest))
+            hero.Transform.Position += wall ? new Vector3(0, 0, -(nearest + StartGap)) : new Vector3(0, -(nearest + StartGap), 0);
+        var driver = scene.CreateObject("Driver").AddComponent<Driver>();
+        driver.Player = player;
+        var probes = JointBreakProbe.AttachTo(player.BreakableBot!);
+        player.BreakableBot!.ForAllBodyParts(p => { if (p.Joint != null) driver.Joints.Add(p.Joint); });
 
         loop.Tick(1f / 60f);
+        driver.PeakForce = 0f;
         foreach (var rb in player.AllRb!)
         {
             rb.Velocity = velocity;
@@ -123,8 +228,38 @@ public sealed class CrashSpeedsCommand : ICommand
         }
         for (int i = 0; i < 90; i++) loop.Tick(1f / 60f);
         var state = BodyState.Of(player);
+        var breaks = probes.SelectMany(p => p.Breaks.Select(f => (p.GameObject.Name, f))).ToList();
         scene.Physics.Dispose();
-        return state;
+        return new CrashResult(state.BrokenGroups, state.Dead, breaks, driver.PeakForce);
+    }
+}
+
+/// <summary>Records the breaks of one segment's joint (and, with a writer, prints them as they happen).</summary>
+public sealed class JointBreakProbe : Component, IJointBreakHandler
+{
+    public readonly List<float> Breaks = new();
+    public TextWriter? Writer;
+
+    public void OnJointBreak(float breakForce)
+    {
+        Breaks.Add(breakForce);
+        var rb = GameObject.GetComponent<Rigidbody>();
+        Writer?.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"joint break: {GameObject.Name} force={breakForce:0} speed={(rb != null ? rb.Velocity.Length() : 0f):0.0} t={Time.Elapsed:0.00}"));
+    }
+
+    /// <summary>Adds a probe to the object of every segment of the body.</summary>
+    public static List<JointBreakProbe> AttachTo(BreakableBot bot, TextWriter? writer = null)
+    {
+        var probes = new List<JointBreakProbe>();
+        bot.ForAllBodyParts(p =>
+        {
+            if (p.Obj == null) return;
+            var probe = p.Obj.AddComponent<JointBreakProbe>();
+            probe.Writer = writer;
+            probes.Add(probe);
+        });
+        return probes;
     }
 }
 

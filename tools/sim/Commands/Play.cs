@@ -101,6 +101,7 @@ public static class PlayRunner
         string levelName = "";
         double simSeconds = 0, gameSeconds = 0;
         int frames = 0;
+        bool probed = false;
         while (simSeconds < seconds)
         {
             if (player != null)
@@ -116,6 +117,12 @@ public static class PlayRunner
             }
             game.Tick();
             frames++;
+            if (trace != null && !probed && game.Main.level?.Player?.BreakableBot is { } bot)
+            {
+                // Every joint break is printed with its force as it happens.
+                JointBreakProbe.AttachTo(bot, trace);
+                probed = true;
+            }
             simSeconds = frames * (double)game.FrameTime;
             if (trace != null && frames % TraceEvery == 0) Trace(trace, game, player?.Down ?? scripted?.Down ?? false, player?.Presses ?? scripted?.Presses ?? 0, simSeconds);
             gameSeconds += game.Scene.Time.DeltaTime;
