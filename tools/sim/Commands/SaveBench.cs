@@ -46,7 +46,7 @@ public sealed class SaveBenchCommand : ICommand
         long size = new FileInfo(save.UserDataPath).Length;
         Console.WriteLine($"record write ({size / 1024.0:0.0} KiB): {Describe(record)}");
         Console.WriteLine($"envelope save: {Describe(prefs)}");
-        Console.WriteLine($"service frame: {ServiceFrameAllocation(dir):0.0} bytes allocated a frame (started service, ready analytics, no events)");
+        Console.WriteLine($"service frame: {ServiceFrameAllocation(dir):0.0} bytes allocated a frame (started service with its facets, ready analytics, no events)");
         Directory.Delete(dir, recursive: true);
         return 0;
     }
@@ -59,7 +59,7 @@ public sealed class SaveBenchCommand : ICommand
         scene.Preferences = new Preferences(scene.DataPaths);
         var loop = new GameLoop(scene);
         var kit = scene.CreateObject("CpiTestKit").AddComponent<CpiTestKit>();
-        var service = scene.CreateObject("SystemService").AddComponent<SystemService>();
+        var service = SystemServiceScene.Build(scene); // with its sound manager, ad service and canvas, as in the game
         service.ManualStart(kit, new AbTests().CreateEntries(), null);
         for (int i = 0; i < 2000 && service.EventQueue?.Firebase is not { Initializing: false }; i++)
         {

@@ -131,7 +131,10 @@ public sealed class SaveCrashCheckCommand : ICommand
     }
 }
 
-/// <summary>The child of the crash check: opens the save files in a folder and changes them until it is killed.</summary>
+/// <summary>
+/// The child of the crash check: starts the save manager and the service layer on a folder and changes the record and
+/// the envelope through their own writers until it is killed.
+/// </summary>
 public sealed class SaveCrashChildCommand : ICommand
 {
     public string Name => "save-crash-child";
@@ -148,8 +151,11 @@ public sealed class SaveCrashChildCommand : ICommand
         scene.DataPaths = new DataPaths(dir);
         scene.Preferences = new Preferences(dir);
         var save = scene.CreateObject("SaveManager").AddComponent<SaveManager>();
+        var service = SystemServiceScene.Build(scene);
+        service.saveManager = save;
+        service.ManualStart(null, new AbTests().CreateEntries(), null);
         save.ManualStart();
-        var envelope = new SystemService.SaveData(250f, false);
+        var envelope = service.Data;
 
         // a record of a realistic upper size: many owned items and progress entries
         for (int i = 0; i < 300; i++) save.Data.BodySkinInventory.Add("Mat_Skin_" + i);
@@ -170,10 +176,11 @@ public sealed class SaveCrashChildCommand : ICommand
             }
             else
             {
+                // the game's own writers and the service layer's level start, which saves the envelope and flushes the store
                 save.SaveSkinProgress("Mat_Skin_" + rng.Next(300), (float)rng.NextDouble());
-                scene.Preferences.SetString(SystemService.SaveDataKey, SaveDataJson.Serialize(envelope));
-                scene.Preferences.SetInt(SaveManager.TutorialPrefsKey, (int)(n % 2));
-                scene.Preferences.Save();
+                if (n % 2 == 0) save.OnTutorialComplete();
+                else scene.Preferences.DeleteKey(SaveManager.TutorialPrefsKey);
+                service.OnLevelStart(false, false);
             }
         }
     }
