@@ -1,6 +1,6 @@
 /// <summary>
 /// The endless mode's session owner. This build never enters endless mode (<see cref="isEndlessMode"/> stays
-/// false); the streamed course, scoring and revive come with the endless work.
+/// false); the streamed course, scoring, the mode buttons and the revive screen come with the endless work.
 /// </summary>
 public class EndlessManager : Component
 {
@@ -26,14 +26,53 @@ public class EndlessManager : Component
         this.unlockProgress = unlockProgress;
     }
 
-    public void ManualUpdate(float dt) { }
+    /// <summary>How long the revive offer waits for an answer before it counts as declined, seconds.</summary>
+    public const float ReviveCountdownTime = 7f;
+
+    /// <summary>Seconds left before the open revive offer is declined; 0 when no countdown runs.</summary>
+    public float reviveCountdown;
+
+    public void ManualUpdate(float dt)
+    {
+        if (isRevivePopupClosed || reviveCountdown <= 0f) return;
+        reviveCountdown -= dt;
+        if (reviveCountdown <= 0f) OnClickNoRevive();
+    }
 
     public void HideAllModeChangeButton() { }
 
-    /// <summary>Opens the revive offer; with no offer screen in this build it closes at once, declined.</summary>
+    /// <summary>
+    /// Opens or closes the revive offer. There is no offer screen in this build: an open offer waits for
+    /// <see cref="OnClickRevive"/> or <see cref="OnClickNoRevive"/> and is declined when its countdown runs out.
+    /// </summary>
     public void ToggleRevivePopup(bool isOpen)
     {
+        if (isOpen)
+        {
+            isReviveClicked = false;
+            isRevivePopupClosed = false;
+            reviveCountdown = ReviveCountdownTime;
+        }
+        else
+        {
+            reviveCountdown = 0f;
+            isRevivePopupClosed = true;
+        }
+    }
+
+    /// <summary>Accepts the revive offer (no advert or daily limit in this build) and closes it.</summary>
+    public void OnClickRevive()
+    {
+        if (isRevivePopupClosed) return;
+        isReviveClicked = true;
+        ToggleRevivePopup(false);
+    }
+
+    /// <summary>Declines the revive offer and closes it.</summary>
+    public void OnClickNoRevive()
+    {
+        if (isRevivePopupClosed) return;
         isReviveClicked = false;
-        isRevivePopupClosed = true;
+        ToggleRevivePopup(false);
     }
 }

@@ -5,6 +5,9 @@ public partial class Main
     /// <summary>Text of the error raised when the level table names a template that does not exist.</summary>
     public const string MissingLevelMessage = "レベルがないよ!! ファイル名=";
 
+    /// <summary>How far above the chunk's start a revived hero is put back, world units.</summary>
+    public const float ReviveHeight = 3f;
+
     /// <summary>
     /// One level from load to end: loads it (when <paramref name="isNewLevel"/>), waits for its end or a move request,
     /// then plays the clear, restart or failure sequence. The next frame starts a new routine for the next level.
@@ -119,9 +122,11 @@ public partial class Main
 
                 if (endlessManager.isReviveClicked && levelEndless != null)
                 {
-                    // The hero's reassembly at the chunk start (3 units up) comes with its special states; the
-                    // level is put back into play here.
-                    levelEndless.Revive();
+                    // The hero is reassembled 3 units above the start of the chunk it died in; its revive also
+                    // puts the level back into play, so the new routine waits for this level's next end.
+                    var revivePos = levelEndless.CurrentLinkBegin + Vector3.UnitY * ReviveHeight;
+                    if (levelEndless.Player != null) levelEndless.Player.Revive(revivePos);
+                    else levelEndless.Revive();
                     StartRoutine(CoLevel(isNewLevel: false));
                     keepRunning = true;
                 }
