@@ -1,4 +1,5 @@
 using Torvane.Engine.Audio;
+using System.Diagnostics;
 using Raylib_cs;
 
 namespace Torvane.Desktop.Audio;
@@ -7,6 +8,9 @@ namespace Torvane.Desktop.Audio;
 /// Plays the scene's audio through the sound card: one raylib stereo stream fed by the <see cref="Torvane.Engine.Audio.AudioMixer"/> from the
 /// main thread each frame. Without a device (no sound card, CI) everything stays silent and nothing fails. An
 /// audio-device reset in the engine closes and reopens the device.
+/// A device that takes samples far faster than it could play them (ALSA's "null" sink, used on machines without a
+/// sound card) is closed as soon as a half second shows it: its thread would otherwise spin a whole core and hold
+/// the audio lock the main thread needs, for sound nobody hears.
 /// </summary>
 public sealed class AudioLayer : IDesktopLayer, IDisposable
 {
@@ -22,6 +26,11 @@ public sealed class AudioLayer : IDesktopLayer, IDisposable
     private bool _open;
     private int _generation;
     private Scene? _scene;
+    private long _windowStart;
+    private long _windowFrames;
+
+    /// <summary>Wall time over which the device's pace is judged, window after window.</summary>
+    public const double RateWindowSeconds = 0.5;
 
     /// <summary>True when a real device plays the sound.</summary>
     public bool DeviceReady => _open;
@@ -49,6 +58,8 @@ public sealed class AudioLayer : IDesktopLayer, IDisposable
             _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
             Raylib.PlayAudioStream(_stream);
             _open = true;
+            _windowStart = Stopwatch.GetTimestamp();
+            _windowFrames = 0;
         }
         catch (Exception e)
         {
@@ -92,8 +103,30 @@ public sealed class AudioLayer : IDesktopLayer, IDisposable
             {
                 fixed (float* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
             }
+            _windowFrames += BufferFrames;
         }
+        CheckRate();
     }
+
+    private void CheckRate()
+    {
+        double seconds = Stopwatch.GetElapsedTime(_windowStart).TotalSeconds;
+        if (seconds < RateWindowSeconds) return;
+        long frames = _windowFrames;
+        _windowStart = Stopwatch.GetTimestamp();
+        _windowFrames = 0;
+        if (!IsFasterThanRealTime(frames, seconds)) return;
+        Log.Warning($"the sound device took {frames} sample frames in {seconds:0.00} s (it plays {SampleRate} a second): a sink that discards sound; closing it, the game runs silent");
+        Close();
+    }
+
+    /// <summary>
+    /// Whether a device that took <paramref name="fedFrames"/> sample frames in <paramref name="seconds"/> of wall
+    /// time consumes them faster than any real one could: more than twice the output rate, after the two buffers
+    /// that may be refilled at once after a stall.
+    /// </summary>
+    public static bool IsFasterThanRealTime(long fedFrames, double seconds) =>
+        fedFrames > 2.0 * SampleRate * seconds + 2 * BufferFrames;
 
     /// <inheritdoc />
     public void Shutdown(DesktopContext context) => Dispose();
