@@ -21,6 +21,11 @@ public class EventSystemTests
         public void OnPointerDown(PointerEventData e) => Events.Add($"down {e.PointerId}");
         public void OnPointerUp(PointerEventData e) => Events.Add($"up {e.PointerId}");
         public void OnPointerClick(PointerEventData e) => Events.Add($"click {e.PointerId}");
+
+        /// <summary>Null: behind every canvas, as the game's touch surface is.</summary>
+        public int? Priority;
+
+        public override int SortOrderPriority => Priority ?? base.SortOrderPriority;
     }
 
     private sealed class DragRecorder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
@@ -115,6 +120,35 @@ public class EventSystemTests
         t.Tap(new Vector2(540 + 250, 960));
         Assert.Equal(["top", "bottom"], log);
         Assert.Equal(new[] { bottom, top }, t.Scene.UI.Canvases);
+    }
+
+    [Fact]
+    public void A_custom_surface_is_behind_every_canvas_unless_it_claims_a_higher_priority()
+    {
+        var t = new UiTestScene();
+        var surface = t.Scene.CreateObject("Input").AddComponent<Surface>();
+        var clicks = new List<string>();
+        // A canvas ordered far back still sits in front of a surface that claims no priority.
+        var back = t.Canvas(order: -50);
+        UIBuilder.CreateButton(back.Transform, "Button", "Go", Vector2.Zero, new Vector2(200, 100), onClick: () => clicks.Add("button"));
+        t.Frame();
+        t.Tap(new Vector2(540, 960));
+        Assert.Equal(["button"], clicks);
+        Assert.Empty(surface.Events);
+
+        // A surface that claims a priority above the canvas's order takes the press over the button...
+        surface.Priority = -10;
+        t.Tap(new Vector2(540, 960));
+        Assert.Equal(["button"], clicks);
+        Assert.Equal(["down 0", "up 0", "click 0"], surface.Events);
+
+        // ...until a canvas ordered above it covers the same point.
+        var front = t.Canvas(order: 5);
+        UIBuilder.CreateButton(front.Transform, "Front", "", Vector2.Zero, new Vector2(100, 100), onClick: () => clicks.Add("front"));
+        t.Frame();
+        t.Tap(new Vector2(540, 960));
+        Assert.Equal(["button", "front"], clicks);
+        Assert.Equal(3, surface.Events.Count);
     }
 
     [Fact]
