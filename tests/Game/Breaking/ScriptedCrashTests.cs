@@ -1,3 +1,4 @@
+using Torvane.Engine.Input;
 using Torvane.Sim;
 
 namespace Torvane.Tests.Game.Breaking;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Torvane.Engine.Input;
 using Torvane.Sim.Autoplay;
 
 namespace Torvane.Sim;

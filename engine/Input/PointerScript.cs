@@ -1,6 +1,7 @@
 using System.Globalization;
+using System.Numerics;
 
-namespace Torvane.Sim;
+namespace Torvane.Engine.Input;
 
 /// <summary>What one line of a pointer script does.</summary>
 public enum PointerAction
@@ -26,8 +27,9 @@ public sealed class PointerScriptException(string file, int line, string reason)
 }
 
 /// <summary>
-/// A fixed sequence of finger presses, moves and releases that replaces the autoplayer, so a run (swing, let go,
-/// fly into a wall) can be reproduced exactly.
+/// A fixed sequence of finger presses, moves and releases that replaces the player's hand, so a run (swing, let go,
+/// fly into a wall) can be reproduced exactly: headless in the companion (<c>play --script FILE</c>) and in the
+/// window (<c>--script FILE</c>), both through <see cref="PointerScriptPlayer"/>.
 /// </summary>
 /// <remarks>
 /// Text format, one event per line; blank lines and everything after '#' are ignored:
@@ -39,7 +41,7 @@ public sealed class PointerScriptException(string file, int line, string reason)
 /// </code>
 /// <list type="bullet">
 /// <item><c>time</c>: seconds of the player's clock (unscaled: slow motion does not stretch it) since the level
-/// appeared, not decreasing from line to line.</item>
+/// appeared (the runner starts the script's clock then), not decreasing from line to line.</item>
 /// <item><c>action</c>: <c>press</c>, <c>move</c> or <c>release</c> (case-insensitive). <c>press</c> and <c>move</c>
 /// need a point; <c>release</c> takes one optionally (else the finger lifts where it is).</item>
 /// <item><c>x</c>, <c>y</c>: the point as fractions of the screen, 0..1: x from the left edge, y from the bottom edge
@@ -147,9 +149,11 @@ public sealed class PointerScript
     }
 }
 
-/// <summary>Plays a <see cref="PointerScript"/> frame by frame, as the finger the headless game reads.</summary>
+/// <summary>Plays a <see cref="PointerScript"/> frame by frame, as the finger the game reads.</summary>
 public sealed class PointerScriptPlayer(PointerScript script)
 {
+    private bool _fedDown;
+
     private readonly PointerScript _script = script;
     private int _next;
     private Vector2 _fraction = new(0.5f, 0.5f);
@@ -189,5 +193,19 @@ public sealed class PointerScriptPlayer(PointerScript script)
             edge |= isEdge;
             _next++;
         }
+    }
+
+    /// <summary>
+    /// Queues the finger's state after the last <see cref="Advance"/> on a frame's input as a window would: a move
+    /// to its position, then a press or a release when it changed since the last call.
+    /// </summary>
+    public void Feed(InputState input, int pointerId, int screenWidth, int screenHeight)
+    {
+        ArgumentNullException.ThrowIfNull(input);
+        var position = PointerOn(screenWidth, screenHeight);
+        input.QueuePointerMove(pointerId, position);
+        if (Down && !_fedDown) input.QueuePointerDown(pointerId, position);
+        else if (!Down && _fedDown) input.QueuePointerUp(pointerId, position);
+        _fedDown = Down;
     }
 }

@@ -1,6 +1,6 @@
-using Torvane.Sim;
+using Torvane.Engine.Input;
 
-namespace Torvane.Tests.Game.Breaking;
+namespace Torvane.Tests.Engine.Input;
 
 public class PointerScriptTests
 {
@@ -62,5 +62,24 @@ public class PointerScriptTests
         Assert.Contains("no events", Assert.Throws<PointerScriptException>(() => PointerScript.Parse("# nothing\n", "a.txt")).Message, StringComparison.Ordinal);
         var missing = Path.Combine(Path.GetTempPath(), "torvane-no-such-script-" + Guid.NewGuid().ToString("N") + ".txt");
         Assert.StartsWith(missing + ": cannot read", Assert.Throws<PointerScriptException>(() => PointerScript.Load(missing)).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Fed_to_a_frame_the_finger_moves_then_changes_only_on_its_edges()
+    {
+        var player = new PointerScriptPlayer(PointerScript.Parse("0 press 0.25 0.5\n0.1 move 0.5 0.5\n0.2 release"));
+        var scene = new Scene();
+        var loop = new GameLoop(scene);
+        scene.Screen.SetSize(400, 800);
+        var seen = new List<string>();
+        for (int frame = 0; frame < 5; frame++)
+        {
+            player.Advance(frame * 0.1);
+            player.Feed(scene.Input, 3, 400, 800);
+            loop.Tick(0.1f);
+            var p = scene.Input.GetPointer(3);
+            seen.Add(p == null ? "none" : $"{(p.IsDown ? "down" : "up")} {p.Position.X:0},{p.Position.Y:0}");
+        }
+        Assert.Equal(["down 100,400", "down 200,400", "up 200,400", "none", "none"], seen);
     }
 }
