@@ -136,7 +136,9 @@ public partial class Main : Behaviour, Torvane.Engine.UI.IPointerDownHandler, To
     public void LoadLevelTable()
     {
         var table = LevelTable.Load(Scene.Resources, _levelTableAb);
-        if (table == null)
+        // An empty table is as unplayable as a missing one: kept, it would leave only the built-in name, which no
+        // shipped template carries, and the first load would stop the game.
+        if (table == null || table.LevelNames is not { Length: > 0 })
         {
             Log.Warning("LevelTableが見つからなかったのでDefaultを使います");
             table = LevelTable.Load(Scene.Resources, "Default");

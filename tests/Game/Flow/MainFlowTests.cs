@@ -138,16 +138,33 @@ public class MainFlowTests
     [Fact]
     public void A_paused_level_gets_no_ticks_until_a_restart_replaces_it()
     {
-        using var f = new FlowFixture();
+        // A falling body in the level, and a camera rig easing towards its offset.
+        const string faller = """
+            ,
+                { "name": "Faller", "position": [0, 30, 0],
+                  "components": [ { "type": "Rigidbody", "Mass": 1 }, { "type": "SphereCollider", "Radius": 0.5 } ] }
+            """;
+        using var f = new FlowFixture(new[] { "T/Fall" }, createTemplates: false);
+        f.WriteTemplate("T/Fall", FlowFixture.CourseTemplate("Fall", faller));
+        var cam = f.Scene.CreateObject("CameraRig").AddComponent<FollowCamera>();
+        cam.offset = Vector3.Zero;
+        f.Main.FollowCamera = cam;
         f.Start();
-        f.Tick();
+        f.Tick(5);
         var level = f.Main.level!;
+        var body = level.Transform.Find("Faller")!;
+        float fallen = body.Position.Y;
+        Assert.True(fallen < 30f, "the body falls while the level plays");
+
         long steps = f.Scene.Time.FixedStepCount;
+        var offsetBefore = cam.offset;
         f.Main.PauseLevel();
         f.Tick(30);
         Assert.False(level.GameObject.ActiveSelf);
         Assert.True(f.Scene.Time.FixedStepCount > steps);
         Assert.Same(level, f.Main.level);
+        Assert.Equal(fallen, body.Position.Y); // no physics step while paused
+        Assert.True(cam.offset.Z < offsetBefore.Z, "the camera keeps its per-frame tick");
 
         f.Main.RestartLevel();
         f.TickUntil(() => !ReferenceEquals(f.Main.level, level), 2f);
