@@ -191,3 +191,30 @@ public class MainFlowTests
         Assert.Equal(progress, f.Main.endlessUnlockProgress);
     }
 }
+
+public class MainClearTimingTests
+{
+    [Theory]
+    // level index cleared, advert placement → seconds from the clear until the next index is stored
+    [InlineData(2, "Normal", 3.0f)]      // plain wait
+    [InlineData(3, "Normal", 2.0f)]      // level 4 offers the photo: the shorter photo wait
+    [InlineData(6, "Normal", 2.0f)]      // level 7
+    [InlineData(2, "Other", 2.75f)]      // the other placement shortens both waits
+    [InlineData(3, "Other", 1.75f)]
+    public void The_clear_waits_the_photo_or_the_plain_time_before_the_index_moves_on(int index, string placement, float seconds)
+    {
+        using var f = new FlowFixture(storedIndex: index);
+        f.Main._adPlacementAb = placement;
+        f.Start();
+        f.Tick();
+        f.Main.level!.ForceClear();
+        int frames = 0;
+        while (f.StoredIndex != index + 1 && frames < 600)
+        {
+            f.Tick();
+            frames++;
+        }
+        Assert.Equal(index + 1, f.StoredIndex);
+        Assert.InRange(frames * FlowFixture.Frame, seconds, seconds + 3 * FlowFixture.Frame);
+    }
+}
