@@ -14,7 +14,7 @@ namespace Torvane.Sim;
 public sealed class CrashSpeedsCommand : ICommand
 {
     public string Name => "crash-speeds";
-    public string Summary => "crash-speeds [--speeds 30,40,..] [--heights 5,10,..] [--variants N] [--step S]: limbs lost flying into a wall / falling, per speed and pose, with a summary table";
+    public string Summary => "crash-speeds [--speeds 30,40,..] [--heights 5,10,..] [--walls 50,..] [--holds 0.35,..] [--no-releases] [--variants N] [--step S]: limbs lost flying into a wall / falling, per speed and pose, with a summary table";
 
     /// <summary>Poses of the wall throws: the hero's rotation as it meets the wall (it flies along +Z).</summary>
     public static readonly (string name, Vector3 euler)[] WallPoses =
@@ -39,6 +39,10 @@ public sealed class CrashSpeedsCommand : ICommand
     /// <summary>Small turns (degrees about the vertical and the flight axis) that spread each cell over nearby poses.</summary>
     private static readonly Vector3[] Variants = [Vector3.Zero, new(0, 8, 5), new(0, -8, -5), new(6, 15, 0), new(-6, -15, 0)];
 
+    /// <summary>Finger points and hands of the swings: straight ahead with the right hand, a little up-left with the left, a little down-right.</summary>
+    private static readonly (Vector2 pointer, bool left)[] ReleaseVariants =
+        [(new(0.5f, 0.5f), false), (new(0.45f, 0.56f), true), (new(0.56f, 0.46f), false), (new(0.5f, 0.6f), true), (new(0.4f, 0.5f), false)];
+
     public int Run(CommandArgs args)
     {
         var speeds = List(args.Value("--speeds") ?? "20,30,40,50,60,70,80,90,100,120,150,200", "--speeds");
@@ -48,6 +52,8 @@ public sealed class CrashSpeedsCommand : ICommand
         // Drops may carry a forward speed too: the hero usually lands while flying on.
         float forward = (float)args.Double("--forward", 0);
         var root = Resources.LocateContentRoot() ?? throw new CommandLineException("no content folder found");
+        // The hero logs every aim; only warnings and errors belong in this report.
+        Log.ConsoleLevel = LogLevel.Warning;
 
         var wallCells = new List<Cell>();
         foreach (var (pose, euler) in WallPoses)
@@ -61,6 +67,47 @@ public sealed class CrashSpeedsCommand : ICommand
                 float v = MathF.Sqrt(2f * 9.81f * h);
                 dropCells.Add(RunCell(root, step, "drop", pose, euler, h, v, variants, wall: false, forward));
             }
+
+        var releases = new List<(float wall, float hold, CrashResult r)>();
+        if (!args.Flag("--no-releases"))
+        {
+            var walls = List(args.Value("--walls") ?? "50,80,110,150,200", "--walls");
+            var holds = List(args.Value("--holds") ?? "0.35,0.45,0.55,0.7,0.85,1,1.2,1.4", "--holds");
+            foreach (var wd in walls)
+                foreach (var hold in holds)
+                    for (int i = 0; i < variants; i++)
+                    {
+                        var (pointer, left) = ReleaseVariants[i];
+                        var r = Release(root, step, wd, hold, pointer, left);
+                        releases.Add((wd, hold, r));
+                        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                            $"{{\"kind\":\"release\",\"wall\":{wd},\"hold\":{hold},\"variant\":{i},\"surface\":\"{r.Surface}\",\"impact_speed\":{r.ImpactSpeed:0.#},\"held_at_impact\":{(r.HeldAtImpact ? "true" : "false")},\"broken_groups\":{BodyState.JsonList(r.BrokenGroups)},\"breaks\":{r.BreaksJson()},\"peak_joint_force\":{r.PeakJointForce:0}}}"));
+                    }
+        }
+
+        if (releases.Count > 0)
+        {
+            Console.WriteLine();
+            Console.WriteLine("Swings let go: throws that lost a limb, by what the body hit first and the speed it hit it with (units/s)");
+            Console.WriteLine("(holding at the impact keeps the joints whole: those runs are counted apart)");
+            float[] edges = [0, 20, 40, 60, 80, 100, 120, 150, 200, 1000];
+            foreach (var surface in new[] { "wall", "ground" })
+                for (int b = 0; b + 1 < edges.Length; b++)
+                {
+                    var inBucket = releases.Where(x => x.r.Surface == surface && !x.r.HeldAtImpact && x.r.ImpactSpeed >= edges[b] && x.r.ImpactSpeed < edges[b + 1]).ToList();
+                    if (inBucket.Count == 0) continue;
+                    int broken = inBucket.Count(x => x.r.BrokenGroups.Count > 0);
+                    var groups = inBucket.SelectMany(x => x.r.BrokenGroups).GroupBy(g => g).Select(g => $"{g.Key} {g.Count()}");
+                    var joints = inBucket.SelectMany(x => x.r.Breaks.Take(1)).GroupBy(j => j.joint).OrderByDescending(g => g.Count()).Select(g => $"{g.Key} {g.Count()}");
+                    string range = b + 2 < edges.Length ? $"{edges[b]:0}-{edges[b + 1]:0}" : $"{edges[b]:0}+";
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {surface,-6} {range,-8} {broken,3}/{inBucket.Count,-3} {string.Join(", ", groups)}")
+                        + (broken > 0 ? $"  (first joint: {string.Join(", ", joints)})" : ""));
+                }
+            int held = releases.Count(x => x.r.HeldAtImpact);
+            int heldBroken = releases.Count(x => x.r.HeldAtImpact && x.r.BrokenGroups.Count > 0);
+            int missed = releases.Count(x => x.r.ImpactSpeed < 0f);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  holding at impact: {heldBroken}/{held} lost a limb; hit nothing: {missed}"));
+        }
 
         Console.WriteLine();
         Console.WriteLine("Wall throws: share of throws that lost a limb (groups lost), per speed (units/s)");
@@ -136,7 +183,8 @@ public sealed class CrashSpeedsCommand : ICommand
     }
 
     /// <summary>What one throw cost: the groups lost, each break with its joint and force, the highest joint force.</summary>
-    public sealed record CrashResult(IReadOnlyList<string> BrokenGroups, bool Dead, IReadOnlyList<(string joint, float force)> Breaks, float PeakJointForce)
+    public sealed record CrashResult(IReadOnlyList<string> BrokenGroups, bool Dead, IReadOnlyList<(string joint, float force)> Breaks, float PeakJointForce,
+        float ImpactSpeed = -1f, bool HeldAtImpact = false, string Surface = "")
     {
         public string BreaksJson() => "[" + string.Join(",", Breaks.Select(b =>
             string.Create(CultureInfo.InvariantCulture, $"{{\"joint\":\"{b.joint}\",\"force\":{b.force:0}}}"))) + "]";
@@ -147,26 +195,87 @@ public sealed class CrashSpeedsCommand : ICommand
         public Player? Player;
         public readonly List<CharacterJoint> Joints = new();
         public float PeakForce;
+        /// <summary>The finger is down while this is true; it presses the screen centre.</summary>
+        public bool Down;
+        public Vector2 Pointer = new(0.5f, 0.5f);
+        /// <summary>Speed of the body's centre of mass before the last step, and what it was when the body first touched the wall.</summary>
+        public float LastSpeed, ImpactSpeed = -1f;
+        public bool HeldAtImpact;
+        public string Surface = "";
+        private readonly float[] _recent = new float[3];
+        private int _recentIndex;
+        public Collider? Wall;
 
         protected override void FixedUpdate()
         {
-            Player!.ManualFixedUpdate(Time.DeltaTime, false, new Vector2(0.3f, 0.5f));
+            // The speed the hero met a surface with is the fastest of the last few steps before the touch is seen:
+            // a fast body reaches the wall and stops inside one step.
+            _recent[_recentIndex++ % _recent.Length] = CentreOfMassVelocity(Player!.BreakableBot!).Length();
+            LastSpeed = _recent.Max();
+            Player.ManualFixedUpdate(Time.DeltaTime, Down, Pointer);
             Scene.Physics.Simulate(Time.DeltaTime);
             foreach (var j in Joints)
                 if (!j.IsDestroyed) PeakForce = MathF.Max(PeakForce, j.CurrentForce.Length());
+            if (ImpactSpeed < 0f && TouchedSurface() is string surface)
+            {
+                ImpactSpeed = LastSpeed;
+                HeldAtImpact = Down;
+                Surface = surface;
+            }
         }
 
-        protected override void Update() => Player!.ManualUpdate(Time.DeltaTime, false, new Vector2(270, 480), new Vector2(0.3f, 0.5f));
+        /// <summary>The mass-weighted mean velocity of the ragdoll's bodies: the speed the hero as a whole flies at.</summary>
+        public static Vector3 CentreOfMassVelocity(BreakableBot bot)
+        {
+            Vector3 p = Vector3.Zero;
+            float m = 0f;
+            foreach (var rb in bot.AllRb)
+            {
+                p += rb.Velocity * rb.Mass;
+                m += rb.Mass;
+            }
+            return m > 0f ? p / m : Vector3.Zero;
+        }
+
+        /// <summary>"wall" or "ground" once a body part reaches one (the wall wins a tie), else null.</summary>
+        private string? TouchedSurface()
+        {
+            float face = Wall != null ? Wall.Bounds.Min.Z : float.PositiveInfinity;
+            bool ground = false;
+            foreach (var rb in Player!.BreakableBot!.AllRb)
+            {
+                var col = rb.GameObject.GetComponent<Collider>();
+                if (col == null || col.IsTrigger) continue;
+                var b = col.Bounds;
+                if (b.Max.Z >= face - 0.2f) return "wall";
+                if (b.Min.Y <= 0.2f) ground = true;
+            }
+            return ground ? "ground" : null;
+        }
+
+        protected override void Update()
+        {
+            var screen = new Vector2(Scene.Rendering.ScreenWidth, Scene.Rendering.ScreenHeight);
+            Player!.ManualUpdate(Time.DeltaTime, Down, Pointer * screen, Pointer);
+        }
     }
 
     private const float WallFace = 3f;
     private const float StartGap = 0.25f;
 
-    /// <summary>
-    /// One throw: the hero a quarter unit from the wall (or above the ground) with every body moving at
-    /// <paramref name="velocity"/>, then 1.5 s of the game's frames with the finger up.
-    /// </summary>
-    public static CrashResult Crash(string contentRoot, float step, Vector3 euler, Vector3 velocity, bool wall)
+    /// <summary>A crash scene: flat ground at height 0, optionally a wall across the way whose face is at <paramref name="wallFace"/>, and the real hero.</summary>
+    private sealed record Setup(Scene Scene, GameLoop Loop, GameObject Hero, Player Player, Driver Driver, List<JointBreakProbe> Probes)
+    {
+        public CrashResult Finish()
+        {
+            var state = BodyState.Of(Player);
+            var breaks = Probes.SelectMany(p => p.Breaks.Select(f => (p.GameObject.Name, f))).ToList();
+            Scene.Physics.Dispose();
+            return new CrashResult(state.BrokenGroups, state.Dead, breaks, Driver.PeakForce, Driver.ImpactSpeed, Driver.HeldAtImpact, Driver.Surface);
+        }
+    }
+
+    private static Setup Build(string contentRoot, float step, float? wallFace, Vector3 heroPosition, Vector3 euler, Vector3 cameraPosition)
     {
         var scene = new Scene(1);
         var resources = new Resources(contentRoot);
@@ -180,32 +289,50 @@ public sealed class CrashSpeedsCommand : ICommand
 
         var camObj = scene.CreateObject("Main Camera");
         camObj.Tag = Camera.MainCameraTag;
+        camObj.Transform.Position = cameraPosition;
         camObj.AddComponent<Camera>();
         var levelObj = scene.CreateObject("Level");
         var level = levelObj.AddComponent<Level>();
         level.HookPoints = scene.CreateObject("HookPoints", levelObj.Transform).Transform;
         var ground = scene.CreateObject("Ground", levelObj.Transform);
         ground.Transform.Position = new Vector3(0, -1, 0);
-        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 2, 400);
-        const float heroY = 30f;
-        if (wall)
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 2, 800);
+        Collider? wallCol = null;
+        if (wallFace is float face)
         {
             var w = scene.CreateObject("Wall", levelObj.Transform);
-            w.Transform.Position = new Vector3(0, heroY, WallFace + 1f);
-            w.AddComponent<BoxCollider>().Size = new Vector3(80, 80, 2);
+            w.Transform.Position = new Vector3(0, 40f, face + 1f);
+            wallCol = w.AddComponent<BoxCollider>();
+            ((BoxCollider)wallCol).Size = new Vector3(120, 80, 2);
         }
 
         var hero = scene.Instantiate(resources.Load<Template>("templates/hero/Hero")!, levelObj.Transform);
-        hero.Transform.Position = wall ? new Vector3(0, heroY, 0) : new Vector3(0, 3f, 0);
+        hero.Transform.Position = heroPosition;
         hero.Transform.LocalEulerAngles = euler;
         var player = hero.GetComponent<Player>()!;
         player.isFreezeAtStart = false;
         player.ManualStart(level);
         player.InitializeGrapplingGun(player.DefaultGunTemplate);
+        var driver = scene.CreateObject("Driver").AddComponent<Driver>();
+        driver.Player = player;
+        driver.Wall = wallCol;
+        var probes = JointBreakProbe.AttachTo(player.BreakableBot!);
+        player.BreakableBot!.ForAllBodyParts(p => { if (p.Joint != null) driver.Joints.Add(p.Joint); });
+        return new Setup(scene, loop, hero, player, driver, probes);
+    }
+
+    /// <summary>
+    /// One throw: the hero a quarter unit from the wall (or above the ground) with every body moving at
+    /// <paramref name="velocity"/>, then 1.5 s of the game's frames with the finger up.
+    /// </summary>
+    public static CrashResult Crash(string contentRoot, float step, Vector3 euler, Vector3 velocity, bool wall)
+    {
+        const float heroY = 30f;
+        var s = Build(contentRoot, step, wall ? WallFace : null, wall ? new Vector3(0, heroY, 0) : new Vector3(0, 3f, 0), euler, Vector3.Zero);
         // Start with the body's nearest point a short gap from the wall (or the ground), so the speed it meets the
         // surface with is the speed it was given.
         float nearest = float.NegativeInfinity;
-        foreach (var rb in player.AllRb!)
+        foreach (var rb in s.Player.AllRb!)
         {
             var col = rb.GameObject.GetComponent<Collider>();
             if (col == null || col.IsTrigger) continue;
@@ -213,24 +340,40 @@ public sealed class CrashSpeedsCommand : ICommand
             nearest = MathF.Max(nearest, wall ? b.Max.Z - WallFace : -b.Min.Y);
         }
         if (float.IsFinite(nearest))
-            hero.Transform.Position += wall ? new Vector3(0, 0, -(nearest + StartGap)) : new Vector3(0, -(nearest + StartGap), 0);
-        var driver = scene.CreateObject("Driver").AddComponent<Driver>();
-        driver.Player = player;
-        var probes = JointBreakProbe.AttachTo(player.BreakableBot!);
-        player.BreakableBot!.ForAllBodyParts(p => { if (p.Joint != null) driver.Joints.Add(p.Joint); });
+            s.Hero.Transform.Position += wall ? new Vector3(0, 0, -(nearest + StartGap)) : new Vector3(0, -(nearest + StartGap), 0);
 
-        loop.Tick(1f / 60f);
-        driver.PeakForce = 0f;
-        foreach (var rb in player.AllRb!)
+        s.Loop.Tick(1f / 60f);
+        s.Driver.PeakForce = 0f;
+        foreach (var rb in s.Player.AllRb!)
         {
             rb.Velocity = velocity;
             rb.AngularVelocity = Vector3.Zero;
         }
-        for (int i = 0; i < 90; i++) loop.Tick(1f / 60f);
-        var state = BodyState.Of(player);
-        var breaks = probes.SelectMany(p => p.Breaks.Select(f => (p.GameObject.Name, f))).ToList();
-        scene.Physics.Dispose();
-        return new CrashResult(state.BrokenGroups, state.Dead, breaks, driver.PeakForce);
+        s.Driver.ImpactSpeed = velocity.Length();
+        for (int i = 0; i < 90; i++) s.Loop.Tick(1f / 60f);
+        return s.Finish();
+    }
+
+    /// <summary>
+    /// One swing as a player makes it: the hero hangs 30 units up, the finger presses a point ahead (the hook flies to
+    /// the wall or, beyond reach, to a point in the air), holds for <paramref name="hold"/> seconds of the rope's pull
+    /// and lets go; the hero flies on into the wall <paramref name="wallDistance"/> ahead. Ends 1.5 s after the impact.
+    /// </summary>
+    public static CrashResult Release(string contentRoot, float step, float wallDistance, float hold, Vector2 pointer, bool leftHand)
+    {
+        var s = Build(contentRoot, step, wallDistance, new Vector3(0, 30f, 0), Vector3.Zero, new Vector3(0, 33f, -12f));
+        s.Player.isLeftHook = leftHand;
+        s.Driver.Pointer = pointer;
+        float t = 0f, sinceImpact = 0f;
+        const float frame = 1f / 60f;
+        while (t < 6f && sinceImpact < 1.5f)
+        {
+            s.Driver.Down = t < hold;
+            s.Loop.Tick(frame);
+            t += frame;
+            if (s.Driver.ImpactSpeed >= 0f) sinceImpact += frame;
+        }
+        return s.Finish();
     }
 }
 
