@@ -57,6 +57,7 @@ internal sealed class ObjectCloner
         {
             var root = CopyTree(original, scene, parent, isRoot: true);
             foreach (var (o, c) in _components) CopyMembers(o, c);
+            foreach (var (_, c) in _components) c.InvokeOnInstantiated();
             return root;
         }
         catch

@@ -76,6 +76,13 @@ public abstract class Component
     /// <summary>Called once when the component or its object is destroyed (only if it was ever awake).</summary>
     protected virtual void OnDestroy() { }
 
+    /// <summary>
+    /// Called once on each component of a new instance (of a template or a copied object) when all its data members
+    /// are set, before it first wakes, whether or not its object starts active: the place to size buffers from data.
+    /// </summary>
+    protected virtual void OnInstantiated() { }
+
+    internal void InvokeOnInstantiated() => OnInstantiated();
     internal void InvokeAwake() => Awake();
     internal void InvokeOnEnable() => OnEnable();
     internal void InvokeOnDisable() => OnDisable();

@@ -59,7 +59,8 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Renderer
 {
-    // The buffer grows with the live particles up to MaxParticles, so a short effect never pays for a full cap.
+    // The buffer grows with the live particles up to MaxParticles, so a short effect never pays for a full cap; an
+    // instance of a template starts with room for the most particles its settings can have alive at once.
     private Particle[] _particles = Array.Empty<Particle>();
     private int _maxParticles = 1000;
     private int _count;
@@ -163,6 +164,9 @@ public sealed class ParticleSystem : Renderer
 
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => _cycleTime;
+
+    /// <summary>Particles the buffer holds before it has to grow.</summary>
+    public int Capacity => _particles.Length;
 
     /// <summary>The live particles.</summary>
     public ReadOnlySpan<Particle> Particles => _particles.AsSpan(0, _count);
@@ -288,6 +292,26 @@ public sealed class ParticleSystem : Renderer
             b.Extents += new Vector3(maxSize);
             return b;
         }
+    }
+
+    protected override void OnInstantiated()
+    {
+        base.OnInstantiated();
+        int peak = PeakParticles();
+        if (_particles.Length < peak) Array.Resize(ref _particles, peak);
+    }
+
+    /// <summary>The most particles alive at once that the emission settings allow (rate over a lifetime, plus bursts), within the cap.</summary>
+    public int PeakParticles()
+    {
+        float life = StartLifetime.Max;
+        float emitting = Loop ? life : Math.Min(life, Duration);
+        long peak = (long)MathF.Ceiling(Math.Max(0f, EmissionRate) * emitting) + 1;
+        long bursts = 0;
+        foreach (var b in Bursts) bursts += Math.Max(0, b.Count);
+        // A looping burst can come round again while its earlier particles still live.
+        if (Loop && Duration > 0f) bursts *= Math.Max(1, (long)MathF.Ceiling(life / Duration));
+        return (int)Math.Min(_maxParticles, peak + bursts);
     }
 
     protected override void OnEnable()

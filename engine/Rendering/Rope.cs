@@ -190,13 +190,26 @@ public sealed class RopeMesh : Renderer
     /// <summary>The cord's centre line as drawn (the rope's points plus the ripples).</summary>
     public ReadOnlySpan<Vector3> DisplayPoints => _display;
 
+    // An instance of a template has its line ready before the first frame that draws it.
+    protected override void OnInstantiated()
+    {
+        base.OnInstantiated();
+        var rope = Rope ?? GetComponent<Rope>();
+        if (rope != null) SizeDisplay(rope.Points.Length);
+    }
+
+    private void SizeDisplay(int points)
+    {
+        if (_display.Length != points) _display = new Vector3[points];
+    }
+
     /// <summary>Advances the ripples by dt seconds and recomputes the drawn line.</summary>
     public void Simulate(float dt)
     {
         var rope = Rope ?? GetComponent<Rope>();
         if (rope == null) return;
         var pts = rope.Points;
-        if (_display.Length != pts.Length) _display = new Vector3[pts.Length];
+        SizeDisplay(pts.Length);
         if (float.IsFinite(dt)) _phase = Mathf.Repeat(_phase + dt * WaveSpeed, 1f);
         var along = pts[^1] - pts[0];
         var side = Vector3.Cross(along, Vector3.UnitY);

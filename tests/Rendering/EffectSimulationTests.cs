@@ -30,6 +30,48 @@ public class EffectSimulationTests
         Assert.False(ps.IsPlaying);
     }
 
+    [Theory]
+    // rate, lifetime, duration, loop, burst at 0 (count) -> the most particles the settings allow alive at once
+    [InlineData(120f, 0.4f, 0.1f, false, 0, 13)]   // a short puff: a tenth of a second of emission
+    [InlineData(60f, 0.3f, 5f, true, 0, 19)]       // a steady jet: a lifetime's worth
+    [InlineData(0f, 2.5f, 1f, true, 10, 31)]       // a looping burst comes round three times in a lifetime
+    [InlineData(500f, 5f, 5f, true, 0, 1000)]      // never above the cap
+    public void The_peak_estimate_covers_what_the_system_reaches(float rate, float life, float duration, bool loop, int burst, int peak)
+    {
+        var scene = new Scene();
+        var loopRunner = new GameLoop(scene);
+        var ps = MakeSystem(scene, p =>
+        {
+            p.EmissionRate = rate;
+            p.StartLifetime = new ParticleRange(life * 0.5f, life);
+            p.Duration = duration;
+            p.Loop = loop;
+            if (burst > 0) p.Bursts.Add(new ParticleBurst(0, burst));
+        });
+        Assert.Equal(peak, ps.PeakParticles());
+        int most = 0;
+        for (int i = 0; i < 600; i++)
+        {
+            loopRunner.Tick(1f / 60f);
+            most = Math.Max(most, ps.ParticleCount);
+        }
+        Assert.InRange(most, 1, peak);
+    }
+
+    [Fact]
+    public void An_instance_of_a_template_has_room_for_its_peak_before_it_first_plays()
+    {
+        var scene = new Scene();
+        var original = scene.CreateObject("Jet", active: false);
+        var ps = original.AddComponent<ParticleSystem>();
+        ps.EmissionRate = 60;
+        ps.StartLifetime = 0.3f;
+        var copy = scene.Instantiate(ps);
+        Assert.False(copy.GameObject.ActiveSelf);
+        Assert.Equal(copy.PeakParticles(), copy.Capacity);
+        Assert.Equal(0, ps.Capacity); // made in code: grows as it plays
+    }
+
     [Fact]
     public void Bursts_fire_once_per_cycle_and_a_non_looping_system_ends()
     {

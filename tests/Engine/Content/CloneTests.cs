@@ -76,6 +76,27 @@ public class CloneTests
         copy.GameObject.SetActive(true);
         Assert.Equal(1, copy.awakeCount);
     }
+
+    [Fact]
+    public void EveryComponentOfANewInstanceHearsOnceThatItsDataIsSetEvenAsleepOnAnInactiveObject()
+    {
+        var scene = new Scene();
+        var root = scene.CreateObject("Root");
+        var sleeper = scene.CreateObject("Sleeper", root.Transform, active: false);
+        var p = sleeper.AddComponent<ProbeComponent>();
+        p.power = 8;
+        p.other = scene.CreateObject("Late", root.Transform).AddComponent<ProbeOther>();
+        p.other.id = 6; // on an object copied after this one
+        Assert.Equal(0, p.instantiatedCount); // made in code: no template data to act on
+
+        var copy = scene.Instantiate(root).Transform.Find("Sleeper")!.GameObject.GetComponent<ProbeComponent>()!;
+
+        Assert.Equal((1, 8f, 6), (copy.instantiatedCount, copy.powerAtInstantiated, copy.otherIdAtInstantiated));
+        Assert.Equal(0, copy.awakeCount);
+        copy.GameObject.SetActive(true);
+        Assert.Equal((1, 1), (copy.instantiatedCount, copy.awakeCount));
+        Assert.Equal(0, p.instantiatedCount);
+    }
 }
 
 public class RefusingComponent : Component

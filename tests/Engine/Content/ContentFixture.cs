@@ -65,8 +65,18 @@ public class ProbeComponent : Component
     [NotSerialized] public int awakeCount;
     [NotSerialized] public float powerAtAwake;
     [NotSerialized] public GameObject? targetAtAwake;
+    [NotSerialized] public int instantiatedCount;
+    [NotSerialized] public float powerAtInstantiated;
+    [NotSerialized] public int otherIdAtInstantiated;
 
     public int Hidden => _hidden;
+
+    protected override void OnInstantiated()
+    {
+        instantiatedCount++;
+        powerAtInstantiated = power;
+        otherIdAtInstantiated = other?.id ?? -1;
+    }
 
     protected override void Awake()
     {
