@@ -237,6 +237,8 @@ public sealed partial class PhysicsWorld
             var rb = FindBody(c);
             c.Attached = rb;
             c.GeometryDirty = false;
+            // Its listeners are looked up now (a level load), not at its first contact in play.
+            c.Handlers.Refresh(c.GameObject, rb?.GameObject);
             if (rb != null)
             {
                 rb.Colliders.Add(c);
