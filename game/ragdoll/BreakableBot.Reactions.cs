@@ -8,19 +8,19 @@ public partial class BreakableBot
 
     private Collider? _lastCollided;
     private Vector3 _lastCollidedNormal;
-    private readonly List<Collider> _proximityColliders = new();
+    private readonly List<Collider> _proximityColliders = new(8); // room for the objects around the body at once
     private EffectPool? _effects;
 
     private EffectPool Effects => _effects ??= new EffectPool(Scene);
 
-    /// <summary>Effects made ahead at start, so that the first crashes and near misses of a level create nothing.</summary>
-    public const int PrewarmedEffects = 3;
+    /// <summary>Effects made ahead at start, so that the first crashes and near misses of a level create nothing (near misses come in quick runs past a row of towers).</summary>
+    public const int PrewarmedCrashEffects = 3, PrewarmedNearMissEffects = 4, PrewarmedBounceEffects = 1;
 
     private void PrewarmEffects()
     {
-        Effects.Prewarm(CrashEffectTemplate, PrewarmedEffects, _level?.Transform);
-        Effects.Prewarm(NearMissEffectTemplate, PrewarmedEffects, NearMissTransform);
-        Effects.Prewarm(BounceEffectTemplate, 1, NearMissTransform);
+        Effects.Prewarm(CrashEffectTemplate, PrewarmedCrashEffects, _level?.Transform);
+        Effects.Prewarm(NearMissEffectTemplate, PrewarmedNearMissEffects, NearMissTransform);
+        Effects.Prewarm(BounceEffectTemplate, PrewarmedBounceEffects, NearMissTransform);
     }
 
     public IReadOnlyList<Collider> ProximityColliders => _proximityColliders;
