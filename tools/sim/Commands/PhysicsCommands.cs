@@ -17,26 +17,34 @@ internal static class PhysicsCommandsRegistration
 }
 
 /// <summary>
-/// Steps the fixed physics scene through the engine and through raw Jitter2, interleaved step by step in one process,
-/// and prints both medians, their ratio and the engine's allocation per step; the last line is one JSON object.
+/// Steps the fixed physics scene through the engine and through raw Jitter2 in one process and prints both medians,
+/// their ratio and the engine's allocation per step; the last line is one JSON object. The two builds stay
+/// bit-identical, so every step costs both the same solver work; they are stepped in alternating blocks (the same
+/// steps through one, then through the other, the order swapped each block) so that machine load and drift fall on
+/// both alike, while each block runs with its own world warm in the cache.
 /// </summary>
 internal sealed class PhysicsBenchCommand : ICommand
 {
     public string Name => "physics-bench";
-    public string Summary => "physics step cost: engine layer vs raw Jitter2 [--steps 1200] [--warmup 300] [--events]";
+    public string Summary => "physics step cost: engine layer vs raw Jitter2 [--steps 1200] [--warmup 300] [--block 20] [--jit-seconds 2] [--events]";
 
     public int Run(CommandArgs args)
     {
         int steps = args.Int("--steps", 1200);
         int warmup = args.Int("--warmup", 300);
-        if (steps < 1 || warmup < 0) throw new CommandLineException("--steps must be positive and --warmup not negative");
+        int block = args.Int("--block", 20);
+        double jitSeconds = args.Double("--jit-seconds", 2.0);
+        bool events = args.Flag("--events");
+        if (steps < 1 || warmup < 0 || block < 1 || jitSeconds < 0) throw new CommandLineException("--steps and --block must be positive, --warmup and --jit-seconds not negative");
 
-        // --events adds what the game adds: a crash listener on every ragdoll part and a goal trigger.
-        var (scene, parts) = PhysicsBenchScene.BuildLayer(args.Flag("--events"));
+        // The JIT tiers methods up in the background over the first seconds: step a throwaway pair until every hot
+        // method has its final code, so that the measured worlds start from the same state each run.
+        WarmJit(jitSeconds, events);
+
+        var (scene, parts) = PhysicsBenchScene.BuildLayer(events);
         var (world, rawParts) = PhysicsBenchScene.BuildRaw((r, i) => parts[r][i].Position);
         try
         {
-            // Warm-up lets the JIT reach its final tier before anything is timed.
             for (int i = 0; i < warmup; i++)
             {
                 PhysicsBenchScene.StepRaw(world, rawParts, i);
@@ -44,37 +52,41 @@ internal sealed class PhysicsBenchCommand : ICommand
             }
             var raw = new double[steps];
             var layer = new double[steps];
+            var blockRatios = new List<double>();
             long allocated = 0, rawAllocated = 0;
             long solverBefore = scene.Physics.SolverAllocatedBytes;
-            double tick = 1000.0 / Stopwatch.Frequency;
-            for (int i = 0; i < steps; i++)
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            for (int b0 = 0, n = 0; b0 < steps; b0 += block, n++)
             {
-                int s = warmup + i;
-                long r0 = GC.GetAllocatedBytesForCurrentThread();
-                long t0 = Stopwatch.GetTimestamp();
-                PhysicsBenchScene.StepRaw(world, rawParts, s);
-                long t1 = Stopwatch.GetTimestamp();
-                rawAllocated += GC.GetAllocatedBytesForCurrentThread() - r0;
-                long a0 = GC.GetAllocatedBytesForCurrentThread();
-                long t2 = Stopwatch.GetTimestamp();
-                PhysicsBenchScene.StepLayer(scene, parts, s);
-                long t3 = Stopwatch.GetTimestamp();
-                allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
-                raw[i] = (t1 - t0) * tick;
-                layer[i] = (t3 - t2) * tick;
+                int b1 = Math.Min(steps, b0 + block);
+                if (n % 2 == 0)
+                {
+                    rawAllocated += TimeRaw(world, rawParts, warmup, b0, b1, raw);
+                    allocated += TimeLayer(scene, parts, warmup, b0, b1, layer);
+                }
+                else
+                {
+                    allocated += TimeLayer(scene, parts, warmup, b0, b1, layer);
+                    rawAllocated += TimeRaw(world, rawParts, warmup, b0, b1, raw);
+                }
+                blockRatios.Add(Sum(layer, b0, b1) / Sum(raw, b0, b1));
             }
+            bool same = PhysicsBenchScene.PartsHash(parts) == PhysicsBenchScene.PartsHash(rawParts);
             double rawMs = Median(raw), layerMs = Median(layer);
             double ratio = layerMs / rawMs;
+            double blockRatio = Median(blockRatios.ToArray());
             // The layer's own allocation: everything allocated in its steps except inside Jitter2's step.
             double allocPerStep = (double)(allocated - (scene.Physics.SolverAllocatedBytes - solverBefore)) / steps;
             double solverAllocPerStep = (double)(scene.Physics.SolverAllocatedBytes - solverBefore) / steps;
-            Console.WriteLine($"scene: {PhysicsBenchScene.Ragdolls} ragdolls x 11 bodies / 10 joints, 300 static boxes, 20 dynamic boxes, {scene.Physics.SubstepCount} substeps, {steps} steps after {warmup} warm-up");
+            Console.WriteLine($"scene: {PhysicsBenchScene.Ragdolls} ragdolls x 11 bodies / 10 joints, 300 static boxes, 20 dynamic boxes, {scene.Physics.SubstepCount} substeps{(events ? ", crash listeners and a goal trigger" : "")}");
+            Console.WriteLine($"{steps} steps after {warmup} warm-up, alternating blocks of {block}; both builds {(same ? "bit-identical at the end (same work every step)" : "DIFFER at the end: the figures compare different work")}");
             Console.WriteLine($"raw Jitter2: median {rawMs:F4} ms/step (mean {raw.Average():F4}, p90 {Percentile(raw, 0.9):F4}), {(double)rawAllocated / steps:F1} B allocated per step");
             Console.WriteLine($"engine layer: median {layerMs:F4} ms/step (mean {layer.Average():F4}, p90 {Percentile(layer, 0.9):F4}), {allocPerStep:F1} B allocated per step by the layer (+{solverAllocPerStep:F1} inside Jitter2)");
-            Console.WriteLine($"work at the end: raw {world.RawData.ActiveRigidBodies.Length} awake bodies, {world.RawData.ActiveContacts.Length} contacts; layer {scene.Physics.AwakeBodyCount} awake bodies, {scene.Physics.ActiveContactCount} contacts");
+            Console.WriteLine($"per-block ratios: median {blockRatio:F3}, quartiles {Percentile(blockRatios.ToArray(), 0.25):F3}..{Percentile(blockRatios.ToArray(), 0.75):F3} over {blockRatios.Count} blocks");
             Console.WriteLine($"ratio {ratio:F3} (goal <= 1.10), allocation goal 0 B/step");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"raw_ms\":{rawMs:F4},\"layer_ms\":{layerMs:F4},\"ratio\":{ratio:F3},\"mean_ratio\":{layer.Average() / raw.Average():F3},\"alloc_bytes_per_step\":{allocPerStep:F1},\"raw_alloc_bytes_per_step\":{(double)rawAllocated / steps:F1},\"steps\":{steps},\"warmup\":{warmup}}}"));
+                $"{{\"raw_ms\":{rawMs:F4},\"layer_ms\":{layerMs:F4},\"ratio\":{ratio:F3},\"mean_ratio\":{layer.Average() / raw.Average():F3},\"block_ratio\":{blockRatio:F3},\"alloc_bytes_per_step\":{allocPerStep:F1},\"raw_alloc_bytes_per_step\":{(double)rawAllocated / steps:F1},\"same_state\":{(same ? "true" : "false")},\"steps\":{steps},\"warmup\":{warmup},\"block\":{block}}}"));
             return 0;
         }
         finally
@@ -82,6 +94,56 @@ internal sealed class PhysicsBenchCommand : ICommand
             world.Dispose();
             scene.Physics.Dispose();
         }
+    }
+
+    private static void WarmJit(double seconds, bool events)
+    {
+        if (seconds <= 0) return;
+        var (scene, parts) = PhysicsBenchScene.BuildLayer(events);
+        var (world, rawParts) = PhysicsBenchScene.BuildRaw((r, i) => parts[r][i].Position);
+        var until = Stopwatch.GetTimestamp() + (long)(seconds * Stopwatch.Frequency);
+        for (int i = 0; Stopwatch.GetTimestamp() < until; i++)
+        {
+            PhysicsBenchScene.StepRaw(world, rawParts, i);
+            PhysicsBenchScene.StepLayer(scene, parts, i);
+        }
+        world.Dispose();
+        scene.Physics.Dispose();
+    }
+
+    /// <summary>Steps the raw world through steps [b0, b1) of the measurement, timing each; returns the bytes allocated.</summary>
+    private static long TimeRaw(Jitter2.World world, Jitter2.Dynamics.RigidBody[][] parts, int offset, int b0, int b1, double[] ms)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = b0; i < b1; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            PhysicsBenchScene.StepRaw(world, parts, offset + i);
+            ms[i] = (Stopwatch.GetTimestamp() - t0) * Tick;
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - a0;
+    }
+
+    /// <summary>Steps the engine's world through steps [b0, b1) of the measurement, timing each; returns the bytes allocated.</summary>
+    private static long TimeLayer(Scene scene, Engine.Physics.Rigidbody[][] parts, int offset, int b0, int b1, double[] ms)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = b0; i < b1; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            PhysicsBenchScene.StepLayer(scene, parts, offset + i);
+            ms[i] = (Stopwatch.GetTimestamp() - t0) * Tick;
+        }
+        return GC.GetAllocatedBytesForCurrentThread() - a0;
+    }
+
+    private static readonly double Tick = 1000.0 / Stopwatch.Frequency;
+
+    private static double Sum(double[] v, int from, int to)
+    {
+        double s = 0;
+        for (int i = from; i < to; i++) s += v[i];
+        return s;
     }
 
     private static double Median(double[] v) => Percentile(v, 0.5);
