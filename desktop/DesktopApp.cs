@@ -109,7 +109,9 @@ public sealed class DesktopApp
             bool last = closing || (frames > 0 && frame + 1 >= frames);
 
             ctx.FrameIndex = frame;
-            ctx.RealDeltaTime = frame == 0 ? 0f : Raylib.GetFrameTime();
+            // A scripted run advances a fixed step every frame (from the first, as the headless companion does), so
+            // frame N shows the same moment however fast the machine draws.
+            ctx.RealDeltaTime = _options.FixedStep > 0 ? _options.FixedStep : frame == 0 ? 0f : Raylib.GetFrameTime();
             ctx.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             ctx.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             var world = ctx.Scene.Rendering;

@@ -38,6 +38,27 @@ public sealed class DesktopOptions
     /// <summary>Run this many frames without a frame cap and print the median frame time (0 = off).</summary>
     public int BenchFrames { get; private set; }
 
+    /// <summary>A pointer script that plays the finger instead of the mouse (null = the mouse).</summary>
+    public string? ScriptPath { get; private set; }
+
+    /// <summary>Start at this level, counted from 1 (0 = the level the saved preferences name).</summary>
+    public int Level { get; private set; }
+
+    /// <summary>Play this level table ("Default", ...) instead of the one the A/B tests drew (null = the drawn one).</summary>
+    public string? LevelTable { get; private set; }
+
+    /// <summary>The scene's random seed (null = 1 with a script, else a fresh one each run).</summary>
+    public int? Seed { get; private set; }
+
+    /// <summary>Game seconds each frame advances: a fixed step with a script (so frame N is always the same), else 0 for the real frame time.</summary>
+    public float FixedStep => ScriptPath != null ? ScriptFrameTime : 0f;
+
+    /// <summary>The fixed frame time of scripted runs (the headless companion's too).</summary>
+    public const float ScriptFrameTime = 1f / 60f;
+
+    /// <summary>The seed a run uses.</summary>
+    public int EffectiveSeed => Seed ?? (ScriptPath != null ? 1 : Environment.TickCount);
+
     /// <summary>Frame rate cap; 0 = the display's refresh rate.</summary>
     public int Fps { get; private set; }
 
@@ -59,6 +80,10 @@ public sealed class DesktopOptions
           --demo              show the renderer's demo scene
           --demo-slowmo       show the demo scene with the full slow-motion look
           --bench-frames N    draw N frames uncapped and print the median frame time
+          --level N           start at level N (1 = the first; stored as the current level, as playing it would)
+          --script FILE       play a pointer script instead of the mouse; frames advance a fixed 1/60 s
+          --table NAME        play the level table NAME (e.g. Default) instead of the one the A/B tests drew
+          --seed K            the random seed (default: 1 with --script, else a fresh one)
           --help              show this text
         """;
 
@@ -93,14 +118,22 @@ public sealed class DesktopOptions
                 case "--demo": o.Demo = true; break;
                 case "--demo-slowmo": o.Demo = o.DemoSlowMotion = true; break;
                 case "--bench-frames": o.BenchFrames = PositiveInt(a, Value()); break;
+                case "--level": o.Level = PositiveInt(a, Value()); break;
+                case "--script": o.ScriptPath = NonEmpty(a, Value()); break;
+                case "--seed": o.Seed = AnyInt(a, Value()); break;
+                case "--table": o.LevelTable = NonEmpty(a, Value()); break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     if (a.StartsWith('-')) throw new ArgumentException($"unknown option {a}");
                     throw new ArgumentException($"unexpected argument \"{a}\"");
             }
         }
+        if (o.Demo && (o.Level > 0 || o.LevelTable != null)) throw new ArgumentException("--level and --table pick a level of the game; the demo has none");
         return o;
     }
+
+    private static int AnyInt(string name, string v) =>
+        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : throw new ArgumentException($"{name} needs a whole number, got \"{v}\"");
 
     private static int PositiveInt(string name, string v) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new ArgumentException($"{name} needs a positive whole number, got \"{v}\"");

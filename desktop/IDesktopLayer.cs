@@ -50,7 +50,7 @@ public sealed class DesktopContext
     /// <summary>Frames drawn so far.</summary>
     public long FrameIndex { get; internal set; }
 
-    /// <summary>Real seconds of the frame being run.</summary>
+    /// <summary>Seconds the frame advances the engine by: the real frame time, or the fixed step of a scripted run.</summary>
     public float RealDeltaTime { get; internal set; }
 
     /// <summary>The 3D renderer (for render-texture pictures and screen captures).</summary>

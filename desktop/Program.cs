@@ -1,4 +1,5 @@
 using Torvane.Desktop.Demo;
+using Torvane.Engine.Input;
 
 namespace Torvane.Desktop;
 
@@ -26,9 +27,21 @@ public static class Program
 
         string content;
         DataPaths data;
+        PointerScript? script;
+        try
+        {
+            script = options.ScriptPath != null ? PointerScript.Load(options.ScriptPath) : null;
+        }
+        catch (PointerScriptException e)
+        {
+            Console.Error.WriteLine($"Torvane: --script: {e.Message}");
+            return 2;
+        }
         try
         {
             content = ContentFolder.Find(options.ContentDir);
+            if (options.LevelTable is { } table && !File.Exists(Path.Combine(content, LevelTable.PathPrefix + table + ".json")))
+                throw new ArgumentException($"--table: no level table \"{table}\" in {Path.Combine(content, "LevelTables")}");
             data = options.DataDir != null ? new DataPaths(options.DataDir) : new DataPaths(DataPaths.DefaultFolder());
             data.EnsureExists();
         }
@@ -39,27 +52,37 @@ public static class Program
         }
 
         var app = new DesktopApp(options);
-        app.AddLayer(new Input.InputLayer());
+        GameBoot? boot = null;
+        app.AddLayer(new Input.InputLayer { UseMouse = script == null });
+        if (script != null)
+        {
+            // The script's clock starts when the level appears (in the demo: at once), as in the companion's play.
+            app.AddLayer(new Input.ScriptLayer(script, _ => options.Demo || boot?.Main.level != null, options.FixedStep));
+        }
         if (options.Demo) app.AddLayer(new DemoOverlay(options.DemoSlowMotion));
         app.AddLayer(new UI.UiLayer(content));
         app.AddLayer(new Audio.AudioLayer());
-        GameBoot? boot = null;
         try
         {
             return app.Run(content, ctx =>
             {
                 if (options.Demo)
                 {
-                    var demo = DemoScene.Build(options.DemoSlowMotion);
+                    var demo = DemoScene.Build(options.DemoSlowMotion, options.Seed ?? 7);
                     demo.DataPaths = data;
                     demo.Preferences = new Preferences(data);
                     UI.UiDemo.Build(demo);
                     return (demo, new GameLoop(demo));
                 }
-                var scene = new Scene(Environment.TickCount);
+                var scene = new Scene(options.EffectiveSeed);
+                var prefs = new Preferences(data);
+                // --level N makes N the current level, as reaching it by play would.
+                if (options.Level > 0) prefs.SetInt(global::Main.levelIndexKey, options.Level - 1);
                 boot = GameBoot.Build(scene, new GameBoot.Options
                 {
                     DataDir = data.PersistentDataPath,
+                    Preferences = prefs,
+                    LevelTable = options.LevelTable,
                     ContentRoot = content,
                     ScreenWidth = ctx.ScreenWidth,
                     ScreenHeight = ctx.ScreenHeight,

@@ -27,6 +27,9 @@ public sealed class InputLayer : IDesktopLayer
     private long _seenReleases;
     private bool _fullscreenPressed;
 
+    /// <summary>Whether the window's mouse feeds pointer 0 (off while a pointer script plays it); keys always feed.</summary>
+    public bool UseMouse { get; set; } = true;
+
     /// <summary>Whether Esc opens the pause overlay (on by default).</summary>
     public bool PauseOnEscape { get; set; } = true;
 
@@ -93,6 +96,12 @@ public sealed class InputLayer : IDesktopLayer
     private void Sample(Scene scene)
     {
         var input = scene.Input;
+        if (UseMouse) SampleMouse(scene, input);
+        SampleKeys(input);
+    }
+
+    private void SampleMouse(Scene scene, InputState input)
+    {
         int h = scene.Screen.Height;
         var raw = Raylib.GetMousePosition();
         // The window counts rows from the top; the engine counts from the bottom.
@@ -121,7 +130,10 @@ public sealed class InputLayer : IDesktopLayer
 
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.QueueScroll(InputState.MousePointerId, wheel);
+    }
 
+    private void SampleKeys(InputState input)
+    {
         // Keys pressed and released within one poll show no change of state, but the window queues their presses.
         int code;
         while ((code = (int)Raylib.GetKeyPressed()) != 0)
