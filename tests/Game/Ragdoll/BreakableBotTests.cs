@@ -47,6 +47,39 @@ public class BreakableBotTests
     }
 
     [Fact]
+    public void Holding_makes_every_intact_segment_unbreakable_the_protected_last_arm_included()
+    {
+        var f = new RagdollFixture();
+        f.Start();
+        f.Bot.ToggleBreakable(true);
+        f.Break("LowerArmL");
+        f.Bot.ToggleBreakable(false);
+        f.Bot.ForAllBodyParts(p => { if (!p.isBroken) Assert.Equal(Inf, p.Joint!.BreakForce); });
+        // Letting go again: everything but the last whole arm may break.
+        f.Bot.ToggleBreakable(true);
+        Assert.Equal(8000f, f.Joint("UpperArmL").BreakForce);
+        Assert.Equal(Inf, f.Joint("UpperArmR").BreakForce);
+        Assert.Equal(Inf, f.Joint("LowerArmR").BreakForce);
+    }
+
+    [Fact]
+    public void A_launch_during_a_no_break_window_replaces_its_length()
+    {
+        var f = new RagdollFixture();
+        f.Start();
+        f.Bot.ToggleBreakable(true);
+        f.Bot.Launch(Vector3.Zero, 0.2f);
+        Assert.Equal(Inf, f.Joint("ShinL").BreakForce);
+        f.Bot.Launch(Vector3.Zero, 1.5f); // longer
+        f.Bot.AdjustBreak(1f);
+        f.Bot.ToggleBreakable(true);
+        Assert.Equal(Inf, f.Joint("ShinL").BreakForce);
+        f.Bot.AdjustBreak(0.6f);
+        f.Bot.ToggleBreakable(true);
+        Assert.Equal(8000f, f.Joint("ShinL").BreakForce);
+    }
+
+    [Fact]
     public void Unbreakable_body_and_no_break_window_block_changes()
     {
         var f = new RagdollFixture();

@@ -40,7 +40,7 @@ public sealed class CrashSpeedsCommand : ICommand
     private static readonly Vector3[] Variants = [Vector3.Zero, new(0, 8, 5), new(0, -8, -5), new(6, 15, 0), new(-6, -15, 0)];
 
     /// <summary>Finger points and hands of the swings: straight ahead with the right hand, a little up-left with the left, a little down-right.</summary>
-    private static readonly (Vector2 pointer, bool left)[] ReleaseVariants =
+    public static readonly (Vector2 pointer, bool left)[] ReleaseVariants =
         [(new(0.5f, 0.5f), false), (new(0.45f, 0.56f), true), (new(0.56f, 0.46f), false), (new(0.5f, 0.6f), true), (new(0.4f, 0.5f), false)];
 
     public int Run(CommandArgs args)
