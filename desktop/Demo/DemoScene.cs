@@ -4,8 +4,9 @@ namespace Torvane.Desktop.Demo;
 
 /// <summary>
 /// A small lit city to show the renderer alone: streets of static blocks in fog under a sky gradient, a swinging
-/// figure on a rope with two hand trails, sparks and a fountain of particles, a turning windmill, glowing hook
-/// points and a glass pane. With the slow-motion look the image is desaturated, darker and distorted at the edges.
+/// figure on a rope with two hand trails and shedding embers, sparks and a fountain of particles, a turning
+/// windmill, glowing hook points and a glass pane. With the slow-motion look the image is desaturated, darker and
+/// distorted at the edges.
 /// </summary>
 public static class DemoScene
 {
@@ -218,6 +219,22 @@ public static class DemoScene
         ropeMesh.WaveFrequency = 2.5f;
         ropeMesh.SharedMaterial = new Material("Rope") { Color = new Color(1f, 0.95f, 0.4f) };
 
+        // Embers shed by the figure as it swings: they stay where they were let go (world space) and drift down,
+        // so they draw the swing's arc next to the trails.
+        var embers = root.GameObject.AddComponent<ParticleSystem>();
+        embers.Shape = ParticleShape.Sphere;
+        embers.ShapeRadius = 0.4f;
+        embers.EmissionRate = 45;
+        embers.StartLifetime = new ParticleRange(0.7f, 1.2f);
+        embers.StartSpeed = new ParticleRange(0.5f, 2f);
+        embers.StartSize = new ParticleRange(0.25f, 0.5f);
+        embers.StartColor = new Color(1f, 0.75f, 0.3f);
+        embers.StartColorMax = new Color(1f, 0.45f, 0.15f);
+        embers.GravityModifier = 0.25f;
+        embers.ColorOverLifetime = true;
+        embers.SizeOverLifetime = true;
+        embers.SharedMaterial = new Material("Embers") { Blend = BlendMode.Transparent };
+
         // Sparks where the hook bites.
         var sparks = hookEnd.AddComponent<ParticleSystem>();
         sparks.Shape = ParticleShape.Sphere;
@@ -241,7 +258,7 @@ public static class DemoScene
     {
         // A fountain of blue droplets in the street.
         var fountain = scene.CreateObject("Fountain");
-        fountain.Transform.Position = new Vector3(-2.5f, 0.5f, 58);
+        fountain.Transform.Position = new Vector3(-2.5f, 0.5f, 84);
         fountain.Transform.Rotation = Quat.Euler(-90, 0, 0);
         var drops = fountain.AddComponent<ParticleSystem>();
         drops.ShapeAngle = 12;
@@ -249,7 +266,7 @@ public static class DemoScene
         drops.EmissionRate = 90;
         drops.StartLifetime = new ParticleRange(1.2f, 1.8f);
         drops.StartSpeed = new ParticleRange(9f, 12f);
-        drops.StartSize = new ParticleRange(0.3f, 0.55f);
+        drops.StartSize = new ParticleRange(0.45f, 0.8f);
         drops.StartColor = new Color(0.55f, 0.8f, 1f, 0.9f);
         drops.GravityModifier = 1f;
         drops.ColorOverLifetime = true;
@@ -257,7 +274,7 @@ public static class DemoScene
         drops.SharedMaterial = new Material("Drops") { Blend = BlendMode.Transparent };
         var basin = scene.CreatePrimitive(PrimitiveType.Cylinder, "Basin", fountain.Transform);
         basin.Transform.Rotation = Quaternion.Identity;
-        basin.Transform.Position = new Vector3(-2.5f, 0.3f, 58);
+        basin.Transform.Position = new Vector3(-2.5f, 0.3f, 84);
         basin.Transform.LocalScale = new Vector3(3.5f, 0.3f, 3.5f);
         basin.GetComponent<MeshRenderer>()!.SharedMaterial = Mat("Stone", new Color(0.75f, 0.73f, 0.7f));
 
