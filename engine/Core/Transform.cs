@@ -356,9 +356,15 @@ public sealed class Transform
         _parent = null;
     }
 
+    // The physics world that has static colliders on this transform (and how many): it hears of every move, so that
+    // it need not poll the versions of hundreds of static transforms every step.
+    internal Physics.PhysicsWorld? StaticWatcher;
+    internal int StaticWatchCount;
+
     private void MarkDirty()
     {
         Version++;
+        if (StaticWatchCount != 0) StaticWatcher!.StaticsMoved = true;
         // A dirty transform's descendants are dirty already, but their versions must still move: a parent moved twice
         // without being read in between moves its children twice.
         bool wasDirty = _dirty;
@@ -375,6 +381,7 @@ public sealed class Transform
     private void BumpVersion()
     {
         Version++;
+        if (StaticWatchCount != 0) StaticWatcher!.StaticsMoved = true;
         var children = _children;
         for (int i = 0; i < children.Count; i++) children[i].BumpVersion();
     }

@@ -112,6 +112,9 @@ public abstract class Collider : Component
     /// <summary>The absolute world scale the shape was built or last resized for.</summary>
     internal Vector3 BuiltScale = Vector3.One;
 
+    /// <summary>The transform that tells the world when this static collider moves (set while it has a static body).</summary>
+    internal Transform? WatchedTransform;
+
     /// <summary>The shape without the offset wrapper.</summary>
     internal RigidBodyShape? BaseShape => Shape is ColliderOffsetShape o ? o.OriginalShape : Shape;
 

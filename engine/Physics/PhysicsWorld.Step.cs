@@ -23,6 +23,9 @@ public sealed partial class PhysicsWorld
 
     private void PullStaticTransforms()
     {
+        // Static transforms raise StaticsMoved whenever they (or an ancestor) move: most steps poll nothing.
+        if (!StaticsMoved && !_staticTableDirty) return;
+        StaticsMoved = false;
         if (_staticTableDirty || _staticTransforms.Length < _staticColliders.Count) RebuildStaticTable();
         var ts = _staticTransforms;
         var vs = _staticVersions;
@@ -46,6 +49,9 @@ public sealed partial class PhysicsWorld
             vs[i] = c.SyncedVersion;
         }
     }
+
+    /// <summary>Set by a static collider's transform when it or an ancestor moves.</summary>
+    internal bool StaticsMoved;
 
     private Transform[] _staticTransforms = Array.Empty<Transform>();
     private int[] _staticVersions = Array.Empty<int>();
@@ -154,6 +160,10 @@ public sealed partial class PhysicsWorld
     private void PushTransforms()
     {
         int step = (int)StepCount;
+        // Many bodies share a parent without a body (a level root, a ragdoll's holder): its pose is read once.
+        Transform? lastParent = null;
+        Vector3 lastParentPos = default, lastParentScale = default;
+        Quaternion lastParentInv = default;
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
@@ -184,24 +194,33 @@ public sealed partial class PhysicsWorld
             {
                 var pb = rb.ParentBody;
                 Vector3 parentPos, scale;
-                Quaternion parentRot;
+                Quaternion inv;
                 if (pb != null && pb.WrittenStep == step && pb.T == parent)
                 {
                     // The parent body was written just before (parents come first): use its pose, not its matrix.
                     parentPos = pb.WrittenPivot;
-                    parentRot = pb.WrittenRotation;
+                    inv = Quaternion.Conjugate(pb.WrittenRotation);
                     scale = pb.WrittenLossyScale;
                 }
                 else
                 {
-                    parentPos = parent.Position;
-                    parentRot = parent.Rotation;
-                    scale = parent.LossyScale;
+                    if (parent != lastParent)
+                    {
+                        // Bodies are written by depth, so every body above this parent was written before it is
+                        // first read here: its pose holds for the rest of the pass.
+                        lastParent = parent;
+                        lastParentPos = parent.Position;
+                        lastParentInv = Quaternion.Conjugate(parent.Rotation);
+                        lastParentScale = parent.LossyScale;
+                    }
+                    parentPos = lastParentPos;
+                    inv = lastParentInv;
+                    scale = lastParentScale;
                 }
-                var inv = Quaternion.Conjugate(parentRot);
                 var local = Vector3.Transform(pivot - parentPos, inv);
                 if (scale != Vector3.One) local /= scale;
-                t.SetLocalPositionAndRotation(local, Quaternion.Normalize(inv * rot));
+                // SetLocalPositionAndRotation normalises the rotation.
+                t.SetLocalPositionAndRotation(local, inv * rot);
                 rb.WrittenLossyScale = scale * t.LocalScale;
             }
             rb.NonFiniteReported = false;

@@ -298,6 +298,7 @@ public sealed partial class PhysicsWorld
         {
             if (c.StaticBody.IsValid) J.Remove(c.StaticBody);
             c.StaticBody = null;
+            Unwatch(c);
             _staticColliders.Remove(c);
             _staticTableDirty = true;
         }
@@ -313,6 +314,23 @@ public sealed partial class PhysicsWorld
         c.InWorld = false;
     }
 
+    /// <summary>Asks the static collider's transform to tell this world when it moves (or an ancestor does).</summary>
+    private void Watch(Collider c)
+    {
+        var t = c.T!;
+        c.WatchedTransform = t;
+        t.StaticWatcher = this;
+        t.StaticWatchCount++;
+    }
+
+    private static void Unwatch(Collider c)
+    {
+        var t = c.WatchedTransform;
+        if (t == null) return;
+        c.WatchedTransform = null;
+        if (--t.StaticWatchCount == 0) t.StaticWatcher = null;
+    }
+
     private void BuildStatic(Collider c)
     {
         var body = J.CreateRigidBody();
@@ -325,6 +343,7 @@ public sealed partial class PhysicsWorld
         c.BuiltScale = scale;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.StaticBody = body;
+        Watch(c);
         c.Shape = shape;
         c.InWorld = true;
         c.SyncedVersion = c.Transform.Version;

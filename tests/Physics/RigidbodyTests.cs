@@ -224,6 +224,45 @@ public class TransformSyncTests
         Assert.Equal(new Vector3(100, 0, 10), platform.Rb().Position, new Vec3Comparer(1e-4f));
     }
 
+    [Theory]
+    [InlineData("own transform")]
+    [InlineData("ancestor moved twice unread")]
+    [InlineData("collider re-enabled")]
+    [InlineData("rigid body removed")]
+    public void Static_collider_moved_after_quiet_steps_is_followed(string how)
+    {
+        var scene = new Scene();
+        var level = scene.CreateObject("Level");
+        var holder = scene.CreateObject("Holder", level.Transform);
+        var wall = Box(scene, "Wall", new Vector3(0, 0, 5), Vector3.One, parent: holder.Transform);
+        var collider = wall.GetComponent<BoxCollider>()!;
+        if (how == "rigid body removed") wall.AddComponent<Rigidbody>().IsKinematic = true;
+        Run(scene, 5);
+        switch (how)
+        {
+            case "collider re-enabled":
+                collider.Enabled = false;
+                Run(scene, 2);
+                collider.Enabled = true;
+                Run(scene, 2);
+                break;
+            case "rigid body removed":
+                scene.DestroyImmediate(wall.Rb());
+                Run(scene, 2);
+                break;
+        }
+        if (how == "ancestor moved twice unread")
+        {
+            level.Transform.Position = new Vector3(50, 0, 0);
+            level.Transform.Position = new Vector3(100, 0, 0);
+        }
+        else wall.Transform.Position = new Vector3(100, 0, 5);
+        Run(scene, 1);
+        Assert.True(scene.Physics.Raycast(new Vector3(100, 0, 0), Vector3.UnitZ, out var h), how);
+        Assert.Same(collider, h.Collider);
+        Assert.False(scene.Physics.Raycast(new Vector3(0, 0, 0), Vector3.UnitZ, out _, 10f), "nothing is left at the old place");
+    }
+
     [Fact]
     public void Child_bodies_write_world_poses_under_their_parent_body()
     {
