@@ -80,17 +80,36 @@ public sealed class InputLayer : IDesktopLayer
         Sample(context.Scene);
     }
 
-    private static void UpdateScreen(Screen screen)
+    // Which monitor the window is on, its refresh rate and density cost X server round trips (about 0.3 ms a
+    // frame under Xvfb), and they change only when the window moves to another monitor: look again once a second,
+    // and at once after a resize or a switch to or from full screen.
+    private const int MonitorCheckFrames = 60;
+    private int _monitorCheckIn;
+    private int _lastWidth = -1, _lastHeight = -1;
+    private bool _lastFullScreen;
+    private float _dpi = 96f;
+    private int _refreshRate;
+
+    private void UpdateScreen(Screen screen)
     {
         int w = Math.Max(1, Raylib.GetScreenWidth());
         int h = Math.Max(1, Raylib.GetScreenHeight());
+        bool fullScreen = Raylib.IsWindowFullscreen();
         screen.SetSize(w, h);
-        var dpiScale = Raylib.GetWindowScaleDPI();
-        screen.Dpi = 96f * (dpiScale.X > 0 ? dpiScale.X : 1f);
-        int monitor = Raylib.GetCurrentMonitor();
-        int rate = Raylib.GetMonitorRefreshRate(monitor);
-        if (rate > 0) screen.RefreshRate = rate;
-        screen.FullScreen = Raylib.IsWindowFullscreen();
+        if (--_monitorCheckIn <= 0 || w != _lastWidth || h != _lastHeight || fullScreen != _lastFullScreen)
+        {
+            _monitorCheckIn = MonitorCheckFrames;
+            _lastWidth = w;
+            _lastHeight = h;
+            _lastFullScreen = fullScreen;
+            var dpiScale = Raylib.GetWindowScaleDPI();
+            _dpi = 96f * (dpiScale.X > 0 ? dpiScale.X : 1f);
+            int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            if (rate > 0) _refreshRate = rate;
+        }
+        screen.Dpi = _dpi;
+        if (_refreshRate > 0) screen.RefreshRate = _refreshRate;
+        screen.FullScreen = fullScreen;
     }
 
     private void Sample(Scene scene)
