@@ -15,7 +15,9 @@ public sealed class TickBenchCommand : ICommand
 
     public const string Help = """
         tick-bench: the autoplayer plays one level (3 unless --level N) for --seconds S of game time (60) after
-        --warmup S (5) at 60 frames per second; a clear or a failure replays the same level.
+        --warmup S (60) at 60 frames per second; a clear or a failure replays the same level. The warm-up is long
+        because the runtime's tiered JIT goes on optimising the frame's code for some 45 s of play; frames measured
+        before that are up to twice as slow.
 
         Each frame after warm-up is one of:
           steady  the level was in play before the frame and still is after it;
@@ -37,6 +39,13 @@ public sealed class TickBenchCommand : ICommand
         --alloc-types samples what the whole process allocates during steady frames (one sample per ~100 KB).
         """;
 
+    /// <summary>
+    /// Seconds of play before measuring: the runtime's tiered JIT keeps re-optimising the frame's code for some
+    /// 45 seconds of play (promotions wait while new code is still being compiled, as each level load does), and
+    /// frames measured earlier are up to twice as slow.
+    /// </summary>
+    public const double DefaultWarmupSeconds = 60;
+
     public int Run(CommandArgs args)
     {
         if (args.Flag("--help"))
@@ -46,7 +55,7 @@ public sealed class TickBenchCommand : ICommand
         }
         int levelNumber = args.Int("--level", 3);
         double seconds = args.Double("--seconds", 60);
-        double warmup = args.Double("--warmup", 5);
+        double warmup = args.Double("--warmup", DefaultWarmupSeconds);
         string dataDir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         try
