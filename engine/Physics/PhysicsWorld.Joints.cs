@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
 
     internal void OnJointCollisionChanged(Joint j)
     {
+        RefreshNoCollision(j);
         j.OwnBody?.Body?.ClearContactCache();
         j.BuiltConnected?.Body?.ClearContactCache();
     }
@@ -70,6 +71,7 @@ public sealed partial class PhysicsWorld
         j.RemoveLimits(J);
         j.OwnBody?.Joints.Remove(j);
         j.BuiltConnected?.Joints.Remove(j);
+        RefreshNoCollision(j);
         j.OwnBody = null;
         j.BuiltConnected = null;
         j.NeedsBuild = true;
@@ -130,6 +132,7 @@ public sealed partial class PhysicsWorld
         own.Joints.Add(j);
         connected?.Joints.Add(j);
         j.NeedsBuild = false;
+        RefreshNoCollision(j);
         if (!j.EnableCollision) OnJointCollisionChanged(j);
     }
 
@@ -183,6 +186,7 @@ public sealed partial class PhysicsWorld
             j.RemoveLimits(J);
             j.OwnBody?.Joints.Remove(j);
             j.BuiltConnected?.Joints.Remove(j);
+            RefreshNoCollision(j);
             j.OwnBody?.Body?.SetActivationState(true);
             _broken.Add((j, v));
         }

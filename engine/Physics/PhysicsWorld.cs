@@ -272,6 +272,11 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            // Most pairs the tree reports in a ragdoll are parts joined to each other: settle those first, from the
+            // bodies alone (a class check and a short array), before the colliders are looked at.
+            if (proxyA is RigidBodyShape shapeA && proxyB is RigidBodyShape shapeB
+                && shapeA.RigidBody?.Tag is Rigidbody bodyA && shapeB.RigidBody?.Tag is Rigidbody bodyB
+                && bodyA.NoCollisionCount > 0 && bodyA.JoinedWithoutCollision(bodyB)) return false;
             if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
             var a = sa.Owner;
             var b = sb.Owner;
@@ -282,17 +287,14 @@ public sealed partial class PhysicsWorld : IDisposable
             if (rbB != null && !rbB.DetectCollisions) return false;
             if (!world.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
             if (a.Ignored != null && a.Ignored.Contains(b)) return false;
-            if (ra != null && rbB != null && ra.Joints.Count > 0 && IgnoredByJoint(ra, rbB)) return false;
             return true;
         }
+    }
 
-        private static bool IgnoredByJoint(Rigidbody a, Rigidbody b)
-        {
-            foreach (var j in a.Joints)
-            {
-                if (!j.EnableCollision && !j.IsBroken && ((j.OwnBody == a && j.BuiltConnected == b) || (j.OwnBody == b && j.BuiltConnected == a))) return true;
-            }
-            return false;
-        }
+    /// <summary>Lists, on each of the joint's bodies, the bodies it is joined to without collision (the filter's table).</summary>
+    internal static void RefreshNoCollision(Joint j)
+    {
+        j.OwnBody?.RefreshNoCollision();
+        j.BuiltConnected?.RefreshNoCollision();
     }
 }

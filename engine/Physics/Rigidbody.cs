@@ -15,6 +15,9 @@ public sealed class Rigidbody : Component
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = new();
     internal readonly List<Joint> Joints = new();
+    // The bodies joined to this one by a built, unbroken joint without EnableCollision (the broad-phase filter's table).
+    private Rigidbody?[] _noCollision = Array.Empty<Rigidbody?>();
+    internal int NoCollisionCount;
     internal int Depth;
     internal int SyncedVersion = -1;
     internal bool ShapesDirty = true;
@@ -392,6 +395,33 @@ public sealed class Rigidbody : Component
             body.Velocity = _velocity.ToJ();
             body.AngularVelocity = _angularVelocity.ToJ();
         }
+    }
+
+    /// <summary>Rebuilds the table of bodies joined to this one without collision from its joints.</summary>
+    internal void RefreshNoCollision()
+    {
+        int n = 0;
+        foreach (var j in Joints)
+        {
+            if (j.EnableCollision || j.IsBroken) continue;
+            var other = j.OwnBody == this ? j.BuiltConnected : j.BuiltConnected == this ? j.OwnBody : null;
+            if (other == null) continue;
+            if (n == _noCollision.Length) Array.Resize(ref _noCollision, Math.Max(4, n * 2));
+            _noCollision[n++] = other;
+        }
+        for (int i = n; i < NoCollisionCount; i++) _noCollision[i] = null;
+        NoCollisionCount = n;
+    }
+
+    /// <summary>Whether a joint without collision joins this body to <paramref name="other"/>.</summary>
+    internal bool JoinedWithoutCollision(Rigidbody other)
+    {
+        var table = _noCollision;
+        for (int i = 0; i < NoCollisionCount; i++)
+        {
+            if (table[i] == other) return true;
+        }
+        return false;
     }
 
     internal void KeepVelocities()

@@ -40,6 +40,38 @@ public class JointTests
         }
     }
 
+    [Theory]
+    [InlineData("joined", false)]
+    [InlineData("joined with collision", true)]
+    [InlineData("collision switched on later", true)]
+    [InlineData("joint removed", true)]
+    [InlineData("joint broken", true)]
+    [InlineData("joint to a third body", true)]
+    public void Joined_bodies_collide_only_with_EnableCollision_or_once_the_joint_is_gone(string how, bool collide)
+    {
+        // Two overlapping boxes: the joint holds the upper one in place, so only the filter decides about contact.
+        var scene = new Scene();
+        var lower = Box(scene, "Lower", Vector3.Zero, Vector3.One, 5f);
+        lower.Rb().IsKinematic = true;
+        var upper = Box(scene, "Upper", new Vector3(0, 0.9f, 0), Vector3.One, 1f);
+        var third = Box(scene, "Third", new Vector3(5, 0, 0), Vector3.One, 5f);
+        third.Rb().IsKinematic = true;
+        var rec = upper.AddComponent<EventRecorder>();
+        var joint = upper.AddComponent<FixedJoint>();
+        joint.ConnectedBody = how == "joint to a third body" ? third.Rb() : lower.Rb();
+        joint.EnableCollision = how == "joined with collision";
+        Run(scene, 3);
+        switch (how)
+        {
+            case "collision switched on later": joint.EnableCollision = true; break;
+            case "joint removed": scene.DestroyImmediate(joint); break;
+            case "joint broken": joint.BreakForce = 0f; break;
+        }
+        Run(scene, 10);
+        Assert.Equal(collide, rec.Count("enter:Lower") > 0);
+        if (how == "joint broken") Assert.Equal(1, rec.Count("break"));
+    }
+
     [Fact]
     public void Joint_removed_at_run_time_frees_the_body_without_a_break_event()
     {
