@@ -186,6 +186,8 @@ public partial class Main
 
         var hero = level.Player;
         skyCyler?.SetSky(level.HasSpecialSky, level.SpecialSkyIndex);
+        // The level's own look goes over the fog and sky just set, before its first frame is drawn.
+        level.GetComponent<LevelLook>()?.Apply();
         if (hero?.ChestBone != null) FollowCamera?.ManualStart(hero.ChestBone);
         airSnapManager?.Initialize(hero, levelName, hasAirSnap && isAirSnapTime);
         skyfolioManager?.Initialize(hero, hasAirSnap);
