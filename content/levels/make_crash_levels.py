@@ -6,14 +6,23 @@ Level09 has three walls, each with a narrow slot at swing height: fly through th
 an arm against it. Level10 ends its first street in a high wall that must be cleared with a late, high hook.
 Run it after changing a layout; the JSON it writes is committed beside it.
 """
-import json
 import os
 
+import level_look
 from make_levels import Course, emit, HERE
 
 
 def wall(c, z, height, x0, x1, thick=4.0, slot=None):
     """A wall across the street from x0 to x1 at z; slot = (x, width, bottom, top) cuts an opening into it."""
+    first = len(c.pieces)
+    _wall(c, z, height, x0, x1, thick, slot)
+    # The dressing paints walls in the level's warning colour and frames their slots.
+    c.walls = getattr(c, "walls", set()) | {p[1] for p in c.pieces[first:]}
+    if slot is not None:
+        c.slots = getattr(c, "slots", []) + [(z, slot[0], slot[1], slot[2], min(slot[3], height), thick)]
+
+
+def _wall(c, z, height, x0, x1, thick, slot):
     y0 = c.ground_y
     if slot is None:
         c.box("beam", ((x0 + x1) / 2, y0 + height / 2, z), (x1 - x0, height, thick))
@@ -52,11 +61,8 @@ LEVELS = [level09, level10]
 
 def main():
     for make in LEVELS:
-        course = make()
-        path = os.path.join(HERE, course.name + ".template.json")
-        with open(path, "w") as f:
-            json.dump(emit(course), f, indent=2)
-            f.write("\n")
+        course = level_look.recolour(make())
+        level_look.write(os.path.join(HERE, course.name + ".template.json"), level_look.decorate(course, emit(course)))
         print("levels/" + course.name)
 
 

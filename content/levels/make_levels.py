@@ -5,9 +5,10 @@ Each layout is a short list of set pieces (streets of towers, pillar rows, beams
 towards the goal, +y is up, the hero starts near the origin. Run it after changing a layout; the JSON it writes is
 committed beside it. Random choices use a fixed seed per level, so the output only changes when the layout does.
 """
-import json
 import os
 import random
+
+import level_look  # colours, sky, fog and decoration of the courses
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 
@@ -38,6 +39,8 @@ class Course:
         self.ground_len = ground_len
         self.reverb = reverb
         self.pieces = []  # (kind, name, centre, size, colour)
+        self.streets = []  # (z0, z1, width, centre_x) of each street, for the decoration
+        self.street_of = {}  # tower name -> index into streets
 
     def box(self, kind, centre, size, colour=None):
         if colour is None:
@@ -48,6 +51,8 @@ class Course:
 
     # A street: towers on both sides from z0 to z1, walls facing the middle at x = centre ± width/2.
     def street(self, z0, z1, width, spacing, hmin, hmax, centre_x=0.0, depth=(18, 30), side=(1, -1)):
+        first = len(self.pieces)
+        self.streets.append((z0, z1, width, centre_x))
         z = z0
         while z < z1:
             d = self.rand.uniform(*depth)
@@ -57,6 +62,8 @@ class Course:
                 x = centre_x + s * (width / 2 + w / 2)
                 self.box("tower", (x, self.ground_y + h / 2, z + d / 2), (w, h, d))
             z += d + spacing
+        for p in self.pieces[first:]:
+            self.street_of[p[1]] = len(self.streets) - 1
 
     def pillars(self, z0, z1, spacing, height, x=0.0, size=8.0, sway=0.0):
         z = z0
@@ -217,12 +224,9 @@ def emit(course):
 def main():
     names = []
     for make in LEVELS:
-        course = make()
-        data = emit(course)
-        path = os.path.join(HERE, course.name + ".template.json")
-        with open(path, "w") as f:
-            json.dump(data, f, indent=2)
-            f.write("\n")
+        course = level_look.recolour(make())
+        data = level_look.decorate(course, emit(course))
+        level_look.write(os.path.join(HERE, course.name + ".template.json"), data)
         names.append("levels/" + course.name)
     print("\n".join(names))
 

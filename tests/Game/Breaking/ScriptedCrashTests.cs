@@ -7,8 +7,8 @@ namespace Torvane.Tests.Game.Breaking;
 public class ScriptedCrashTests
 {
     [Theory]
-    // One long pull along the street, then let go low: the hero flies on at about 95 units/s into the wall across it.
-    [InlineData(10, "0.3 press 0.5 0.55\n1.5 release", 6.0, true, false)]
+    // One long pull along the street, then let go low: the hero flies on at about 105 units/s into the wall across it.
+    [InlineData(10, "0.3 press 0.5 0.58\n1.5 release", 6.0, true, false)]
     // One pull high ahead, held through the swing, let go and sail on: the course's goal, every limb on.
     [InlineData(1, "0.3 press 0.5 0.7\n1.3 release", 12.0, false, true)]
     public void A_scripted_run_loses_limbs_only_when_it_flies_free_into_a_wall(int level, string script, double seconds, bool expectBroken, bool expectCleared)
