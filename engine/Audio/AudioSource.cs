@@ -49,9 +49,8 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
     private float _spatialBlend;
     private AudioVoice? _main;
-    private readonly List<AudioVoice> _oneShots = new();
-    // Finished voices, reused by the next sound so that playing one allocates nothing once the source has warmed up.
-    private readonly List<AudioVoice> _spareVoices = new();
+    // Room for a few overlapping one-shots from the start; finished voices go back to the scene's spares.
+    private readonly List<AudioVoice> _oneShots = new(4);
     private bool _paused;
 
     /// <summary>The main clip.</summary>
@@ -205,26 +204,19 @@ public sealed class AudioSource : Component
         }
     }
 
-    private AudioVoice NewVoice(AudioClip clip, float volumeScale, bool isOneShot, float time)
-    {
-        int n = _spareVoices.Count;
-        if (n == 0) return new AudioVoice(clip, volumeScale, isOneShot) { Time = time };
-        var v = _spareVoices[n - 1];
-        _spareVoices.RemoveAt(n - 1);
-        v.Restart(clip, volumeScale, isOneShot, time);
-        return v;
-    }
+    private AudioVoice NewVoice(AudioClip clip, float volumeScale, bool isOneShot, float time) =>
+        Scene.Audio.TakeVoice(clip, volumeScale, isOneShot, time);
 
     private void Recycle(AudioVoice? v)
     {
-        if (v != null) _spareVoices.Add(v);
+        if (v != null) Scene.Audio.ReturnVoice(v);
     }
 
     private void RecycleAll()
     {
         Recycle(_main);
         _main = null;
-        _spareVoices.AddRange(_oneShots);
+        for (int i = 0; i < _oneShots.Count; i++) Recycle(_oneShots[i]);
         _oneShots.Clear();
     }
 

@@ -58,6 +58,19 @@ namespace Torvane.Engine.Audio
 
         internal void Unregister(AudioSource s) => _sources.Remove(s);
 
+        // Finished voices of every source, reused by the next sound anywhere in the scene: a new level's sources play
+        // their first sounds with the voices that the last level's sources left, so playing allocates nothing.
+        private readonly Stack<AudioVoice> _spareVoices = new();
+
+        internal AudioVoice TakeVoice(AudioClip clip, float volumeScale, bool isOneShot, float time)
+        {
+            if (!_spareVoices.TryPop(out var v)) return new AudioVoice(clip, volumeScale, isOneShot) { Time = time };
+            v.Restart(clip, volumeScale, isOneShot, time);
+            return v;
+        }
+
+        internal void ReturnVoice(AudioVoice v) => _spareVoices.Push(v);
+
         internal void SetListener(AudioListener l) => _listener = l;
 
         internal void ClearListener(AudioListener l)

@@ -46,6 +46,32 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Finished_voices_serve_any_source_of_the_scene_and_sounds_playing_together_never_share_one()
+    {
+        var (scene, loop, old) = Setup();
+        var beep = AudioClip.CreateSilent("beep", 0.5f);
+        var boom = AudioClip.CreateSilent("boom", 2f);
+        var voices = new List<AudioVoice>();
+        old.PlayOneShot(beep);
+        old.GetVoices(voices);
+        var voice = Assert.Single(voices);
+        scene.Destroy(old.GameObject); // a level unloaded in mid-sound: its source is cut off
+        loop.Tick(0.05f);
+
+        var fresh = scene.CreateObject("New speaker").AddComponent<AudioSource>();
+        fresh.PlayOneShot(boom);
+        Run(loop, 0.2f);
+        fresh.PlayOneShot(beep);
+        voices.Clear();
+        fresh.GetVoices(voices);
+        Assert.Equal(2, voices.Count);
+        Assert.Same(voice, voices[0]);
+        Assert.Same(boom, voice.Clip);
+        Assert.Equal(0.2f, voice.Time, 3); // started afresh, not where the beep was cut off
+        Assert.NotSame(voices[0], voices[1]);
+    }
+
+    [Fact]
     public void Stop_pause_and_one_shots()
     {
         var (_, loop, source) = Setup();
