@@ -125,6 +125,8 @@ public sealed class DesktopApp
             long t1 = watch.ElapsedTicks;
             world = ctx.Scene.Rendering; // the game may have swapped scenes
 
+            // An explicit --fps outlasts the game's start-up, which aims the frame rate at the display's refresh rate.
+            if (_options.Fps > 0) ctx.Scene.Time.TargetFrameRate = _options.Fps;
             int wantedFps = ctx.Scene.Time.TargetFrameRate;
             if (!bench && wantedFps != appliedFps)
             {
