@@ -9,10 +9,12 @@ internal static unsafe class DisplayProbe
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
+        // The window library is built for X11 only: a Wayland session needs its X server (XWayland sets DISPLAY).
         string? x = Environment.GetEnvironmentVariable("DISPLAY");
-        string? wayland = Environment.GetEnvironmentVariable("WAYLAND_DISPLAY");
         if (string.IsNullOrEmpty(x))
-            return string.IsNullOrEmpty(wayland) ? "no display (DISPLAY is not set)" : null;
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "no display (DISPLAY is not set)"
+                : "no X display (DISPLAY is not set; the window library needs X11, which XWayland provides)";
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return "the X11 client library (libX11.so.6) is not installed";
         try
         {
