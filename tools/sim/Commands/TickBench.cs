@@ -36,7 +36,8 @@ public sealed class TickBenchCommand : ICommand
           frames, steady_frames, end_frames, level_loads
 
         --alloc-frames lists every steady frame that allocated, with its bytes.
-        --alloc-types samples what the whole process allocates during steady frames (one sample per ~100 KB).
+        --alloc-types counts the types of the runtime's allocation samples (one per ~100 KB) taken while steady
+        frames run; samples arrive a little late, so the count is rough: run it long.
         """;
 
     /// <summary>
