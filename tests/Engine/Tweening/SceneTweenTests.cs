@@ -113,7 +113,7 @@ public class SceneTweenTests
     }
 
     [Fact]
-    public void Steady_state_ticking_allocates_nothing()
+    public void Steady_state_ticking_allocates_nothing_per_update()
     {
         var runner = new TweenRunner();
         var values = new float[64];
@@ -132,6 +132,8 @@ public class SceneTweenTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) runner.Update(0.016f, 0.016f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        // A leak in the tick allocates on every one of the 1000 updates (tens of kilobytes); the runtime may still
+        // allocate a few bytes once while it re-optimises a method mid-loop, which is no fault of the tweens.
+        Assert.True(allocated < 1000, $"{allocated} bytes allocated over 1000 updates");
     }
 }
