@@ -54,5 +54,12 @@ export DISPLAY=":$(head -n1 "$work/display")"
 printf 'pcm.!default { type null }\n' > "$work/asound.conf"
 export ALSA_CONFIG_PATH="$work/asound.conf"
 
-dotnet run -c Release --no-build --project "$repo/desktop" -- --content "$work/content" --data-dir "$work/data" \
-    --size 1080x1920 --table Default --level 10 --script "$script" --frames "$frames" --screenshot "$out"
+# A window opened right after the server came up is sometimes refused: try up to three times.
+rm -f "$out"
+for attempt in 1 2 3; do
+    rm -rf "$work/data"
+    dotnet run -c Release --no-build --project "$repo/desktop" -- --content "$work/content" --data-dir "$work/data" \
+        --size 1080x1920 --table Default --level 10 --script "$script" --frames "$frames" --screenshot "$out" && [ -s "$out" ] && break
+    sleep 1
+done
+[ -s "$out" ] || { echo "lost-arm.sh: no screenshot written" >&2; exit 1; }
