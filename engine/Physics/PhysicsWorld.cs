@@ -226,14 +226,14 @@ public sealed partial class PhysicsWorld : IDisposable
             var t = _scene.GetRoot(i).Transform;
             t.LocalPosition += offset;
         }
+        // Everything moves alike, so the solver's data is shifted in place: setting a body's Position would drop its
+        // contacts and wake it (and a moved static would wake what rests on it). Only the bounds are refreshed.
         var jo = offset.ToJ();
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
             if (rb.Body == null) continue;
-            bool asleep = !rb.Body.IsActive;
-            rb.Body.Position += jo;
-            if (asleep) rb.Body.SetActivationState(false);
+            ShiftBody(rb.Body, jo);
             if (rb.HasMovePosition) rb.MoveTargetPosition += offset;
             rb.SyncedVersion = rb.Transform.Version;
         }
@@ -241,10 +241,20 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             var c = _staticColliders[i];
             if (c.StaticBody == null) continue;
-            c.StaticBody.Position += jo;
+            ShiftBody(c.StaticBody, jo);
             c.SyncedVersion = c.Transform.Version;
         }
         _staticTableDirty = true;
+    }
+
+    private void ShiftBody(JBody body, JVector offset)
+    {
+        body.Data.Position += offset;
+        foreach (var shape in body.Shapes)
+        {
+            shape.UpdateWorldBoundingBox(0f);
+            J.DynamicTree.Update(shape);
+        }
     }
 
     /// <summary>Frees the Jitter2 world's unmanaged memory; the world cannot be used afterwards.</summary>

@@ -72,6 +72,44 @@ public class JointTests
         if (how == "joint broken") Assert.Equal(1, rec.Count("break"));
     }
 
+    [Theory]
+    [InlineData(5f, true)]        // held at its 20° swing limit against a sideways pull of about 9.2 N·m
+    [InlineData(15f, false)]
+    [InlineData(float.PositiveInfinity, false)]
+    public void Joint_breaks_only_above_its_break_torque(float breakTorque, bool breaks)
+    {
+        // Gravity along +X pulls a hanging 1 m, 2 kg arm sideways; its cone stops it at 20°, so the limit carries
+        // m g (L / 2) cos 20° ≈ 9.2 N·m while the socket carries the arm's weight of 19.6 N (no break force).
+        var scene = new Scene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var arm = Box(scene, "Arm", new Vector3(0, 4, 0), new Vector3(0.2f, 1f, 0.2f), 2f);
+        arm.Rb().AngularDrag = 0f;
+        var j = arm.AddComponent<CharacterJoint>();
+        j.Anchor = new Vector3(0, 0.5f, 0);
+        j.Axis = Vector3.UnitY;
+        j.Swing1Limit = new SoftJointLimit(20f);
+        j.Swing2Limit = new SoftJointLimit(20f);
+        j.BreakTorque = breakTorque;
+        var rec = arm.AddComponent<EventRecorder>();
+        Run(scene, 2);
+        scene.Physics.Gravity = new Vector3(9.81f, 0, 0);
+        Run(scene, 100);
+        Assert.Equal(breaks, rec.Count("break") == 1);
+        if (breaks)
+        {
+            // The event carries the torque: it exceeded its limit, the force had none.
+            Assert.InRange(rec.BreakForces[0], breakTorque, 12f);
+            Assert.Null(arm.GetComponent<CharacterJoint>());
+        }
+        else
+        {
+            Assert.Same(j, arm.GetComponent<CharacterJoint>());
+            Assert.InRange(j.CurrentTorque.Length(), 8f, 10.5f);
+            Assert.InRange(j.CurrentForce.Length(), 18f, 21f);
+            Assert.InRange(Vec3.Angle(-Vector3.UnitY, -arm.Transform.Up), 17f, 23f);
+        }
+    }
+
     [Fact]
     public void Joint_removed_at_run_time_frees_the_body_without_a_break_event()
     {

@@ -31,17 +31,32 @@ public class RigidbodySwitchTests
     }
 
     [Theory]
-    [InlineData(0f, 10f)]
-    [InlineData(1f, 10f / 2f)]      // one second at drag 1 halves the speed (v / (1 + drag dt) per step, 50 steps)
-    [InlineData(40f, 0.0f)]
-    public void Drag_slows_a_body_per_second(float drag, float expectedSpeed)
+    [InlineData(false, 0f)]
+    [InlineData(false, 1f)]     // one second at drag 1 about halves the speed (v / (1 + drag dt) per step, 50 steps)
+    [InlineData(false, 40f)]
+    [InlineData(true, 0f)]
+    [InlineData(true, 1f)]
+    [InlineData(true, 40f)]
+    public void Drag_slows_a_body_per_second(bool angular, float drag)
     {
-        var (scene, rb) = Floating(new Vector3(10, 0, 0));
+        var (scene, rb) = Floating(Vector3.Zero);
         rb.UseGravity = false;
-        rb.Drag = drag;
+        if (angular)
+        {
+            rb.AngularVelocity = new Vector3(0, 10, 0);
+            rb.AngularDrag = drag;
+        }
+        else
+        {
+            rb.Velocity = new Vector3(10, 0, 0);
+            rb.Drag = drag;
+        }
         Run(scene, 50);
-        float expected = drag == 1f ? 10f * MathF.Pow(1f / (1f + 0.02f), 50) : expectedSpeed;
-        Assert.Equal(expected, rb.Velocity.X, 1);
+        float expected = 10f * MathF.Pow(1f / (1f + drag * Step), 50);
+        float speed = angular ? rb.AngularVelocity.Y : rb.Velocity.X;
+        Assert.Equal(expected, speed, 2);
+        // The other motion is untouched by this drag.
+        Assert.Equal(0f, angular ? rb.Velocity.Length() : rb.AngularVelocity.Length(), 4);
     }
 
     [Fact]
@@ -89,27 +104,60 @@ public class RigidbodySwitchTests
         Assert.Equal(Vector3.Zero, far.Velocity);
     }
 
-    [Fact]
-    public void Non_finite_input_is_refused_with_an_error_and_the_step_runs_on()
+    public static TheoryData<string> BadInputs() => new()
+    {
+        "force", "impulse", "acceleration", "torque", "angular impulse", "force at a NaN point", "NaN force at a point",
+        "explosion", "explosion centre", "velocity", "angular velocity", "position", "rotation", "mass NaN",
+        "mass negative", "move position", "move rotation", "centre of mass", "drag", "angular drag", "gravity",
+        "step length",
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInputs))]
+    public void Non_finite_input_is_refused_with_an_error_and_never_reaches_the_solver(string input)
     {
         var (scene, rb) = Floating(new Vector3(1, 0, 0));
+        rb.UseGravity = false;
+        rb.AngularDrag = 0f;
+        rb.AngularVelocity = new Vector3(0, 0.5f, 0);
+        var pose = (rb.Position, rb.Rotation);
         using var log = Log.Capture();
-        rb.AddForce(new Vector3(float.NaN, 0, 0));
-        rb.AddForce(new Vector3(float.PositiveInfinity, 0, 0), ForceMode.Impulse);
-        rb.AddTorque(new Vector3(0, float.NaN, 0));
-        rb.AddForceAtPosition(Vector3.UnitX, new Vector3(float.NaN, 0, 0));
-        rb.AddExplosionForce(float.NaN, Vector3.Zero, 5f);
-        rb.Velocity = new Vector3(0, float.NegativeInfinity, 0);
-        rb.AngularVelocity = new Vector3(float.NaN, 0, 0);
-        rb.Mass = float.NaN;
-        rb.Mass = -1f;
-        rb.MovePosition(new Vector3(float.NaN, 0, 0));
-        scene.Physics.Simulate(float.NaN);
+        float nan = float.NaN, inf = float.PositiveInfinity;
+        switch (input)
+        {
+            case "force": rb.AddForce(new Vector3(nan, 0, 0)); break;
+            case "impulse": rb.AddForce(new Vector3(inf, 0, 0), ForceMode.Impulse); break;
+            case "acceleration": rb.AddForce(new Vector3(0, -inf, 0), ForceMode.Acceleration); break;
+            case "torque": rb.AddTorque(new Vector3(0, nan, 0)); break;
+            case "angular impulse": rb.AddTorque(new Vector3(inf, 0, 0), ForceMode.Impulse); break;
+            case "force at a NaN point": rb.AddForceAtPosition(Vector3.UnitX, new Vector3(nan, 0, 0)); break;
+            case "NaN force at a point": rb.AddForceAtPosition(new Vector3(0, nan, 0), Vector3.One); break;
+            case "explosion": rb.AddExplosionForce(nan, Vector3.Zero, 5f); break;
+            case "explosion centre": rb.AddExplosionForce(10f, new Vector3(inf, 0, 0), 5f); break;
+            case "velocity": rb.Velocity = new Vector3(0, -inf, 0); break;
+            case "angular velocity": rb.AngularVelocity = new Vector3(nan, 0, 0); break;
+            case "position": rb.Position = new Vector3(nan, 0, 0); break;
+            case "rotation": rb.Rotation = new Quaternion(nan, 0, 0, 1); break;
+            case "mass NaN": rb.Mass = nan; break;
+            case "mass negative": rb.Mass = -1f; break;
+            case "move position": rb.MovePosition(new Vector3(nan, 0, 0)); break;
+            case "move rotation": rb.MoveRotation(new Quaternion(0, inf, 0, 1)); break;
+            case "centre of mass": rb.CenterOfMass = new Vector3(0, nan, 0); break;
+            case "drag": rb.Drag = nan; break;
+            case "angular drag": rb.AngularDrag = -inf; break;
+            case "gravity": scene.Physics.Gravity = new Vector3(0, nan, 0); break;
+            case "step length": scene.Physics.Simulate(nan); break;
+        }
+        Assert.Equal(1, log.Count(LogLevel.Error));
         scene.Physics.Simulate(Step);
-        Assert.Equal(11, log.Count(LogLevel.Error));
+        Assert.Equal(1, log.Count(LogLevel.Error));
+        Assert.DoesNotContain(log.Entries, e => e.Exception != null);
         Assert.Equal(2f, rb.Mass);
-        Assert.Equal(1f, rb.Velocity.X, 4);
-        Assert.True(JitterFinite(rb.Position));
+        Assert.Equal(new Vector3(1, 0, 0), rb.Velocity, new Vec3Comparer(1e-4f));
+        Assert.Equal(new Vector3(0, 0.5f, 0), rb.AngularVelocity, new Vec3Comparer(1e-4f));
+        Assert.Equal(pose.Position + new Vector3(Step, 0, 0), rb.Position, new Vec3Comparer(1e-4f));
+        Assert.Equal(Vector3.Zero, rb.CenterOfMass);
+        Assert.Equal(new Vector3(0, -9.81f, 0), scene.Physics.Gravity);
     }
 
     private static bool JitterFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
@@ -353,20 +401,47 @@ public class TransformSyncTests
         Assert.Equal(0, rec.Count("exit:"));
         Assert.True(scene.Physics.Raycast(new Vector3(-1000, 5, -500), -Vector3.UnitY, out var h));
         Assert.Equal("Resting", h.Collider.Name);
+
+        // A body asleep before a shift is still asleep, and where it should be, after it.
+        Run(scene, 300);
+        Assert.True(resting.Rb().IsSleeping, "the box came to rest");
+        scene.Physics.Shift(new Vector3(10, 0, 0));
+        scene.Physics.Simulate(Step);
+        Assert.True(resting.Rb().IsSleeping, "the shift did not wake it");
+        Assert.Equal(-990f, resting.Transform.Position.X, 2);
+        Assert.Equal(-990f, resting.Rb().Position.X, 2);
+        Assert.True(scene.Physics.Raycast(new Vector3(-990, 5, -500), -Vector3.UnitY, out h), "queries find the sleeper where it went");
+        Assert.Equal("Resting", h.Collider.Name);
+        Assert.False(scene.Physics.Raycast(new Vector3(-1000, 5, -500), -Vector3.UnitY, out h, 4.2f), "and not where it was");
     }
 
-    [Fact]
-    public void Small_fast_limb_with_continuous_detection_does_not_pass_through_a_wall()
+    [Theory]
+    [InlineData("hand sphere", true)]
+    [InlineData("forearm capsule", true)]
+    [InlineData("hand sphere", false)]
+    public void Small_fast_limb_with_continuous_detection_does_not_pass_through_a_wall(string shape, bool continuous)
     {
         var scene = new Scene();
         scene.Physics.Gravity = Vector3.Zero;
         Box(scene, "Wall", new Vector3(0, 0, 5), new Vector3(10, 10, 0.2f));
-        var limb = Sphere(scene, "Hand", Vector3.Zero, 0.05f, 0.5f);
-        limb.Rb().CollisionDetectionMode = CollisionDetectionMode.Continuous;
+        GameObject limb;
+        if (shape == "hand sphere") limb = Sphere(scene, "Hand", Vector3.Zero, 0.05f, 0.5f);
+        else
+        {
+            limb = scene.CreateObject("Forearm");
+            var c = limb.AddComponent<CapsuleCollider>();
+            c.Radius = 0.04f;
+            c.Height = 0.3f;
+            c.Direction = 2;
+            limb.AddComponent<Rigidbody>().Mass = 1f;
+        }
+        if (continuous) limb.Rb().CollisionDetectionMode = CollisionDetectionMode.Continuous;
         Run(scene, 1);
+        // 400 units/s: 8 units a step, forty times the wall's thickness.
         limb.Rb().Velocity = new Vector3(0, 0, 400);
         Run(scene, 10);
-        Assert.True(limb.Transform.Position.Z < 5f, $"hand at {limb.Transform.Position.Z}");
+        if (continuous) Assert.True(limb.Transform.Position.Z < 5f, $"{shape} at {limb.Transform.Position.Z}");
+        else Assert.True(limb.Transform.Position.Z > 5f, "without continuous detection this throw does pass through: the speed is a real tunnelling speed");
     }
 }
 

@@ -128,6 +128,35 @@ public class TriggerAndCollisionTests
         Assert.True(rec.Count("stay:Ground") > 10);
     }
 
+    [Theory]
+    [InlineData(5f, -3f, 0f)]     // head-on: closing at 8 m/s
+    [InlineData(6f, 2f, 0f)]      // catching up: closing at 4 m/s
+    [InlineData(5f, -3f, 0.8f)]   // the second ball also moves sideways, which counts too
+    public void Colliding_bodies_each_report_their_own_velocity_relative_to_the_other(float va, float vb, float sideB)
+    {
+        var scene = new Scene();
+        scene.Physics.Gravity = Vector3.Zero;
+        var a = Sphere(scene, "A", new Vector3(-1, 0, 0), 0.25f, 1f);
+        var b = Sphere(scene, "B", new Vector3(1, 0, 0), 0.25f, 2f);
+        var recA = a.AddComponent<EventRecorder>();
+        var recB = b.AddComponent<EventRecorder>();
+        Run(scene, 1);
+        a.Rb().AngularDrag = b.Rb().AngularDrag = 0f;
+        a.Rb().Velocity = new Vector3(va, 0, 0);
+        b.Rb().Velocity = new Vector3(vb, 0, sideB);
+        for (int i = 0; i < 60 && recA.Count("enter:B") == 0; i++) scene.Physics.Simulate(Step);
+
+        Assert.Equal(1, recA.Count("enter:B"));
+        Assert.Equal(1, recB.Count("enter:A"));
+        // The velocities going into the impact step, before the solver pushed the balls apart.
+        var expected = new Vector3(va - vb, 0, -sideB);
+        Assert.Equal(expected, recA.RelativeVelocities[0], new Vec3Comparer(0.05f));
+        Assert.Equal(-expected, recB.RelativeVelocities[0], new Vec3Comparer(0.05f));
+        // Each side's normal points from the other ball towards it.
+        Assert.True(recA.Normals[0].X < -0.9f, $"A's normal {recA.Normals[0]}");
+        Assert.True(recB.Normals[0].X > 0.9f, $"B's normal {recB.Normals[0]}");
+    }
+
     [Fact]
     public void Collision_exit_follows_when_bodies_separate()
     {
