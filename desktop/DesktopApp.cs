@@ -31,15 +31,18 @@ public sealed class DesktopApp
     public int Run(string contentFolder, Func<DesktopContext, (Scene Scene, GameLoop Loop)> createScene)
     {
         ArgumentNullException.ThrowIfNull(createScene);
-        if (DisplayProbe.Problem() is { } problem)
+        // The window library crashes rather than failing cleanly without a display, so look first.
+        using (var probe = DisplayProbe.Open(out string? problem))
         {
-            // The window library crashes rather than failing cleanly without a display, so look first.
-            Console.Error.WriteLine($"Torvane: {problem}; run it on a desktop or under xvfb-run");
-            return 1;
+            if (problem != null)
+            {
+                Console.Error.WriteLine($"Torvane: {problem}; run it on a desktop or under xvfb-run");
+                return 1;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+            Raylib.InitWindow(_options.Width, _options.Height, "Torvane");
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(_options.Width, _options.Height, "Torvane");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("Torvane: the window could not be opened (is a display available?)");
