@@ -26,6 +26,9 @@ public sealed class Autoplayer
     private float _heldTime;
     private float _releasedTime = 10f;
     private float _elapsed;
+    private Vector3 _lastVelocity;
+    private bool _hasLastVelocity;
+    private float _sinceImpact = 10f;
     private float _corridorX;
     private float _bestZ = float.NegativeInfinity;
     private float _sinceProgress;
@@ -91,13 +94,20 @@ public sealed class Autoplayer
         }
         else _sinceProgress += dt;
 
+        // A sudden change of velocity is a hit (a swing's pull never comes near it): the body is still against what it
+        // hit for a moment, and a rope let go now leaves the joints to take the blow.
+        if (_hasLastVelocity && dt > 0f && (v - _lastVelocity).Length() / dt > _tune.ImpactAcceleration) _sinceImpact = 0f;
+        else _sinceImpact += dt;
+        _lastVelocity = v;
+        _hasLastVelocity = true;
+
         // About to slam into something: a held rope keeps the joints from breaking, so hold on (or grab) through it.
-        bool brace = ImpactAhead(p, v);
+        bool brace = ImpactAhead(p, v) || _sinceImpact < _tune.ImpactSettleTime || Scraping(p, v);
 
         if (_down)
         {
             _heldTime += dt;
-            if (!brace && ShouldRelease(p, v, player)) Release();
+            if ((!brace && ShouldRelease(p, v, player)) || _heldTime >= _tune.MaxBracedHoldTime) Release();
             else Steer(p, v, goal, screenWidth, screenHeight);
             return;
         }
@@ -129,10 +139,26 @@ public sealed class Autoplayer
         float reach = speed * _tune.BraceTime;
         var dir = v / speed;
         float r = _tune.BraceRadius;
-        // The body is not a point: look from its middle and from around it (a hero grazing a wall hits the next tower).
-        return Blocked(p, dir, reach) || Blocked(p + new Vector3(r, 0, 0), dir, reach) || Blocked(p - new Vector3(r, 0, 0), dir, reach)
-            || Blocked(p + new Vector3(0, r, 0), dir, reach) || Blocked(p - new Vector3(0, r, 0), dir, reach);
+        // The body is not a point: look from its middle and from a ring round it as wide as the flung-out arms (a
+        // hand clipping a pillar's corner or a roof's edge breaks as surely as a head-on hit).
+        if (Blocked(p, dir, reach)) return true;
+        for (int i = 0; i < BraceRing.Length; i++)
+        {
+            if (Blocked(p + BraceRing[i] * r, dir, reach)) return true;
+        }
+        return false;
     }
+
+    private static readonly Vector3[] BraceRing =
+    [
+        new(1, 0, 0), new(-1, 0, 0), new(0, 1, 0), new(0, -1, 0),
+        new(0.7071f, 0.7071f, 0), new(-0.7071f, 0.7071f, 0), new(0.7071f, -0.7071f, 0), new(-0.7071f, -0.7071f, 0),
+    ];
+
+    // Sliding along a wall or a roof: a limb dragged along a surface breaks at speeds a clean flight never minds.
+    private bool Scraping(Vector3 p, Vector3 v) =>
+        v.LengthSquared() > _tune.ScrapeMinSpeed * _tune.ScrapeMinSpeed
+        && _scene.Physics.CheckSphere(p, _tune.ScrapeRadius, _hookMask, QueryTriggerInteraction.Ignore);
 
     private bool Blocked(Vector3 from, Vector3 dir, float reach) =>
         _scene.Physics.Raycast(from, dir, out var hit, reach, _hookMask) && !hit.Collider.IsTrigger && hit.Collider.GetComponent<Goal>() == null;
@@ -248,14 +274,32 @@ public sealed class Autoplayer
         if (isHit) return true;
 
         // Nothing hookable in view: throw anyway towards a point ahead at a sensible height; the hook attaches in
-        // mid-air on the way there.
+        // mid-air on the way there. When what stands right in front of the hero (the pillar it hangs on) is in the
+        // way of that throw, aim higher until the throw clears it, or the hook only pins the hero to it again.
         var aimAt = new Vector3(lineX, Math.Max(goal.Y, 20f) + _tune.CruiseAboveGoal * 0.5f, p.Z + _tune.PreferredAhead * 1.5f);
-        var screen = camera.WorldToScreenPoint(aimAt);
-        var aim = screen.Z > 0 ? new Vector2(Math.Clamp(screen.X, w * 0.1f, w * 0.9f), Math.Clamp(screen.Y, h * 0.1f + yAdjust, h * 0.85f)) : new Vector2(w * 0.5f, h * 0.62f);
+        var aim = FallbackAim(camera, aimAt, w, h, yAdjust);
+        for (int i = 0; i < 8 && ThrowPinsHero(camera, aim, p, maxDistance); i++)
+        {
+            aimAt.Y += _tune.ClimbStep;
+            aim = FallbackAim(camera, aimAt, w, h, yAdjust);
+        }
         pointer = aim - new Vector2(0, yAdjust);
         var fallback = camera.ScreenPointToRay(aim);
         anchor = fallback.Origin + fallback.Direction * player.minHookDistance;
         return true;
+    }
+
+    private static Vector2 FallbackAim(Camera camera, Vector3 aimAt, int w, int h, float yAdjust)
+    {
+        var screen = camera.WorldToScreenPoint(aimAt);
+        return screen.Z > 0 ? new Vector2(Math.Clamp(screen.X, w * 0.1f, w * 0.9f), Math.Clamp(screen.Y, h * 0.1f + yAdjust, h * 0.85f)) : new Vector2(w * 0.5f, h * 0.62f);
+    }
+
+    // Whether a throw through that screen point would catch on something barely ahead of the hero.
+    private bool ThrowPinsHero(Camera camera, Vector2 aim, Vector3 p, float maxDistance)
+    {
+        var ray = camera.ScreenPointToRay(aim);
+        return _scene.Physics.Raycast(ray.Origin, ray.Direction, out var hit, maxDistance, _hookMask) && hit.Point.Z - p.Z < _tune.MinAhead;
     }
 
     private float Score(in RaycastHit hit, Vector3 p, Vector3 goal, float goalAhead, float lineX)
@@ -314,7 +358,17 @@ public sealed class AutoplayTuning
     /// <summary>Seconds of flight ahead checked for a wall or roof to brace against.</summary>
     public float BraceTime = 0.3f;
     public float BraceMinSpeed = 25f;
-    public float BraceRadius = 1.5f;
+    public float BraceRadius = 2.5f;
+    /// <summary>Speed change, units/s², that counts as a hit; the rope is held for the settle time after one.</summary>
+    public float ImpactAcceleration = 1500f;
+    public float ImpactSettleTime = 0.3f;
+    /// <summary>A body this close to a surface, moving at least this fast, is scraping along it: hold on.</summary>
+    public float ScrapeRadius = 1.6f;
+    public float ScrapeMinSpeed = 8f;
+    /// <summary>Even braced, a rope is let go after this long (a hero pinned to a wall must throw again).</summary>
+    public float MaxBracedHoldTime = 3.5f;
+    /// <summary>How much higher, units, each retry of a blocked mid-air throw aims.</summary>
+    public float ClimbStep = 12f;
     /// <summary>Up to this much earlier or later than planned, seconds, for each press and release.</summary>
     public float ReactionJitter = 0.06f;
     /// <summary>Up to this far from the planned spot the finger lands, pixels.</summary>
