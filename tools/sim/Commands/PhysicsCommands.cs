@@ -74,7 +74,13 @@ internal sealed class PhysicsBenchCommand : ICommand
             }
             bool same = PhysicsBenchScene.PartsHash(parts) == PhysicsBenchScene.PartsHash(rawParts);
             double rawMs = Median(raw), layerMs = Median(layer);
-            double ratio = layerMs / rawMs;
+            // Each step is the same work in both builds and both of its timings were taken a block apart, so the
+            // median of the per-step ratios holds under machine load that comes and goes; the ratio of the two
+            // medians does not when load makes the timings bimodal (either median can land in either mode).
+            var paired = new double[steps];
+            for (int i = 0; i < steps; i++) paired[i] = layer[i] / raw[i];
+            double ratio = Median(paired);
+            double medianRatio = layerMs / rawMs;
             double blockRatio = Median(blockRatios.ToArray());
             // The layer's own allocation: everything allocated in its steps except inside Jitter2's step.
             double allocPerStep = (double)(allocated - (scene.Physics.SolverAllocatedBytes - solverBefore)) / steps;
@@ -84,9 +90,9 @@ internal sealed class PhysicsBenchCommand : ICommand
             Console.WriteLine($"raw Jitter2: median {rawMs:F4} ms/step (mean {raw.Average():F4}, p90 {Percentile(raw, 0.9):F4}), {(double)rawAllocated / steps:F1} B allocated per step");
             Console.WriteLine($"engine layer: median {layerMs:F4} ms/step (mean {layer.Average():F4}, p90 {Percentile(layer, 0.9):F4}), {allocPerStep:F1} B allocated per step by the layer (+{solverAllocPerStep:F1} inside Jitter2)");
             Console.WriteLine($"per-block ratios: median {blockRatio:F3}, quartiles {Percentile(blockRatios.ToArray(), 0.25):F3}..{Percentile(blockRatios.ToArray(), 0.75):F3} over {blockRatios.Count} blocks");
-            Console.WriteLine($"ratio {ratio:F3} (goal <= 1.10), allocation goal 0 B/step");
+            Console.WriteLine($"ratio {ratio:F3} (median of the per-step ratios; goal <= 1.10; ratio of the medians {medianRatio:F3}), allocation goal 0 B/step");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"raw_ms\":{rawMs:F4},\"layer_ms\":{layerMs:F4},\"ratio\":{ratio:F3},\"mean_ratio\":{layer.Average() / raw.Average():F3},\"block_ratio\":{blockRatio:F3},\"alloc_bytes_per_step\":{allocPerStep:F1},\"raw_alloc_bytes_per_step\":{(double)rawAllocated / steps:F1},\"same_state\":{(same ? "true" : "false")},\"steps\":{steps},\"warmup\":{warmup},\"block\":{block}}}"));
+                $"{{\"raw_ms\":{rawMs:F4},\"layer_ms\":{layerMs:F4},\"ratio\":{ratio:F3},\"median_ratio\":{medianRatio:F3},\"mean_ratio\":{layer.Average() / raw.Average():F3},\"block_ratio\":{blockRatio:F3},\"alloc_bytes_per_step\":{allocPerStep:F1},\"raw_alloc_bytes_per_step\":{(double)rawAllocated / steps:F1},\"same_state\":{(same ? "true" : "false")},\"steps\":{steps},\"warmup\":{warmup},\"block\":{block}}}"));
             return 0;
         }
         finally
