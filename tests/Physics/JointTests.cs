@@ -17,17 +17,19 @@ public class JointTests
     }
 
     [Theory]
-    [InlineData(95f, true)]    // hanging 10 kg pulls 98.1 N
-    [InlineData(101f, false)]
-    [InlineData(float.PositiveInfinity, false)]
-    public void Joint_breaks_only_above_its_break_force(float breakForce, bool breaks)
+    [InlineData(10f, 95f, true)]    // hanging 10 kg pulls 98.1 N
+    [InlineData(10f, 101f, false)]
+    [InlineData(10f, float.PositiveInfinity, false)]
+    [InlineData(2000f, float.PositiveInfinity, false)] // 19.6 kN, far above any landing spike: infinity never breaks
+    public void Joint_breaks_only_above_its_break_force(float mass, float breakForce, bool breaks)
     {
-        var (scene, go, joint, rec) = HangingBody(10f, breakForce);
+        var (scene, go, joint, rec) = HangingBody(mass, breakForce);
         Run(scene, 30);
         Assert.Equal(breaks, rec.Count("break") == 1);
+        float weight = mass * 9.81f;
         if (breaks)
         {
-            Assert.InRange(rec.BreakForces[0], 96f, 100f);
+            Assert.InRange(rec.BreakForces[0], breakForce, weight * 1.02f);
             Assert.Null(go.GetComponent<CharacterJoint>());
             Assert.True(joint.IsDestroyed);
             Assert.True(go.Transform.Position.Y < 4.5f, "the freed body falls");
@@ -36,7 +38,7 @@ public class JointTests
         {
             Assert.Same(joint, go.GetComponent<CharacterJoint>());
             Assert.InRange(go.Transform.Position.Y, 4.9f, 5.1f);
-            Assert.InRange(joint.CurrentForce.Length(), 96f, 100f);
+            Assert.InRange(joint.CurrentForce.Length(), weight * 0.98f, weight * 1.02f);
         }
     }
 
