@@ -7,7 +7,8 @@ namespace Torvane.Engine;
 /// <summary>
 /// The loaders for the engine's own asset types, registered by every <see cref="Resources"/>: materials
 /// ("*.material.json"), sound clips ("*.wav", "*.ogg"), pictures ("*.png", "*.jpg" as sprites) and the built-in
-/// meshes ("builtin/Cube", "builtin/Sphere", "builtin/Capsule", "builtin/Cylinder", "builtin/Plane", "builtin/Quad").
+/// meshes ("builtin/Cube", "builtin/Sphere", "builtin/Capsule", "builtin/Cylinder", "builtin/Plane", "builtin/Quad") and
+/// the UI's built-in sprites ("builtin/Circle", "builtin/RoundedRect").
 /// Modules may register their own loaders for the same extensions; the latest registration wins.
 /// </summary>
 internal static class EngineLoaders
@@ -21,6 +22,12 @@ internal static class EngineLoaders
             resources.RegisterLoader(ext, file => new Sprite(file.RelativeFile));
         resources.RegisterVirtual("builtin/", path =>
             Enum.TryParse<PrimitiveType>(path["builtin/".Length..], ignoreCase: true, out var type) ? Mesh.Primitive(type) : null);
+        resources.RegisterVirtual("builtin/", path => path["builtin/".Length..].ToLowerInvariant() switch
+        {
+            "circle" => Sprite.Circle,
+            "roundedrect" => Sprite.RoundedRect,
+            _ => null,
+        });
     }
 
     /// <summary>The JSON form of a material file.</summary>

@@ -74,6 +74,13 @@ public sealed class LineRenderer : Renderer
     /// <summary>The stored points.</summary>
     public ReadOnlySpan<Vector3> Positions => _points.AsSpan(0, _count);
 
+    /// <summary>The points as a new array, for templates (<c>"Points": [[x, y, z], ...]</c>) and copies; per-frame code reads <see cref="Positions"/>.</summary>
+    public Vector3[] Points
+    {
+        get => Positions.ToArray();
+        set => SetPositions(value ?? []);
+    }
+
     /// <summary>A point in world space.</summary>
     public Vector3 GetWorldPosition(int index) => UseWorldSpace ? GetPosition(index) : Transform.TransformPoint(GetPosition(index));
 

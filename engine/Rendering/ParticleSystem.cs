@@ -120,8 +120,14 @@ public sealed class ParticleSystem : Renderer
     /// <summary>Particles emitted per second while emitting.</summary>
     public float EmissionRate { get; set; } = 10f;
 
-    /// <summary>Bursts in each cycle.</summary>
-    public List<ParticleBurst> Bursts { get; } = new();
+    private List<ParticleBurst> _bursts = new();
+
+    /// <summary>Bursts in each cycle (a template writes them as <c>[{"Time": 0, "Count": 25}]</c>).</summary>
+    public List<ParticleBurst> Bursts
+    {
+        get => _bursts;
+        set => _bursts = value ?? new List<ParticleBurst>();
+    }
 
     /// <summary>Emitter shape.</summary>
     public ParticleShape Shape { get; set; } = ParticleShape.Cone;
