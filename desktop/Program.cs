@@ -68,10 +68,9 @@ public static class Program
             {
                 if (options.Demo)
                 {
-                    var demo = DemoScene.Build(options.DemoSlowMotion, options.Seed ?? 7);
+                    var demo = DemoContent.Build(new Resources(content), options.DemoSlowMotion, options.Seed ?? 7);
                     demo.DataPaths = data;
                     demo.Preferences = new Preferences(data);
-                    UI.UiDemo.Build(demo);
                     return (demo, new GameLoop(demo));
                 }
                 var scene = new Scene(options.EffectiveSeed);
