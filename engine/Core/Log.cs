@@ -101,7 +101,43 @@ public static class Log
             _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Prefix(level)}{text}");
         }
         for (var c = CurrentCapture.Value; c != null; c = c.Outer) c.Add(entry);
-        Received?.Invoke(entry);
+        Notify(entry);
+    }
+
+    [ThreadStatic] private static int _notifyDepth;
+
+    private static void Call(Action<LogEntry> subscriber, LogEntry entry)
+    {
+        try
+        {
+            subscriber(entry);
+        }
+        catch (Exception e)
+        {
+            lock (Gate) Console.Error.WriteLine("[error] a log subscriber failed: " + e.GetType().Name + ": " + e.Message);
+        }
+    }
+
+    /// <summary>
+    /// Hands an entry to every subscriber. A subscriber that throws is reported on the console and the others still
+    /// run: logging must never fail its caller (who is often already handling an exception). Entries that
+    /// subscribers log while handling one reach the subscribers too, but not endlessly.
+    /// </summary>
+    private static void Notify(LogEntry entry)
+    {
+        var received = Received;
+        if (received == null || _notifyDepth > 2) return;
+        _notifyDepth++;
+        try
+        {
+            if (received.HasSingleTarget) Call(received, entry);
+            else
+                foreach (var d in received.GetInvocationList()) Call((Action<LogEntry>)d, entry);
+        }
+        finally
+        {
+            _notifyDepth--;
+        }
     }
 
     private static string Prefix(LogLevel level) => level switch
