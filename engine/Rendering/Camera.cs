@@ -23,8 +23,6 @@ public sealed class Camera : Component
     /// <summary>The tag that marks the main camera.</summary>
     public const string MainCameraTag = "MainCamera";
 
-    private bool _registered;
-
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
@@ -167,17 +165,7 @@ public sealed class Camera : Component
         return new Vector3((viewport.X * 2 - 1) * tan * Aspect, (viewport.Y * 2 - 1) * tan, 1f);
     }
 
-    protected override void OnEnable()
-    {
-        if (_registered) return;
-        _registered = true;
-        Scene.Rendering.Add(this);
-    }
+    protected override void OnEnable() => Scene.Rendering.Add(this);
 
-    protected override void OnDisable()
-    {
-        if (!_registered) return;
-        _registered = false;
-        Scene.Rendering.Remove(this);
-    }
+    protected override void OnDisable() => Scene.Rendering.Remove(this);
 }

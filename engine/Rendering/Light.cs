@@ -10,8 +10,6 @@ public enum LightType
 /// <summary>A light at its object's transform. The scene's sun is the first enabled directional light (or <see cref="RenderSettings.Sun"/>).</summary>
 public sealed class Light : Component
 {
-    private bool _registered;
-
     /// <summary>The kind of light.</summary>
     public LightType Type { get; set; } = LightType.Directional;
 
@@ -24,17 +22,7 @@ public sealed class Light : Component
     /// <summary>The world direction the light travels in (the transform's forward).</summary>
     public System.Numerics.Vector3 Direction => Transform.Forward;
 
-    protected override void OnEnable()
-    {
-        if (_registered) return;
-        _registered = true;
-        Scene.Rendering.Add(this);
-    }
+    protected override void OnEnable() => Scene.Rendering.Add(this);
 
-    protected override void OnDisable()
-    {
-        if (!_registered) return;
-        _registered = false;
-        Scene.Rendering.Remove(this);
-    }
+    protected override void OnDisable() => Scene.Rendering.Remove(this);
 }

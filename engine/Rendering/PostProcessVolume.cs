@@ -149,8 +149,6 @@ public sealed class VolumeProfile
 /// </summary>
 public sealed class PostProcessVolume : Component
 {
-    private bool _registered;
-
     /// <summary>The settings this volume blends in.</summary>
     public VolumeProfile Profile { get; set; } = new();
 
@@ -163,19 +161,9 @@ public sealed class PostProcessVolume : Component
     /// <summary>Global volumes apply everywhere (the only kind the renderer supports).</summary>
     public bool IsGlobal { get; set; } = true;
 
-    protected override void OnEnable()
-    {
-        if (_registered) return;
-        _registered = true;
-        Scene.Rendering.Add(this);
-    }
+    protected override void OnEnable() => Scene.Rendering.Add(this);
 
-    protected override void OnDisable()
-    {
-        if (!_registered) return;
-        _registered = false;
-        Scene.Rendering.Remove(this);
-    }
+    protected override void OnDisable() => Scene.Rendering.Remove(this);
 }
 
 /// <summary>The post-processing settings in effect after every volume was blended.</summary>

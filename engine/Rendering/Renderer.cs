@@ -10,7 +10,6 @@ public abstract class Renderer : Component
 {
     private Material?[] _materials = new Material?[1];
     private bool[] _owned = new bool[1];
-    private bool _registered;
 
     /// <summary>The first material as assigned, shared with whoever else uses it (null draws plain white).</summary>
     public Material? SharedMaterial
@@ -87,19 +86,9 @@ public abstract class Renderer : Component
     /// <summary>Bumped when a material slot is reassigned (the static batcher watches it).</summary>
     public int MaterialSlotsVersion { get; private set; }
 
-    protected override void OnEnable()
-    {
-        if (_registered) return;
-        _registered = true;
-        Scene.Rendering.Add(this);
-    }
+    protected override void OnEnable() => Scene.Rendering.Add(this);
 
-    protected override void OnDisable()
-    {
-        if (!_registered) return;
-        _registered = false;
-        Scene.Rendering.Remove(this);
-    }
+    protected override void OnDisable() => Scene.Rendering.Remove(this);
 
     private Material GetInstance(int index)
     {
@@ -122,6 +111,6 @@ public abstract class Renderer : Component
     private void MaterialsChanged()
     {
         MaterialSlotsVersion++;
-        if (_registered && GameObjectOrNull != null) Scene.Rendering.NotifyChanged(this);
+        if (IsActiveAndEnabled && GameObjectOrNull != null) Scene.Rendering.NotifyChanged(this);
     }
 }

@@ -15,7 +15,6 @@ public sealed class Rope : Component
     private Vector3 _mid;
     private Vector3 _midVelocity;
     private bool _hasMid;
-    private bool _registered;
 
     /// <summary>Where the rope starts.</summary>
     public Transform? StartPoint { get; set; }
@@ -145,18 +144,11 @@ public sealed class Rope : Component
 
     protected override void OnEnable()
     {
-        if (_registered) return;
-        _registered = true;
         _hasMid = false;
         Scene.Rendering.Add(this);
     }
 
-    protected override void OnDisable()
-    {
-        if (!_registered) return;
-        _registered = false;
-        Scene.Rendering.Remove(this);
-    }
+    protected override void OnDisable() => Scene.Rendering.Remove(this);
 }
 
 /// <summary>
