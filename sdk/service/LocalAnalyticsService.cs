@@ -78,27 +78,7 @@ public sealed class LocalAnalyticsService(string dataPath)
         w.WriteString("value", value);
     });
 
-    private void Append(Action<Utf8JsonWriter> body)
-    {
-        using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-            body(w);
-            w.WriteEndObject();
-        }
-        buffer.WriteByte((byte)'\n');
-        try
-        {
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Exception(e);
-        }
-    }
+    private void Append(Action<Utf8JsonWriter> body) => JsonLines.Append(FilePath, body);
 
     /// <summary>Reads the recorded lines back (for tools and tests).</summary>
     public IReadOnlyList<string> ReadLines() =>

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 
 namespace Quavex.HyperCasual;
@@ -61,26 +60,5 @@ public sealed class LocalAttributionService(string dataPath)
         (callback ?? _attributionChanged)?.Invoke(Attribution);
     }
 
-    private void Append(Action<Utf8JsonWriter> body)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer))
-            {
-                w.WriteStartObject();
-                w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
-                body(w);
-                w.WriteEndObject();
-            }
-            buffer.WriteByte((byte)'\n');
-            using var file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            file.Write(buffer.GetBuffer(), 0, (int)buffer.Length);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Exception(e);
-        }
-    }
+    private void Append(Action<Utf8JsonWriter> body) => JsonLines.Append(FilePath, body);
 }
