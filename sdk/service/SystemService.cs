@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 
@@ -400,14 +401,7 @@ public sealed partial class SystemService : Behaviour
     /// <summary>Developer reset: the game's save and a fresh envelope with newly drawn groups; saving stops until restart.</summary>
     public void ResetSaveData()
     {
-        saveManager?.Reset();
-        if (lastSetAbTestEntries == null)
-        {
-            Log.Error("No AB TestEntries Set. ResetSaveData() is ignored.");
-            return;
-        }
-        onceSaveDataReseted = false;
-        saveData = new SaveData(resolutionSettings.defaultUrpDpi, false);
+        if (!BeginFreshSaveData()) return;
         InitializeAbTests(lastSetAbTestEntries);
         Log.Warning("SaveData has been reseted. REBOOT APPLICATION.");
         onceSaveDataReseted = true;
@@ -416,19 +410,28 @@ public sealed partial class SystemService : Behaviour
     /// <summary>Developer fill: the game's save is reset and every test reads "HOGE" (so every query falls back to its default).</summary>
     public void HogeSaveData()
     {
-        saveManager?.Reset();
-        if (lastSetAbTestEntries == null)
-        {
-            Log.Error("No AB TestEntries Set. ResetSaveData() is ignored.");
-            return;
-        }
-        onceSaveDataReseted = false;
-        saveData = new SaveData(resolutionSettings.defaultUrpDpi, false);
+        if (!BeginFreshSaveData()) return;
         foreach (var _ in lastSetAbTestEntries) saveData.testGroupValues.Add("HOGE");
         saveData.testGroupAssigned = true;
         Save();
         Log.Warning("SaveData has been hoge-d. REBOOT APPLICATION.");
         onceSaveDataReseted = true;
+    }
+
+    // The developer resets' common start: the game's save is reset and a fresh envelope begun; false (with the
+    // error logged) before any tests were set, when there is nothing to draw groups for.
+    [MemberNotNullWhen(true, nameof(lastSetAbTestEntries))]
+    private bool BeginFreshSaveData()
+    {
+        saveManager?.Reset();
+        if (lastSetAbTestEntries == null)
+        {
+            Log.Error("No AB TestEntries Set. ResetSaveData() is ignored.");
+            return false;
+        }
+        onceSaveDataReseted = false;
+        saveData = new SaveData(resolutionSettings.defaultUrpDpi, false);
+        return true;
     }
 
     /// <summary>Developer delete: removes the stored envelope and the game's save; the envelope in memory stays.</summary>
