@@ -287,14 +287,7 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
             else
             {
                 // A bar fill of a round picture: the circle cut by the fill's rectangle.
-                var cut = _cut;
-                cut.Clear();
-                FillGeometry.Build(img, rect, cut);
-                if (cut.Count == 0) return;
-                var min = cut[0];
-                var max = cut[0];
-                foreach (var p in cut) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
-                AddEllipseClipped(c, half, Rect.FromMinMax(min, max), tris);
+                if (FilledRect(img, rect, out var filled)) AddEllipseClipped(c, half, filled, tris);
                 return;
             }
         }
@@ -309,6 +302,21 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
             tris.Add(c); tris.Add(prev); tris.Add(p);
             prev = p;
         }
+    }
+
+    // The bounds of the part of rect the image's fill leaves; false when it leaves nothing.
+    private bool FilledRect(Image img, Rect rect, out Rect filled)
+    {
+        var cut = _cut;
+        cut.Clear();
+        FillGeometry.Build(img, rect, cut);
+        filled = default;
+        if (cut.Count == 0) return false;
+        var min = cut[0];
+        var max = cut[0];
+        foreach (var p in cut) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
+        filled = Rect.FromMinMax(min, max);
+        return true;
     }
 
     private static void AddEllipseClipped(Vector2 c, Vector2 half, Rect clip, List<Vector2> tris)
@@ -333,17 +341,7 @@ public sealed class UiLayer : IDesktopLayer, IDisposable
 
     private void BuildRounded(Image img, Rect rect, Matrix3x2 toScreen, List<Vector2> tris)
     {
-        if (img.Type == ImageType.Filled)
-        {
-            var cut = _cut;
-            cut.Clear();
-            FillGeometry.Build(img, rect, cut);
-            if (cut.Count == 0) return;
-            var min = cut[0];
-            var max = cut[0];
-            foreach (var p in cut) { min = Vector2.Min(min, p); max = Vector2.Max(max, p); }
-            rect = Rect.FromMinMax(min, max);
-        }
+        if (img.Type == ImageType.Filled && !FilledRect(img, rect, out rect)) return;
         float shortSide = MathF.Min(rect.Width, rect.Height);
         float radius = MathF.Min(shortSide * 0.5f, MathF.Min(shortSide * 0.2f + 6f, 48f));
         _poly.Clear();
