@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Torvane.Engine;
@@ -75,19 +74,12 @@ public sealed class EffectsBenchCommand : ICommand
             loop.Tick(dt);
         }
         for (int i = 0; i < 180; i++) Frame();
-        var sw = new Stopwatch();
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        sw.Start();
-        for (int i = 0; i < frames; i++) Frame();
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var m = FrameMeasurement.Of(frames, _ => Frame());
 
         int particles = 0;
         foreach (var ps in scene.Rendering.ParticleSystems) particles += ps.ParticleCount;
-        double usPerFrame = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
         Console.WriteLine($"particle systems: {systems} ({particles} live particles), trails: {trails}, ropes: {ropes}, frames: {frames}");
-        Console.WriteLine($"tick: {usPerFrame:0.0} us/frame");
-        Console.WriteLine($"allocated: {bytes} bytes over {frames} frames ({(double)bytes / frames:0.#} B/frame)");
-        return bytes == 0 ? 0 : 1;
+        Console.WriteLine($"tick: {m.MicrosecondsPerFrame:0.0} us/frame");
+        return m.ReportAllocation();
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Torvane.Engine;
@@ -61,17 +60,10 @@ public sealed class TweenBenchCommand : ICommand
 
         const float dt = 1f / 60f;
         for (int i = 0; i < 120; i++) loop.Tick(dt);
-        var sw = new Stopwatch();
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        sw.Start();
-        for (int i = 0; i < frames; i++) scene.Tweens.Update(dt, dt);
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var m = FrameMeasurement.Of(frames, _ => scene.Tweens.Update(dt, dt));
 
-        double usPerFrame = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
         Console.WriteLine($"animated objects: {count}, top-level tweens and sequences: {scene.Tweens.Count}, frames: {frames}");
-        Console.WriteLine($"tick: {usPerFrame:0.0} us/frame, {usPerFrame * 1000.0 / count:0} ns/tween");
-        Console.WriteLine($"allocated: {bytes} bytes over {frames} frames ({(double)bytes / frames:0.#} B/frame)");
-        return bytes == 0 ? 0 : 1;
+        Console.WriteLine($"tick: {m.MicrosecondsPerFrame:0.0} us/frame, {m.MicrosecondsPerFrame * 1000.0 / count:0} ns/tween");
+        return m.ReportAllocation();
     }
 }

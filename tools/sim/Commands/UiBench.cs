@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using Torvane.Engine;
@@ -90,17 +89,10 @@ public sealed class UiBenchCommand : ICommand
         }
 
         for (int i = 0; i < 200; i++) Frame(i);
-        var sw = new Stopwatch();
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        sw.Start();
-        for (int i = 0; i < frames; i++) Frame(200 + i);
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        var m = FrameMeasurement.Of(frames, i => Frame(200 + i));
 
-        double usPerFrame = sw.Elapsed.TotalMilliseconds * 1000.0 / frames;
         Console.WriteLine($"elements: {count} on {canvases.Count} canvases, frames: {frames}, clicks: {clicks}, surface presses: {surface.Downs}");
-        Console.WriteLine($"frame: {usPerFrame:0.0} us (input, events, hit tests, walks and fill geometry)");
-        Console.WriteLine($"allocated: {bytes} bytes over {frames} frames ({(double)bytes / frames:0.#} B/frame)");
-        return bytes == 0 ? 0 : 1;
+        Console.WriteLine($"frame: {m.MicrosecondsPerFrame:0.0} us (input, events, hit tests, walks and fill geometry)");
+        return m.ReportAllocation();
     }
 }
