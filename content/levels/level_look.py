@@ -4,12 +4,13 @@ blocks (storeys of windows, roof trim, sidewalks, lamps, road markings, the star
 make_levels.py and make_crash_levels.py lay the courses out; this module only dresses them. `recolour(course)` runs
 before a course is written and `decorate(course, data)` after, on the template record.
 
-The dressing is cheap to draw. A tower's block keeps its collider but loses its renderer: the tower is drawn by one
-mesh of its own, built here with the colours in its vertices, that holds only the faces the follow camera can see (the
-camera always looks down +z, so back faces and bottoms are left out) with the window storeys cut into the walls
-rather than laid over them, so no pixel is drawn twice. The mesh also carries the tower's roof trim, its stretch of
-sidewalk, lamps and road markings, so it sits in the same draw batch as the tower would have. Dressing has no
-colliders: the hook and the body only ever meet the blocks the layout made, so a course plays exactly as laid out.
+The dressing is cheap to draw and to load. A tower's block keeps its collider but loses its renderer: the tower is
+drawn by a LookMesh of its own (game/look/LookMesh.cs), a short list of boxes, faces and window walls written here
+that the game turns into one mesh with the colours in its vertices. It holds only the faces the follow camera can
+see (the camera always looks down +z, so back faces and bottoms are left out), with the window storeys cut into the
+walls rather than laid over them, so no pixel is drawn twice; it also carries the tower's roof trim, its stretch of
+sidewalk, a lamp and the road's centre line, so it sits in the same draw batch as the tower would have. Dressing has
+no colliders: the hook and the body only ever meet the blocks the layout made, so a course plays exactly as laid out.
 Random choices use a fixed seed per level, as the layouts do.
 """
 import json
@@ -131,53 +132,47 @@ def _mix(a, b, t):
     return tuple(a[i] + (b[i] - a[i]) * t for i in range(3))
 
 
-# --- a mesh of axis-aligned faces, in world units ------------------------------------------------------------------
+# --- dressing pieces, drawn by the game's LookMesh component ---------------------------------------------------------
 
-AXES = {"+x": (1, 0, 0), "-x": (-1, 0, 0), "+y": (0, 1, 0), "-y": (0, -1, 0), "+z": (0, 0, 1), "-z": (0, 0, -1)}
-
-
-def _cross(a, b):
-    return (a[1] * b[2] - a[2] * b[1], a[2] * b[0] - a[0] * b[2], a[0] * b[1] - a[1] * b[0])
+def _v3(p):
+    return [round(float(x), 2) for x in p]
 
 
-class MeshBuilder:
-    """Collects faces with a colour per vertex; winds them as the engine's built-in cube does."""
+class LookBuilder:
+    """Collects the boxes, faces and window walls of one LookMesh (game/look/LookMesh.cs builds the mesh in the game:
+    faces wound as the built-in cube's, a window strip GLASS_HEIGHT tall every STOREY units up a wall)."""
 
     def __init__(self):
-        self.v, self.n, self.c, self.t = [], [], [], []
+        self.boxes, self.faces, self.walls = [], [], []
 
     def face(self, centre, axis, size, col, col_top=None):
-        """A rectangle facing `axis` ("+x"...), centred at `centre`, `size` its extent along x, y and z (the extent
-        along the facing axis is ignored). `col_top` shades the upper edge of a wall differently."""
-        n = AXES[axis]
-        u = (1, 0, 0) if abs(n[1]) > 0.5 else (0, 1, 0)
-        w = _cross(n, u)
-        su = sum(abs(u[i]) * size[i] for i in range(3)) / 2
-        sw = sum(abs(w[i]) * size[i] for i in range(3)) / 2
-        base = len(self.v)
-        for a, b in ((-1, -1), (1, -1), (1, 1), (-1, 1)):
-            p = tuple(centre[i] + u[i] * su * a + w[i] * sw * b for i in range(3))
-            self.v.append(p)
-            self.n.append(n)
-            top = col_top is not None and (u[1] * su * a + w[1] * sw * b) > 0
-            self.c.append(col_top if top else col)
-        self.t += [base, base + 1, base + 2, base, base + 2, base + 3]
+        f = {"Centre": _v3(centre), "Size": _v3(size), "Axis": axis, "Color": _hex(col)}
+        if col_top is not None:
+            f["TopColor"] = _hex(col_top)
+        self.faces.append(f)
 
     def box(self, centre, size, col, faces=("+x", "-x", "+y", "-y", "-z"), col_top=None):
         """A box with the named faces (no back face by default: the camera never looks back along the street)."""
-        for axis in faces:
-            n = AXES[axis]
-            c = tuple(centre[i] + n[i] * size[i] / 2 for i in range(3))
-            self.face(c, axis, size, col, col_top if axis[1] != "y" else None)
+        b = {"Centre": _v3(centre), "Size": _v3(size), "Color": _hex(col), "Faces": " ".join(faces)}
+        if col_top is not None:
+            b["TopColor"] = _hex(col_top)
+        self.boxes.append(b)
+
+    def wall(self, axis, centre_xz, width, base, top, wall, glass, glass_top):
+        """A wall facing `axis` through (x, z) = `centre_xz`, cut into plain and window strips."""
+        self.walls.append({"Centre": _v3((centre_xz[0], 0, centre_xz[1])), "Axis": axis, "Width": round(width, 2),
+                           "Base": round(base, 2), "Top": round(top, 2), "WallColor": _hex(wall),
+                           "GlassColor": _hex(glass), "GlassTopColor": _hex(glass_top)})
 
     def record(self, name):
-        mesh = {"Name": name,
-                "Vertices": [[round(x, 2) for x in p] for p in self.v],
-                "Normals": [list(n) for n in self.n],
-                "Colors": [_hex(c) for c in self.c],
-                "Triangles": self.t}
+        look = {"type": "LookMesh"}
+        if STOREY != 7.0 or GLASS_HEIGHT != 2.8:
+            look.update({"Storey": STOREY, "GlassHeight": GLASS_HEIGHT})
+        for key, items in (("Boxes", self.boxes), ("Faces", self.faces), ("Walls", self.walls)):
+            if items:
+                look[key] = items
         return {"name": name, "components": [
-            {"type": "MeshRenderer", "IsStatic": True, "Mesh": mesh, "SharedMaterial": {"Name": name}}]}
+            {"type": "MeshRenderer", "IsStatic": True, "SharedMaterial": {"Name": name}}, look]}
 
 
 # --- recolouring -----------------------------------------------------------------------------------------------------
@@ -211,29 +206,6 @@ def recolour(course):
 
 # --- dressing --------------------------------------------------------------------------------------------------------
 
-def _storeys(base, top):
-    """The window strips up a wall from `base` to `top`: (bottom, top) pairs, a plain band left at the foot and crown."""
-    out = []
-    y = base + 6.0
-    while y + GLASS_HEIGHT < top - 3.0:
-        out.append((y, y + GLASS_HEIGHT))
-        y += STOREY
-    return out
-
-
-def _wall_with_windows(mb, axis, centre_xz, width, base, top, wall, glass, glass_top):
-    """A wall facing `axis` cut into plain and glass strips. `centre_xz` is the wall plane's point (x, z)."""
-    x, z = centre_xz
-    horiz = (width, 0, 0) if axis[1] == "z" else (0, 0, width)
-    y = base
-    for g0, g1 in _storeys(base, top) + [(top, top)]:
-        if g0 > y:
-            mb.face((x, (y + g0) / 2, z), axis, (horiz[0], g0 - y, horiz[2]), wall)
-        if g1 > g0:
-            mb.face((x, (g0 + g1) / 2, z), axis, (horiz[0], g1 - g0, horiz[2]), glass, glass_top)
-        y = g1
-
-
 def _tower_mesh(course, look, rand, piece, side, street, neighbours, lamp):
     _, name, c, s, col = piece
     x, y, z = c
@@ -244,13 +216,13 @@ def _tower_mesh(course, look, rand, piece, side, street, neighbours, lamp):
     glass = _mix(look["glass"], col, look["glass_mix"])
     glass_top = look["glass_top"]
     shade = _mix(col, (0.1, 0.1, 0.14), 0.12)   # the walls a touch deeper than the tower's colour
-    mb = MeshBuilder()
+    mb = LookBuilder()
     street_axis = "-x" if side > 0 else "+x"
     outer_axis = "+x" if side > 0 else "-x"
     face_x = x - side * w / 2
     # The walls the camera sees: the front, the street side (both with windows), the far side and the roof.
-    _wall_with_windows(mb, "-z", (x, z0), w, base, top, shade, glass, glass_top)
-    _wall_with_windows(mb, street_axis, (face_x, z), d, base, top, shade, glass, glass_top)
+    mb.wall("-z", (x, z0), w, base, top, shade, glass, glass_top)
+    mb.wall(street_axis, (face_x, z), d, base, top, shade, glass, glass_top)
     mb.face((x + side * w / 2, y, z), outer_axis, (0, h, d), shade)
     # The roof: a slab a little wider than the tower, trimmed round its edge (its top is the roof itself).
     trim = _mix(col, look["trim"], look["trim_mix"])
@@ -301,7 +273,7 @@ def _finish_arch(course, look, ground_y):
     gx, gy, gz = course.goal
     top = gy + ARCH_CLEARANCE
     h = top - ground_y
-    mb = MeshBuilder()
+    mb = LookBuilder()
     for s in (-1, 1):
         mb.box((gx + s * ARCH_HALF_WIDTH, ground_y + h / 2, gz), (3.0, h, 3.0), GOLD, col_top=(1.0, 0.92, 0.45))
     mb.box((gx, top + 1.5, gz), (ARCH_HALF_WIDTH * 2 + 3.0, 3.0, 3.0), GOLD)
@@ -323,7 +295,7 @@ def _start_pad(course):
         return None
     _, _, c, s, _ = pad
     top = c[1] + s[1] / 2 + EPS
-    mb = MeshBuilder()
+    mb = LookBuilder()
     cells = 7
     cw = s[0] / cells
     front = c[2] + s[2] / 2
@@ -341,7 +313,7 @@ def _slot_frames(course):
     for k, (z, sx, sw, sb, st, thick) in enumerate(getattr(course, "slots", [])):
         g = course.ground_y
         zf = z - thick / 2 - EPS
-        mb = MeshBuilder()
+        mb = LookBuilder()
         bar = 1.2
         mb.face((sx, g + sb - bar / 2, zf), "-z", (sw, bar, 0), GOLD)
         for s in (-1, 1):
@@ -384,7 +356,7 @@ def decorate(course, data, palettes=None):
     for p in course.pieces:
         if p[0] == "pillar" and p[3][1] > 10:   # tall pillars get a cap
             _, pname, c, s, col = p
-            mb = MeshBuilder()
+            mb = LookBuilder()
             mb.box((c[0], c[1] + s[1] / 2 + 0.6, c[2]), (s[0] + 1.0, 1.2, s[2] + 1.0), _mix(col, (1, 1, 1), 0.5))
             decor.append(mb.record(pname + "Cap"))
     pad = _start_pad(course)

@@ -1,0 +1,162 @@
+using Torvane.Engine.Rendering;
+
+/// <summary>
+/// Level dressing drawn as one static mesh, built when the level is created from a short description in its
+/// template: boxes, single faces and walls cut into storeys of windows, each piece in its own colours. The colours
+/// live in the mesh's vertices, so one white material serves every piece and the renderer can merge the mesh with
+/// the level's other static blocks. Only the faces named are built (a course leaves out those the follow camera never
+/// sees), and neighbouring strips of a wall meet edge to edge, so no pixel is drawn twice. Dressing has no collider.
+/// Positions are in the object's own space; a course places its dressing objects at the level's origin.
+/// </summary>
+public class LookMesh : Component
+{
+    /// <summary>
+    /// A box: centre, size and colour; <see cref="Faces"/> names the faces built ("+x -x +y -y +z -z"). When
+    /// <see cref="TopColor"/> is set (alpha above 0) the side faces shade to it at their upper edge.
+    /// </summary>
+    public sealed class Box
+    {
+        public Vector3 Centre;
+        public Vector3 Size = Vector3.One;
+        public Color Color = Color.White;
+        public Color TopColor;
+        public string Faces = "+x -x +y -y +z -z";
+    }
+
+    /// <summary>One rectangle facing <see cref="Axis"/>; its extent along that axis is ignored.</summary>
+    public sealed class Face
+    {
+        public Vector3 Centre;
+        public Vector3 Size = Vector3.One;
+        public string Axis = "-z";
+        public Color Color = Color.White;
+        public Color TopColor;
+    }
+
+    /// <summary>
+    /// A wall facing <see cref="Axis"/> through <see cref="Centre"/> (its y is ignored), <see cref="Width"/> wide, from
+    /// <see cref="Base"/> up to <see cref="Top"/>, cut into plain strips and window strips (see the storey fields of
+    /// <see cref="LookMesh"/>); a window shades from <see cref="GlassColor"/> at its foot to <see cref="GlassTopColor"/>.
+    /// </summary>
+    public sealed class WindowWall
+    {
+        public Vector3 Centre;
+        public string Axis = "-z";
+        public float Width = 1f;
+        public float Base;
+        public float Top = 1f;
+        public Color WallColor = Color.White;
+        public Color GlassColor = Color.Gray;
+        public Color GlassTopColor = Color.White;
+    }
+
+    /// <summary>A window strip every this many units up a wall.</summary>
+    public float Storey = 7f;
+    /// <summary>Height of a window strip.</summary>
+    public float GlassHeight = 2.8f;
+    /// <summary>The first window's foot sits this far above the wall's base.</summary>
+    public float FootHeight = 6f;
+    /// <summary>No window reaches closer than this to the wall's top.</summary>
+    public float CrownHeight = 3f;
+
+    public List<Box> Boxes = new();
+    public List<Face> Faces = new();
+    public List<WindowWall> Walls = new();
+
+    protected override void Awake()
+    {
+        var renderer = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
+        renderer.IsStatic = true;
+        renderer.Mesh = Build();
+    }
+
+    /// <summary>Builds the mesh the description gives (a new mesh each call).</summary>
+    public Mesh Build()
+    {
+        var b = new Builder();
+        foreach (var box in Boxes)
+        {
+            foreach (var axis in ParseFaces(box.Faces))
+            {
+                var n = AxisVector(axis);
+                b.Face(box.Centre + n * (Vector3.Abs(n) * box.Size).Length() * 0.5f, n, box.Size, box.Color, n.Y == 0f ? box.TopColor : default);
+            }
+        }
+        foreach (var face in Faces) b.Face(face.Centre, AxisVector(face.Axis), face.Size, face.Color, face.TopColor);
+        foreach (var wall in Walls) AddWall(b, wall);
+        return b.Build(GameObject.Name);
+    }
+
+    /// <summary>The window strips of a wall from <paramref name="wallBase"/> to <paramref name="top"/>: (foot, head) pairs.</summary>
+    public IEnumerable<(float Foot, float Head)> WindowStrips(float wallBase, float top)
+    {
+        if (Storey <= 0f || GlassHeight <= 0f) yield break;
+        for (float y = wallBase + FootHeight; y + GlassHeight < top - CrownHeight; y += Storey) yield return (y, y + GlassHeight);
+    }
+
+    private void AddWall(Builder b, WindowWall wall)
+    {
+        var n = AxisVector(wall.Axis);
+        // The wall's extent along its width: x for walls facing along z, z for walls facing along x.
+        var across = MathF.Abs(n.Z) > 0.5f ? new Vector3(wall.Width, 0f, 0f) : new Vector3(0f, 0f, wall.Width);
+        float y = wall.Base;
+        void Strip(float from, float to, Color colour, Color top)
+        {
+            if (to - from <= 1e-4f) return;
+            b.Face(new Vector3(wall.Centre.X, (from + to) * 0.5f, wall.Centre.Z), n, across + new Vector3(0f, to - from, 0f), colour, top);
+        }
+        foreach (var (foot, head) in WindowStrips(wall.Base, wall.Top))
+        {
+            Strip(y, foot, wall.WallColor, default);
+            Strip(foot, head, wall.GlassColor, wall.GlassTopColor);
+            y = head;
+        }
+        Strip(y, wall.Top, wall.WallColor, default);
+    }
+
+    private static IEnumerable<string> ParseFaces(string faces) =>
+        (faces ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    private static Vector3 AxisVector(string axis) => axis switch
+    {
+        "+x" => Vector3.UnitX,
+        "-x" => -Vector3.UnitX,
+        "+y" => Vector3.UnitY,
+        "-y" => -Vector3.UnitY,
+        "+z" => Vector3.UnitZ,
+        "-z" => -Vector3.UnitZ,
+        _ => throw new FormatException($"\"{axis}\" is not a face: write +x, -x, +y, -y, +z or -z"),
+    };
+
+    // Faces wound as the built-in cube's, so front faces face out.
+    private sealed class Builder
+    {
+        private readonly List<Vector3> _v = new();
+        private readonly List<Vector3> _n = new();
+        private readonly List<Color> _c = new();
+        private readonly List<int> _t = new();
+
+        public void Face(Vector3 centre, Vector3 n, Vector3 size, Color colour, Color top)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var w = Vector3.Cross(n, u);
+            float su = (Vector3.Abs(u) * size).Length() * 0.5f;
+            float sw = (Vector3.Abs(w) * size).Length() * 0.5f;
+            int start = _v.Count;
+            Corner(centre - u * su - w * sw);
+            Corner(centre + u * su - w * sw);
+            Corner(centre + u * su + w * sw);
+            Corner(centre - u * su + w * sw);
+            _t.AddRange([start, start + 1, start + 2, start, start + 2, start + 3]);
+
+            void Corner(Vector3 p)
+            {
+                _v.Add(p);
+                _n.Add(n);
+                _c.Add(top.A > 0f && p.Y > centre.Y + 1e-4f ? top : colour);
+            }
+        }
+
+        public Mesh Build(string name) => new(name) { Vertices = _v.ToArray(), Normals = _n.ToArray(), Colors = _c.ToArray(), Triangles = _t.ToArray() };
+    }
+}
