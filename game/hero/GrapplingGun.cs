@@ -11,7 +11,6 @@ public class GrapplingGun : Behaviour
     public bool isAnimateRope;
 
     private readonly List<GameObject> _ropeEffects = new();
-    private Vector3[] _linePoints = Array.Empty<Vector3>();
     private int _lineSize;
     private float _animationPullDelay;
     private float _animationRetractDelay;
@@ -41,7 +40,6 @@ public class GrapplingGun : Behaviour
         if (hook.RopeEffectTemplate != null && hook.Rope != null)
         {
             _lineSize = hook.Rope.PointCount + 1;
-            _linePoints = new Vector3[_lineSize];
             _ropeEffects.Clear();
             for (int i = 0; i < _lineSize; i++)
             {
@@ -89,9 +87,7 @@ public class GrapplingGun : Behaviour
     {
         var hook = GrapplingHook;
         if (hook.RopeEffectTemplate == null || hook.Rope == null || _lineSize == 0) return;
-        var line = hook.Rope.Line;
-        if (line == null) return;
-        line.GetPositions(_linePoints);
+        if (hook.Rope.Line == null) return;
         bool visible = hook.Renderer != null && hook.Renderer.Enabled;
         for (int i = 0; i < _lineSize && i < _ropeEffects.Count; i++)
         {
