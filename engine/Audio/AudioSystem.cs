@@ -107,17 +107,6 @@ namespace Torvane.Engine
         private AudioSystem? _audio;
 
         /// <summary>The scene's audio sources, listener, reverb and device (created on first use).</summary>
-        public AudioSystem Audio
-        {
-            get
-            {
-                if (_audio == null)
-                {
-                    _audio = new AudioSystem(this);
-                    AddSystem(_audio);
-                }
-                return _audio;
-            }
-        }
+        public AudioSystem Audio => _audio ?? Install(ref _audio, new AudioSystem(this));
     }
 }

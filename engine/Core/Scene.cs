@@ -68,6 +68,14 @@ public sealed partial class Scene
         _systems.Insert(i, system);
     }
 
+    // Keeps an engine module made on first use in its field and hooks it into the frame.
+    private T Install<T>(ref T? field, T system) where T : class, ISceneSystem
+    {
+        field = system;
+        AddSystem(system);
+        return system;
+    }
+
     /// <summary>Removes an engine module's hooks.</summary>
     public void RemoveSystem(ISceneSystem system) => _systems.Remove(system);
 

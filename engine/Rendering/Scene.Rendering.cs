@@ -7,18 +7,7 @@ public sealed partial class Scene
     private RenderWorld? _rendering;
 
     /// <summary>The scene's rendering registry and effect simulation (created on first use).</summary>
-    public RenderWorld Rendering
-    {
-        get
-        {
-            if (_rendering == null)
-            {
-                _rendering = new RenderWorld(this);
-                AddSystem(_rendering);
-            }
-            return _rendering;
-        }
-    }
+    public RenderWorld Rendering => _rendering ?? Install(ref _rendering, new RenderWorld(this));
 
     /// <summary>The scene's look: ambient light, fog, sky and sun.</summary>
     public RenderSettings RenderSettings => Rendering.Settings;

@@ -7,16 +7,5 @@ public sealed partial class Scene
     private TweenRunner? _tweens;
 
     /// <summary>The scene's tweens, ticked once per frame after the updates and routines.</summary>
-    public TweenRunner Tweens
-    {
-        get
-        {
-            if (_tweens == null)
-            {
-                _tweens = new TweenRunner(this);
-                AddSystem(_tweens);
-            }
-            return _tweens;
-        }
-    }
+    public TweenRunner Tweens => _tweens ?? Install(ref _tweens, new TweenRunner(this));
 }

@@ -93,18 +93,7 @@ namespace Torvane.Engine
         private UISystem? _ui;
 
         /// <summary>The scene's screen, input, event system and canvases (created on first use).</summary>
-        public UISystem UI
-        {
-            get
-            {
-                if (_ui == null)
-                {
-                    _ui = new UISystem(this);
-                    AddSystem(_ui);
-                }
-                return _ui;
-            }
-        }
+        public UISystem UI => _ui ?? Install(ref _ui, new UISystem(this));
 
         /// <summary>The display this scene is shown on.</summary>
         public Screen Screen => UI.Screen;
