@@ -130,7 +130,6 @@ public sealed class GameBoot : IDisposable
         var cpi = Manager<CpiTestKit>("CpiTestKit");
         cpi.DataPath = scene.DataPaths.PersistentDataPath;
         var service = SystemServiceScene.Build(scene, managers.Transform);
-        service.UnloadUnusedAssetsHook = () => scene.Resources.UnloadUnused();
         var save = Manager<SaveManager>("SaveManager");
         service.saveManager = save as IGameSaveData;
 
