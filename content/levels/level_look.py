@@ -164,10 +164,11 @@ class LookBuilder:
                            "Base": round(base, 2), "Top": round(top, 2), "WallColor": _hex(wall),
                            "GlassColor": _hex(glass), "GlassTopColor": _hex(glass_top)})
 
-    def record(self, name):
+    def record(self, name, storeys=None):
+        """The dressing object; `storeys` = (storey, strip height, foot, crown) for walls striped otherwise than towers."""
         look = {"type": "LookMesh"}
-        if STOREY != 7.0 or GLASS_HEIGHT != 2.8:
-            look.update({"Storey": STOREY, "GlassHeight": GLASS_HEIGHT})
+        if storeys:
+            look.update(dict(zip(("Storey", "GlassHeight", "FootHeight", "CrownHeight"), storeys)))
         for key, items in (("Boxes", self.boxes), ("Faces", self.faces), ("Walls", self.walls)):
             if items:
                 look[key] = items
@@ -269,6 +270,50 @@ def _street_sides(course):
     return result
 
 
+def _is_column(piece):
+    """A free-standing pillar taller than a platform (the start pad stays a plain block)."""
+    return piece[0] == "pillar" and piece[3][1] > 10
+
+
+COLUMN_RINGS = (10.0, 1.6, 5.0, 3.0)   # a ring every 10 units up a pillar, 1.6 tall
+
+
+def _column_mesh(piece):
+    """A pillar: rings round its three seen sides, a lighter top and a cap."""
+    _, name, c, s, col = piece
+    x, y, z = c
+    w, h, d = s
+    base, top = y - h / 2, y + h / 2
+    ring = _mix(col, (1, 1, 1), 0.45)
+    mb = LookBuilder()
+    mb.wall("-z", (x, z - d / 2), w, base, top, col, ring, ring)
+    mb.wall("+x", (x + w / 2, z), d, base, top, col, ring, ring)
+    mb.wall("-x", (x - w / 2, z), d, base, top, col, ring, ring)
+    mb.box((x, top + 0.6, z), (w + 1.0, 1.2, d + 1.0), _mix(col, (1, 1, 1), 0.55))
+    return mb.record(name + "Look", COLUMN_RINGS)
+
+
+def _hazard_bands(course):
+    """Yellow and black stripes along the top of every wall across the street: seen from afar, it says "go over"."""
+    walls = getattr(course, "walls", set())
+    pieces = [p for p in course.pieces if p[1] in walls]
+    out = []
+    for p in pieces:
+        _, name, c, s, _ = p
+        top = c[1] + s[1] / 2
+        if top < max(q[2][1] + q[3][1] / 2 for q in pieces if abs(q[2][2] - c[2]) < 0.1) - 0.1:
+            continue   # the sill under a slot: the slot's frame marks it
+        mb = LookBuilder()
+        zf = c[2] - s[2] / 2 - EPS
+        cells = max(1, round(s[0] / 3.0))
+        cw = s[0] / cells
+        for i in range(cells):
+            col = GOLD if i % 2 == 0 else (0.08, 0.08, 0.10)
+            mb.face((c[0] - s[0] / 2 + cw * (i + 0.5), top - 1.25, zf), "-z", (cw, 2.5, 0), col)
+        out.append(mb.record(name + "Hazard"))
+    return out
+
+
 def _finish_arch(course, look, ground_y):
     gx, gy, gz = course.goal
     top = gy + ARCH_CLEARANCE
@@ -343,22 +388,18 @@ def decorate(course, data, palettes=None):
                 if comp["type"] == "MeshRenderer":
                     comp["SharedMaterial"]["Color"] = _rgba(look["road"])
 
-    # Towers are drawn by their own meshes: their blocks keep only the collider.
+    # Towers and pillars are drawn by their own meshes: their blocks keep only the collider.
     course_entry = next(ch for ch in data["children"] if ch.get("name") == "Course")
-    towers = {p[1] for p in course.pieces if p[0] == "tower" and p[1] in course.street_of}
+    dressed = {p[1] for p in course.pieces if (p[0] == "tower" and p[1] in course.street_of) or _is_column(p)}
     for block in course_entry["children"]:
-        if block["name"] in towers:
+        if block["name"] in dressed:
             block["components"] = [comp for comp in block["components"] if comp["type"] != "MeshRenderer"]
 
     decor = []
     for piece, side, street, span, lamp in sorted(_street_sides(course), key=lambda e: e[0][2][2]):
         decor.append(_tower_mesh(course, look, rand, piece, side, street, span, lamp))
-    for p in course.pieces:
-        if p[0] == "pillar" and p[3][1] > 10:   # tall pillars get a cap
-            _, pname, c, s, col = p
-            mb = LookBuilder()
-            mb.box((c[0], c[1] + s[1] / 2 + 0.6, c[2]), (s[0] + 1.0, 1.2, s[2] + 1.0), _mix(col, (1, 1, 1), 0.5))
-            decor.append(mb.record(pname + "Cap"))
+    decor += [_column_mesh(p) for p in course.pieces if _is_column(p)]
+    decor += _hazard_bands(course)
     pad = _start_pad(course)
     if pad:
         decor.append(pad)
