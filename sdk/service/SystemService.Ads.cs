@@ -14,13 +14,7 @@ public sealed partial class SystemService
         LastInterstitialShown = false;
         if (interstitialTimer < interval || adService == null) yield break;
 
-        var sound = soundManager;
-        float master = sound?.MasterVolume ?? 0f;
-        sound?.StopAllSe();
-        sound?.FadeMasterVolume(sound.SilenceThresholdDb, 0.5f);
-        yield return StartRoutine(adService.CoShowInterstitial(placement));
-        sound?.ResetAudioDevice();
-        sound?.FadeMasterVolume(master, 0.5f);
+        yield return CoSilenced(adService.CoShowInterstitial(placement));
         if (adService.LastAdShown)
         {
             interstitialTimer = 0;
@@ -32,11 +26,18 @@ public sealed partial class SystemService
     public IEnumerator CoShowRewarded()
     {
         if (adService == null) yield break;
+        yield return CoSilenced(adService.CoShowRewarded());
+    }
+
+    // Runs an advert with the game silenced: sound effects stopped and the master faded out for it, then the audio
+    // device restarted and the master faded back to where it was.
+    private IEnumerator CoSilenced(IEnumerator advert)
+    {
         var sound = soundManager;
         float master = sound?.MasterVolume ?? 0f;
         sound?.StopAllSe();
         sound?.FadeMasterVolume(sound.SilenceThresholdDb, 0.5f);
-        yield return StartRoutine(adService.CoShowRewarded());
+        yield return StartRoutine(advert);
         sound?.ResetAudioDevice();
         sound?.FadeMasterVolume(master, 0.5f);
     }
