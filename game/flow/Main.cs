@@ -75,8 +75,8 @@ public partial class Main : Behaviour, Torvane.Engine.UI.IPointerDownHandler, To
     public bool isAirSnapTime => airSnapIntervalMod != 0 && (levelIndex - airSnapFirstLevel + 1) % airSnapIntervalMod == 0;
     public bool hasSkin => levelIndex >= skinFirstLevel - 1 && !isEndless;
     public bool isSkinTime => skinIntervalMod != 0 && (levelIndex - skinFirstLevel + 1) % skinIntervalMod == 0;
-    public bool isEndlessLocked => levelIndex > 5;
-    public bool isEndlessUnlocked => levelIndex > 15;
+    public bool isEndlessLocked => levelIndex >= endlessLockedLevel;
+    public bool isEndlessUnlocked => levelIndex >= endlessUnlockLevel;
     public int endlessUnlockProgress => Math.Max(0, levelIndex - endlessLockedLevel);
     public bool hasWeeklyBest => true;
     public bool hasEndlessAd => true;
