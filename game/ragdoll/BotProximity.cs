@@ -11,14 +11,13 @@ public class BotProximity : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
     /// <summary>The main body must move at least this fast (units/s) for a pass to count.</summary>
     public float _minRootVel = 25f;
 
-    public bool isInitialized { get; private set; }
+    public bool isInitialized => Bot != null;
     public BreakableBot? Bot { get; private set; }
     public string OriginalTag { get; private set; } = "Untagged";
 
-    /// <summary>Marks the sensor initialised and gives it its body and the body's tag.</summary>
+    /// <summary>Gives the sensor its body and the body's tag (it counts passes from then on).</summary>
     public void Initialize(BreakableBot bot, string originalTag)
     {
-        isInitialized = true;
         Bot = bot;
         OriginalTag = originalTag;
     }
@@ -33,7 +32,7 @@ public class BotProximity : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
     }
 
     private bool Accepts(Collider? other) =>
-        isInitialized && Bot != null && other != null && !other.IsDestroyed && !other.GameObject.CompareTag(OriginalTag);
+        Bot != null && other != null && !other.IsDestroyed && !other.GameObject.CompareTag(OriginalTag);
 
     private float MainSpeed => Bot?.MainRb != null ? Bot.MainRb.Velocity.Length() : 0f;
 
