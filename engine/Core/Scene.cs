@@ -107,6 +107,15 @@ public sealed partial class Scene
         obj.Transform.DetachForDestroy();
     }
 
+    /// <summary>
+    /// Destroys every object of the scene now, last root first, as when the game shuts down: each component gets
+    /// OnDisable and OnDestroy, so what it subscribed to outside the scene (log hooks, memory monitors) is let go.
+    /// </summary>
+    public void DestroyAll()
+    {
+        for (int i = _roots.Count - 1; i >= 0; i = Math.Min(i - 1, _roots.Count - 1)) DestroyImmediate(_roots[i]);
+    }
+
     /// <summary>Removes a component now.</summary>
     public void DestroyImmediate(Component? c)
     {

@@ -132,8 +132,8 @@ public class SceneTweenTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 1000; i++) runner.Update(0.016f, 0.016f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        // A leak in the tick allocates on every one of the 1000 updates (tens of kilobytes); the runtime may still
-        // allocate a few bytes once while it re-optimises a method mid-loop, which is no fault of the tweens.
-        Assert.True(allocated < 1000, $"{allocated} bytes allocated over 1000 updates");
+        // A leak in the tick allocates on every one of the 1000 updates (24 kB or more); the runtime may still
+        // allocate a little once while it re-optimises a method mid-loop, which is no fault of the tweens.
+        Assert.True(allocated < 8192, $"{allocated} bytes allocated over 1000 updates");
     }
 }

@@ -1,3 +1,4 @@
+using Quavex.HyperCasual;
 using Torvane.Engine.Physics;
 using Torvane.Sim.Autoplay;
 
@@ -30,6 +31,23 @@ public sealed class BootedFlowTests : IDisposable
     {
         for (int i = 0; i < (int)(seconds * 60f) && !condition(); i++) g.Tick();
         Assert.True(condition(), "condition not reached within " + seconds + " s");
+    }
+
+    [Fact]
+    public void A_game_that_is_shut_down_lets_go_of_the_log()
+    {
+        SystemService service;
+        using (var g = new HeadlessGame(_dir, levelNumber: 1, seed: 1))
+        {
+            g.Tick();
+            service = g.Main.systemService!;
+            Log.Error("booted-flow: heard while running");
+            Assert.Equal("booted-flow: heard while running", service.LastError);
+        }
+        // a service left listening would report other code's errors (and log its own lines into it) for ever
+        Log.Error("booted-flow: after shut-down");
+        Assert.Equal("booted-flow: heard while running", service.LastError);
+        Assert.True(service.GameObject.IsDestroyed);
     }
 
     [Theory]
