@@ -18,6 +18,7 @@ public sealed partial class PhysicsWorld
         rb.Order = _nextOrder++;
         rb.T = rb.Transform;
         var body = J.CreateRigidBody();
+        BodyRoom.Reserve(body);
         rb.Body = body;
         rb.ApplySettingsTo(body);
         var t = rb.Transform;
@@ -334,6 +335,7 @@ public sealed partial class PhysicsWorld
     private void BuildStatic(Collider c)
     {
         var body = J.CreateRigidBody();
+        BodyRoom.Reserve(body);
         body.MotionType = MotionType.Static;
         body.Tag = c;
         c.GetWorldPose(out var pos, out var rot, out var scale);

@@ -3,6 +3,22 @@ using Torvane.Engine.Physics;
 public partial class BreakableBot
 {
     public const string NearMissLog = "Near Miss:";
+
+    // The near-miss line of each object name, made once: near misses come in quick runs past the same towers.
+    private static readonly Dictionary<string, string> NearMissLines = new();
+
+    private static string NearMissLine(string name)
+    {
+        lock (NearMissLines)
+        {
+            if (!NearMissLines.TryGetValue(name, out var line))
+            {
+                if (NearMissLines.Count > 4096) NearMissLines.Clear();
+                NearMissLines[name] = line = NearMissLog + name;
+            }
+            return line;
+        }
+    }
     /// <summary>A crash whose wall normal turns less than this from the last crash's (degrees) shows nothing.</summary>
     public const float SameWallAngle = 15f;
 
@@ -67,7 +83,7 @@ public partial class BreakableBot
     {
         if (isNoNearMiss || otherCol == null || !_proximityColliders.Remove(otherCol)) return;
         var name = otherCol.GameObject.Name;
-        Log.Message(NearMissLog + name);
+        Log.Message(NearMissLine(name));
         if (NearMissAudioSource != null && velocityLevel >= 0 && velocityLevel < NearMissClips.Count)
             NearMissAudioSource.PlayOneShot(NearMissClips[velocityLevel]);
         if (name != "Goal" && NearMissEffectTemplate != null)
