@@ -123,13 +123,21 @@ public sealed class Analytics
         TrySend();
     }
 
-    public void ManualUpdate() => TrySend();
+    /// <summary>
+    /// The per-frame step: takes the wrapper's readiness answer if it has arrived, then hands over what waits. The
+    /// answer is only ever taken here, as a real analytics SDK calls back on a later frame, so what is queued during
+    /// start-up always waits for a frame, however fast the worker thread answers.
+    /// </summary>
+    public void ManualUpdate()
+    {
+        firebase?.Poll();
+        TrySend();
+    }
 
     /// <summary>Hands over what can be handed over; until the wrapper exists and has initialised, everything stays queued.</summary>
     public void TrySend()
     {
         if (firebase == null) return;
-        firebase.Poll();
         if (firebase.Initializing) return;
 
         if (userProperty != null && !userPropertySent)

@@ -274,7 +274,7 @@ public sealed partial class SystemService : Behaviour
         }
 
         adService?.ManualUpdate();
-        analytics?.TrySend();
+        analytics?.ManualUpdate();
 
         if (canvas != null)
         {

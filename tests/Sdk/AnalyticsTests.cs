@@ -16,7 +16,7 @@ public sealed class AnalyticsTests : IDisposable
         for (int i = 0; i < 1000 && a.Firebase!.Initializing; i++)
         {
             Thread.Sleep(2);
-            a.TrySend();
+            a.ManualUpdate();
         }
         Assert.False(a.Firebase!.Initializing);
     }
