@@ -111,7 +111,7 @@ player = {
     "type": "Player",
     "BreakableBot": "Body",
     "isLeftHook": False,
-    "isFreezeAtStart": False,  # levels that want the hero hanging still until the first pull override this
+    "isFreezeAtStart": True,  # the hero stands still on the start pad until the first press and pull
     "LeftGrabRoot": C + "/UpperArmL/LowerArmL/GrabL",
     "RightGrabRoot": C + "/UpperArmR/LowerArmR/GrabR",
     "TrailsBold": [C + "/UpperArmL/LowerArmL/Trail", C + "/UpperArmR/LowerArmR/Trail"],

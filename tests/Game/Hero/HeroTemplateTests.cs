@@ -38,7 +38,7 @@ public class HeroTemplateTests
         Assert.NotNull(player.ReviveCompleteClip);
         Assert.NotNull(player.SlowdownClip);
         Assert.NotNull(player.SpeedupClip);
-        Assert.False(player.isFreezeAtStart);
+        Assert.True(player.isFreezeAtStart); // the hero stands on the start pad until the first press and pull
 
         Assert.Equal(3, bot.NearMissClips.Count);
         Assert.Equal(2, bot.CrashClips.Count);
