@@ -31,6 +31,8 @@ settings["CameraLocalEuler"] = [30, 0, 0]
 settings["FollowCameraZMap"] = [0, 0]
 json.dump(settings, open(path, "w"), indent=2)
 PY
+# The hero starts moving at once instead of waiting frozen for the first press, as when the script was timed.
+sed -i 's/"isFreezeAtStart": true/"isFreezeAtStart": false/' "$work/content/templates/hero/Hero.template.json"
 # The wall the hero crashes into turns slate blue (it is orange like the hero); colours only, so the crash is the same.
 python3 - "$work/content/levels/Level10.template.json" <<'PY'
 import json, re, sys
