@@ -136,10 +136,10 @@ public class LifecycleTests
         Add(scene.CreateObject("a"), events, "a");
         using var capture = Log.Capture();
         loop.Tick(0.001f);
-        var logged = capture.Entries.Where(e => e.Text.Contains("boom", StringComparison.Ordinal)).ToList();
+        // the exception entries only: a log subscriber elsewhere may write lines of its own about it
+        var logged = capture.Entries.Where(e => e.Level == LogLevel.Exception && e.Text.Contains("boom", StringComparison.Ordinal)).ToList();
         Assert.Contains("a.Update", events);
         Assert.Single(logged);
-        Assert.Equal(LogLevel.Exception, logged[0].Level);
     }
 
     private sealed class Thrower : Behaviour

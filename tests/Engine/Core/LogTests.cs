@@ -18,7 +18,8 @@ public class LogTests
             using var capture = Log.Capture();
             Log.Exception(new InvalidOperationException("log-test exception"));
             Log.Warning("log-test warning");
-            Assert.Equal(2, capture.Entries.Count);
+            // only this test's own entries: a subscriber elsewhere may log lines of its own about them
+            Assert.Equal(2, capture.Entries.Count(e => e.Text.Contains("log-test", StringComparison.Ordinal)));
         }
         finally
         {
