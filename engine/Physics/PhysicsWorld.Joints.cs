@@ -64,7 +64,8 @@ public sealed partial class PhysicsWorld
         j.BuiltConnected?.Body?.ClearContactCache();
     }
 
-    private void ForgetJointConstraints(Joint j)
+    /// <summary>Takes a joint's constraints out of the solver and off its bodies' joint lists.</summary>
+    private void RemoveJointConstraints(Joint j)
     {
         if (j.Socket != null && j.Socket.IsValid) J.Remove(j.Socket);
         j.Socket = null;
@@ -72,6 +73,11 @@ public sealed partial class PhysicsWorld
         j.OwnBody?.Joints.Remove(j);
         j.BuiltConnected?.Joints.Remove(j);
         RefreshNoCollision(j);
+    }
+
+    private void ForgetJointConstraints(Joint j)
+    {
+        RemoveJointConstraints(j);
         j.OwnBody = null;
         j.BuiltConnected = null;
         j.NeedsBuild = true;
@@ -181,12 +187,7 @@ public sealed partial class PhysicsWorld
         {
             j.IsBroken = true;
             j.MeasuredForce = v;
-            if (j.Socket != null && j.Socket.IsValid) J.Remove(j.Socket);
-            j.Socket = null;
-            j.RemoveLimits(J);
-            j.OwnBody?.Joints.Remove(j);
-            j.BuiltConnected?.Joints.Remove(j);
-            RefreshNoCollision(j);
+            RemoveJointConstraints(j);
             j.OwnBody?.Body?.SetActivationState(true);
             _broken.Add((j, v));
         }

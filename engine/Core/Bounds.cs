@@ -1,9 +1,9 @@
 using System.Numerics;
 
-namespace Torvane.Engine.Rendering;
+namespace Torvane.Engine;
 
-/// <summary>An axis-aligned box given by its centre and half sizes.</summary>
-public struct Bounds
+/// <summary>An axis-aligned box given by its centre and half sizes (collider bounds, renderer bounds, culling).</summary>
+public struct Bounds : IEquatable<Bounds>
 {
     /// <summary>The box's centre.</summary>
     public Vector3 Center;
@@ -19,7 +19,11 @@ public struct Bounds
     }
 
     /// <summary>The full size along each axis.</summary>
-    public readonly Vector3 Size => Extents * 2f;
+    public Vector3 Size
+    {
+        readonly get => Extents * 2f;
+        set => Extents = value * 0.5f;
+    }
 
     /// <summary>The smallest corner.</summary>
     public readonly Vector3 Min => Center - Extents;
@@ -63,6 +67,9 @@ public struct Bounds
         return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
     }
 
+    /// <summary>The point of the box nearest to <paramref name="p"/>.</summary>
+    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
+
     /// <summary>The axis-aligned box around this box after a transform (row-vector matrix).</summary>
     public readonly Bounds Transformed(in Matrix4x4 m)
     {
@@ -74,5 +81,10 @@ public struct Bounds
         return new Bounds { Center = c, Extents = e };
     }
 
+    public readonly bool Equals(Bounds other) => Center == other.Center && Extents == other.Extents;
+    public override readonly bool Equals(object? obj) => obj is Bounds o && Equals(o);
+    public override readonly int GetHashCode() => HashCode.Combine(Center, Extents);
+    public static bool operator ==(Bounds a, Bounds b) => a.Equals(b);
+    public static bool operator !=(Bounds a, Bounds b) => !a.Equals(b);
     public override readonly string ToString() => FormattableString.Invariant($"Bounds(center {Center}, extents {Extents})");
 }
