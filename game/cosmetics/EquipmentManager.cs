@@ -1,12 +1,13 @@
-
 /// <summary>
-/// Keeps the gun templates, knows which one is equipped, copies its handling numbers into the hero and asks the hero
-/// to rebuild its guns. This build owns every gun template it lists; earning, the garage cycle and the developer
-/// editor come with the equipment work.
+/// Keeps the gun templates, knows which one is equipped, hands its handling record to the hero and asks the hero to
+/// rebuild its guns. Every gun template it lists is owned.
 /// </summary>
 public class EquipmentManager : Component
 {
-    /// <summary>The nine handling numbers of a gun model, copied into the like-named hero fields.</summary>
+    /// <summary>
+    /// The nine handling numbers of a gun model: how the hero throws, pulls and retracts. A gun template carries one,
+    /// and the hero holds a copy of the equipped gun's.
+    /// </summary>
     public sealed class EquipmentStats
     {
         public string id = "id";
@@ -19,6 +20,9 @@ public class EquipmentManager : Component
         public float maxHookDistance = 120f;
         public float forwardVelocityLimit = -1f;
         public float strafeSpeed = 175000f;
+
+        /// <summary>A separate record with the same numbers.</summary>
+        public EquipmentStats Copy() => (EquipmentStats)MemberwiseClone();
     }
 
     /// <summary>Every gun model; a gun's identity is its template's name.</summary>
@@ -51,7 +55,7 @@ public class EquipmentManager : Component
         gunIndex = Math.Max(0, i);
         if (_player == null || CurrentGrapplingGun == null) return;
         _saveManager?.SaveGun(CurrentGrapplingGunName);
-        // The handling record travels inside the gun template: build the guns, copy their record into the hero, and
+        // The handling record travels inside the gun template: build the guns, hand their record to the hero, and
         // build them once more if the record changed the timings the guns were made with.
         _player.InitializeGrapplingGun();
         var stats = _player.LeftGun?.EquipmentStats ?? _player.RightGun?.EquipmentStats;
@@ -63,20 +67,12 @@ public class EquipmentManager : Component
 
     public Template? GetGun(string name) => GrapplingGunTemplates.Find(t => t.Name == name);
 
-    /// <summary>Copies a handling record into the hero.</summary>
+    /// <summary>Gives the hero a copy of a handling record.</summary>
     public void EquipStats(EquipmentStats stats)
     {
         if (_player == null) return;
         Log.Message("Equipping Hook: " + stats.id);
-        _player.pullDelay = stats.pullDelay;
-        _player.retractDelay = stats.retractDelay;
-        _player.hookSpeed = stats.hookSpeed;
-        _player.speedAdjustBegin = stats.speedAdjustBegin;
-        _player.speedAdjustEnd = stats.speedAdjustEnd;
-        _player.minHookDistance = stats.minHookDistance;
-        _player.maxHookDistance = stats.maxHookDistance;
-        _player.forwardVelocityLimit = stats.forwardVelocityLimit;
-        _player.strafeSpeed = stats.strafeSpeed;
+        _player.EquipmentStats = stats.Copy();
     }
 
     public void OnLevelEnd() { }

@@ -22,18 +22,25 @@ public partial class Player : Component
     public GrapplingGun? LeftGun;
     public GrapplingGun? RightGun;
 
-    // Throw and pull tuning.
-    public float pullDelay = 0.3f;
-    public float retractDelay = 0.15f;
-    public float hookSpeed = 6000f;
+    /// <summary>
+    /// How the hero throws, pulls and retracts: the hero template's own record until the equipment manager hands over
+    /// the equipped gun's.
+    /// </summary>
+    public EquipmentManager.EquipmentStats EquipmentStats = new();
+
+    public float pullDelay => EquipmentStats.pullDelay;
+    public float retractDelay => EquipmentStats.retractDelay;
+    public float hookSpeed => EquipmentStats.hookSpeed;
+    public float speedAdjustBegin => EquipmentStats.speedAdjustBegin;
+    public float speedAdjustEnd => EquipmentStats.speedAdjustEnd;
+    public float minHookDistance => EquipmentStats.minHookDistance;
+    public float maxHookDistance => EquipmentStats.maxHookDistance;
+    public float forwardVelocityLimit => EquipmentStats.forwardVelocityLimit;
+    public float strafeSpeed => EquipmentStats.strafeSpeed;
+
+    // Factors on the vertical and forward pull.
     public float verticalMulti = 1f;
     public float forwardMulti = 1f;
-    public float speedAdjustBegin = 25f;
-    public float speedAdjustEnd = 250f;
-    public float minHookDistance = 65f;
-    public float maxHookDistance = 120f;
-    public float forwardVelocityLimit = -1f;
-    public float strafeSpeed = 175000f;
 
     // Rope look set on both hooks when the guns are created.
     public float ropeStiffness = 450f;
@@ -74,7 +81,7 @@ public partial class Player : Component
     /// <summary>How far above the finger the aim point lies, pixels (screen height / 20).</summary>
     public float yAdjustMultiplier;
 
-    // Rockets (the rocket shot itself comes with the rocket power-up).
+    // Rocket shots.
     public bool isPreparingShoot;
     public bool isShootReady;
     private GameObject? _currentRocket = null;

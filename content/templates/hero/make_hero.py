@@ -119,11 +119,15 @@ player = {
     "SlowdownClip": "sounds/hero/slowdown",
     "SpeedupClip": "sounds/hero/speedup",
     "ReviveCompleteClip": "sounds/hero/revive_complete",
-    # Throw, pull and steering: the hook flies for pullDelay seconds, then the full spring pull begins.
-    "pullDelay": 0.3, "retractDelay": 0.15,
-    "hookSpeed": 6000, "verticalMulti": 1, "forwardMulti": 1, "strafeSpeed": 175000,
-    "speedAdjustBegin": 25, "speedAdjustEnd": 250, "minHookDistance": 65, "maxHookDistance": 120,
-    "forwardVelocityLimit": -1,
+    # The hero's own handling record, used until a gun's record is equipped: the hook flies for pullDelay seconds,
+    # then the full spring pull begins.
+    "EquipmentStats": {
+        "id": "Hero",
+        "pullDelay": 0.3, "retractDelay": 0.15, "hookSpeed": 6000, "strafeSpeed": 175000,
+        "speedAdjustBegin": 25, "speedAdjustEnd": 250, "minHookDistance": 65, "maxHookDistance": 120,
+        "forwardVelocityLimit": -1,
+    },
+    "verticalMulti": 1, "forwardMulti": 1,
     # Slow motion after a release, and the field of view that widens with speed.
     "FloatDelayTime": 1, "FloatProgressTime": 0.8, "FloatDecayTime": 0.75, "FloatTimescale": 0.5,
     "_minFovChangeSpeed": 80, "_maxFovChangeSpeed": 180, "_defaultFov": 60, "_maxFov": 100,

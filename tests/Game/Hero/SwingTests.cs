@@ -123,7 +123,7 @@ public class SwingTests
     [Fact]
     public void Forward_cap_lowers_only_intact_segments()
     {
-        var f = new HeroFixture(p => p.forwardVelocityLimit = 50f);
+        var f = new HeroFixture(p => p.EquipmentStats.forwardVelocityLimit = 50f);
         f.Body.Break("LowerArmL");
         f.Body.Rb("LowerArmL").Velocity = new Vector3(0, 0, 90);
         f.Body.Rb("ShinR").Velocity = new Vector3(5, 6, 90);
