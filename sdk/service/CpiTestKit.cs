@@ -17,12 +17,14 @@ public sealed class CpiTestKit : Behaviour
     /// <summary>Folder of the local attribution log when the kit creates its own wrapper.</summary>
     public string? DataPath { get; set; }
 
+    /// <summary>The clock of the local attribution log when the kit creates its own wrapper (real time unless set).</summary>
+    public ServiceScheduler? Scheduler { get; set; }
 
     public void EnsureStarted()
     {
         if (started) return;
         started = true;
-        adjust ??= new AdjustWrapper(new LocalAttributionService(DataPath ?? Scene.DataPaths.PersistentDataPath), AdKeys.LoadSettings(Scene));
+        adjust ??= new AdjustWrapper(new LocalAttributionService(DataPath ?? Scene.DataPaths.PersistentDataPath, Scheduler), AdKeys.LoadSettings(Scene));
         adjust.ManualStart();
     }
 

@@ -5,9 +5,10 @@ namespace Quavex.HyperCasual;
 /// <summary>
 /// Wraps the analytics service. It is ready only after the service's asynchronous dependency check has answered;
 /// the answer is taken on the main thread, at the next <see cref="Poll"/>. A dummy wrapper (a device in China)
-/// is never ready, so everything handed to it is dropped.
+/// is never ready, so everything handed to it is dropped. Disposing it waits for a check still running, so nothing
+/// is written into the data folder after its owner has gone.
 /// </summary>
-public sealed class FirebaseWrapper
+public sealed class FirebaseWrapper : IDisposable
 {
     private readonly LocalAnalyticsService? _service;
     private Task<LocalAnalyticsService.DependencyStatus>? _check;
@@ -33,7 +34,7 @@ public sealed class FirebaseWrapper
         try
         {
             var status = check.GetAwaiter().GetResult();
-            double time = (DateTime.UtcNow.Ticks - StartTimestamp) / (double)TimeSpan.TicksPerSecond;
+            double time = (_service!.Scheduler.UtcNow.Ticks - StartTimestamp) / (double)TimeSpan.TicksPerSecond;
             Log.Message("FirebaseWrapper.CheckAndFixDependencies End: time=" + time.ToString("0.000", System.Globalization.CultureInfo.InvariantCulture)
                 + " Status=" + status);
             Initializing = false;
@@ -44,6 +45,22 @@ public sealed class FirebaseWrapper
         {
             Log.Exception(e);
             Initializing = false;
+        }
+    }
+
+    /// <summary>Waits (a few seconds at most) for a dependency check still running; its answer is not taken any more.</summary>
+    public void Dispose()
+    {
+        var check = _check;
+        _check = null;
+        if (check == null || check.IsCompleted) return;
+        try
+        {
+            check.Wait(TimeSpan.FromSeconds(5));
+        }
+        catch (AggregateException e)
+        {
+            Log.Exception(e.InnerException ?? e);
         }
     }
 

@@ -7,16 +7,16 @@ namespace Quavex.HyperCasual;
 internal static class JsonLines
 {
     /// <summary>
-    /// Appends one line: an object holding "time" and whatever <paramref name="body"/> writes. The folder is created
-    /// when missing; a file that cannot be written is logged, never thrown.
+    /// Appends one line: an object holding "time" (<paramref name="utcNow"/>) and whatever <paramref name="body"/>
+    /// writes. The folder is created when missing; a file that cannot be written is logged, never thrown.
     /// </summary>
-    public static void Append(string filePath, Action<Utf8JsonWriter> body)
+    public static void Append(string filePath, DateTime utcNow, Action<Utf8JsonWriter> body)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
         {
             w.WriteStartObject();
-            w.WriteString("time", DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture));
+            w.WriteString("time", utcNow.ToString("O", CultureInfo.InvariantCulture));
             body(w);
             w.WriteEndObject();
         }

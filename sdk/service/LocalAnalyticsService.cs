@@ -7,9 +7,10 @@ namespace Quavex.HyperCasual;
 /// <summary>
 /// The analytics service of this build: a local layer that appends every event with its typed parameters, and every
 /// user property, as one JSON line to "analytics.jsonl" in the data folder. Nothing leaves the machine.
-/// Like a real service it becomes usable only after an asynchronous dependency check.
+/// Like a real service it becomes usable only after an asynchronous dependency check, run by the given scheduler
+/// (the thread pool unless set).
 /// </summary>
-public sealed class LocalAnalyticsService(string dataPath)
+public sealed class LocalAnalyticsService(string dataPath, ServiceScheduler? scheduler = null)
 {
     public const string FileName = "analytics.jsonl";
 
@@ -24,8 +25,11 @@ public sealed class LocalAnalyticsService(string dataPath)
 
     public string FilePath { get; } = Path.Combine(dataPath, FileName);
 
-    /// <summary>Checks on a worker thread that the log file can be written; the answer is read on the main thread.</summary>
-    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
+    /// <summary>The clock of the log lines and the runner of the dependency check.</summary>
+    public ServiceScheduler Scheduler { get; } = scheduler ?? ServiceScheduler.Background;
+
+    /// <summary>Checks in the background that the log file can be written; the answer is read on the main thread.</summary>
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync() => Scheduler.Run(() =>
     {
         try
         {
@@ -78,7 +82,7 @@ public sealed class LocalAnalyticsService(string dataPath)
         w.WriteString("value", value);
     });
 
-    private void Append(Action<Utf8JsonWriter> body) => JsonLines.Append(FilePath, body);
+    private void Append(Action<Utf8JsonWriter> body) => JsonLines.Append(FilePath, Scheduler.UtcNow, body);
 
     /// <summary>Reads the recorded lines back (for tools and tests).</summary>
     public IReadOnlyList<string> ReadLines() =>

@@ -5,9 +5,9 @@ namespace Quavex.HyperCasual;
 /// <summary>
 /// The install-attribution service of this build: a local layer that records tracked events and advert revenue as
 /// JSON lines in "attribution.jsonl" in the data folder and answers every attribution request with an organic install.
-/// Nothing leaves the machine.
+/// Nothing leaves the machine. Its lines are stamped by the given scheduler's clock (real time unless set).
 /// </summary>
-public sealed class LocalAttributionService(string dataPath)
+public sealed class LocalAttributionService(string dataPath, ServiceScheduler? scheduler = null)
 {
     public const string FileName = "attribution.jsonl";
 
@@ -18,6 +18,7 @@ public sealed class LocalAttributionService(string dataPath)
     private Action<Record>? _attributionChanged;
 
     public string FilePath { get; } = Path.Combine(dataPath, FileName);
+    public ServiceScheduler Scheduler { get; } = scheduler ?? ServiceScheduler.Background;
     public bool Started { get; private set; }
     public string? AppToken { get; private set; }
 
@@ -60,5 +61,5 @@ public sealed class LocalAttributionService(string dataPath)
         (callback ?? _attributionChanged)?.Invoke(Attribution);
     }
 
-    private void Append(Action<Utf8JsonWriter> body) => JsonLines.Append(FilePath, body);
+    private void Append(Action<Utf8JsonWriter> body) => JsonLines.Append(FilePath, Scheduler.UtcNow, body);
 }

@@ -80,6 +80,9 @@ public sealed partial class SystemService : Behaviour
         set => _dataPath = value;
     }
 
+    /// <summary>The clock and background runner of the local analytics service; real time and the thread pool unless set.</summary>
+    public ServiceScheduler Scheduler { get; set; } = ServiceScheduler.Background;
+
     /// <summary>The preference store that holds the envelope; the scene's store unless set.</summary>
     public Preferences Prefs
     {
@@ -230,7 +233,7 @@ public sealed partial class SystemService : Behaviour
         adjust?.CheckNewAttStatus();
 
         bool isInChina = adService != null && adService.IsInChina;
-        firebase = new FirebaseWrapper(isInChina, isInChina ? null : new LocalAnalyticsService(DataPath));
+        firebase = new FirebaseWrapper(isInChina, isInChina ? null : new LocalAnalyticsService(DataPath, Scheduler));
         analytics!.SetFirebase(firebase);
 
         var pairs = new List<KeyValuePair<string, string>>(saveData.testGroupValues.Count);
@@ -249,6 +252,7 @@ public sealed partial class SystemService : Behaviour
         if (!started) return;
         Log.Received -= OnLogEntry;
         SubscribeLowMemory(false);
+        firebase?.Dispose();
     }
 
     // ---- per frame ----

@@ -11,14 +11,12 @@ public sealed class AnalyticsTests : IDisposable
 
     private AdjustWrapper NewAdjust() => new(new LocalAttributionService(_f.Folder), new AdKeys.Settings());
 
-    private static void WaitReady(Analytics a)
+    /// <summary>The per-frame step that takes the dependency check's answer (which has arrived: it runs inline).</summary>
+    private static void TakeReadiness(Analytics a)
     {
-        for (int i = 0; i < 1000 && a.Firebase!.Initializing; i++)
-        {
-            Thread.Sleep(2);
-            a.ManualUpdate();
-        }
+        a.ManualUpdate();
         Assert.False(a.Firebase!.Initializing);
+        Assert.True(a.Firebase.Ready);
     }
 
     private List<System.Text.Json.JsonElement> Lines(LocalAnalyticsService service) =>
@@ -31,12 +29,12 @@ public sealed class AnalyticsTests : IDisposable
         a.AddEvent("first");
         a.AddEvent(Analytics.EventType.LevelStart, new Analytics.Param("total_play_time", 1.5));
         a.SetUserProperty(new[] { new KeyValuePair<string, string>("test_group_0", "LevelTable_16Race") });
-        var service = new LocalAnalyticsService(_f.Folder);
+        var service = new LocalAnalyticsService(_f.Folder, ServiceScheduler.Inline());
         a.SetFirebase(new FirebaseWrapper(false, service));
         a.AddEvent("while_initialising", new Analytics.Param("n", 3L));
-        Assert.Equal(3, a.QueuedCount);
+        Assert.Equal(3, a.QueuedCount); // the check has answered, but the answer waits for the next frame
 
-        WaitReady(a);
+        TakeReadiness(a);
         a.AddEvent("after", new Analytics.Param(Analytics.ParamType.LevelName, "Level4"), new Analytics.Param(Analytics.ParamType.Index, 4L));
 
         var lines = Lines(service);
@@ -53,6 +51,19 @@ public sealed class AnalyticsTests : IDisposable
         // a user property set after the first hand-over is not sent again in the same run
         a.SetUserProperty(new[] { new KeyValuePair<string, string>("late", "x") });
         Assert.Equal(5, Lines(service).Count);
+    }
+
+    [Fact]
+    public void Disposing_the_wrapper_lets_a_background_check_finish_so_nothing_is_written_after_its_owner()
+    {
+        string folder = Path.Combine(_f.Folder, "background");
+        var wrapper = new FirebaseWrapper(false, new LocalAnalyticsService(folder, ServiceScheduler.Background));
+
+        wrapper.Dispose();
+
+        Assert.True(File.Exists(Path.Combine(folder, LocalAnalyticsService.FileName))); // the check's file is already there
+        wrapper.Poll();
+        Assert.True(wrapper.Initializing); // a disposed wrapper takes no answer
     }
 
     [Fact]

@@ -15,7 +15,9 @@ public sealed class ServiceFixture : IDisposable
         var obj = Scene.CreateObject("SystemService");
         Service = obj.AddComponent<SystemService>();
         Service.StreamingAssetsPath = Path.Combine(Folder, "no-such-content");
+        Service.Scheduler = ServiceScheduler.Inline();
         Kit = Scene.CreateObject("CpiTestKit").AddComponent<CpiTestKit>();
+        Kit.Scheduler = Service.Scheduler;
         SaveManager = _save.NewManager();
         Service.saveManager = SaveManager;
     }
@@ -38,16 +40,18 @@ public sealed class ServiceFixture : IDisposable
         return Service;
     }
 
-    /// <summary>Runs frames until the analytics wrapper is ready (its dependency check answers on a worker thread).</summary>
+    /// <summary>
+    /// Runs frames until the analytics wrapper is ready. Its dependency check has already answered (it runs inline);
+    /// the answer is taken in the first frame after the start-up routine has made the wrapper.
+    /// </summary>
     public void TickUntilAnalyticsReady()
     {
-        for (int i = 0; i < 500; i++)
+        for (int i = 0; i < 10; i++)
         {
             Loop.Tick(1f / 60f);
             if (Service.EventQueue?.Firebase is { Initializing: false }) return;
-            Thread.Sleep(2);
         }
-        throw new TimeoutException("the analytics wrapper never became ready");
+        throw new InvalidOperationException("the analytics wrapper was not ready after 10 frames");
     }
 
     /// <summary>The recorded analytics lines, parsed.</summary>

@@ -21,6 +21,8 @@ public sealed class ServiceSceneTests : IDisposable
     {
         var s = SystemServiceScene.Build(_f.Scene);
         s.StreamingAssetsPath = Path.Combine(_f.Folder, "no-such-content");
+        s.Scheduler = ServiceScheduler.Inline();
+        if (kit != null) kit.Scheduler = s.Scheduler;
         s.ManualStart(kit, new AbTests().CreateEntries(), null);
         return s;
     }
