@@ -1,4 +1,4 @@
-/// <summary>The quick-switch garage. This build shows no garage (levels start it with hasGarage false).</summary>
+/// <summary>The quick-switch garage. It shows no garage (levels start it with hasGarage false).</summary>
 public class GarageManager : Component
 {
     public bool hasGarage;

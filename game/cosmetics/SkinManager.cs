@@ -1,6 +1,6 @@
 /// <summary>
-/// The skin and wearable catalogue's owner. This build equips nothing and never awards a skin (<see cref="isGetSkin"/>
-/// stays false); the reward screen and catalogue come with the cosmetics work.
+/// The skin and wearable catalogue's owner. It equips nothing and never awards a skin (<see cref="isGetSkin"/>
+/// stays false).
 /// </summary>
 public partial class SkinManager : Component
 {

@@ -1,6 +1,6 @@
 /// <summary>
-/// The endless mode's session owner. This build never enters endless mode (<see cref="isEndlessMode"/> stays
-/// false); the streamed course, scoring, the mode buttons and the revive screen come with the endless work.
+/// The endless mode's session owner. The game never enters endless mode (<see cref="isEndlessMode"/> stays
+/// false).
 /// </summary>
 public class EndlessManager : Component
 {

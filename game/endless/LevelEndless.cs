@@ -1,6 +1,6 @@
 /// <summary>
-/// The endless-mode level: a <see cref="Level"/> whose course is streamed in chunks. This build has no streaming yet;
-/// it holds the start position of the current chunk so a revive has somewhere to put the hero.
+/// The endless-mode level: a <see cref="Level"/> whose course is made of chunks. It holds the start position of the
+/// current chunk, so a revive has somewhere to put the hero.
 /// </summary>
 public class LevelEndless : Level
 {

@@ -1,6 +1,5 @@
 /// <summary>
-/// The seasonal-event switch. This build has no events running: it keeps the driver's callbacks and the current
-/// level so the event work can hook in.
+/// The seasonal-event switch. No event runs: it keeps the driver's callbacks and the current level.
 /// </summary>
 public class EventManager : Component
 {

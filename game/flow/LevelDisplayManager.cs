@@ -1,6 +1,6 @@
 /// <summary>
-/// The header that counts levels. This build tracks what the header would show (the level number, whether the
-/// header is displayed) without drawing it; the animated header comes with the progress-display work.
+/// The header that counts levels. It keeps what the header shows (the level number, the level count, whether the
+/// header is displayed); nothing draws it.
 /// </summary>
 public class LevelDisplayManager : Component
 {

@@ -1,6 +1,6 @@
 /// <summary>
-/// The first-drag tutorial's record holder. This build keeps the state the hero reports (taps, the state number)
-/// and the level it was initialised for; the tutorial's on-screen hints come with the tutorial work.
+/// The first-drag tutorial's record holder. It keeps the state the hero reports (taps, the state number) and the
+/// level it was initialised for; it draws no hints.
 /// </summary>
 public class TutorialManager : Component
 {

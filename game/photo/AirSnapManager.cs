@@ -1,5 +1,5 @@
 /// <summary>
-/// The mid-air photo's owner. This build takes no photo: the result screen it would show completes at once.
+/// The mid-air photo's owner. It takes no photo: the result screen it would show completes at once.
 /// </summary>
 public class AirSnapManager : Component
 {

@@ -1,4 +1,4 @@
-/// <summary>The in-game photo feed. This build keeps the level's hero and whether photos exist; the feed screen comes with the photo work.</summary>
+/// <summary>The in-game photo feed's owner: it keeps the level's hero and whether photos exist, and shows no feed screen.</summary>
 public class SkyfolioManager : Component
 {
     public bool hasPreviewShare;

@@ -1,6 +1,6 @@
 /// <summary>
-/// An AI opponent with the hero's body. This build starts its body (tagged "Enemy") so it stands in the level as a
-/// ragdoll; its throwing and steering come with the race work.
+/// An AI opponent with the hero's body. It starts its body (tagged "Enemy"), which stands in the level as a ragdoll;
+/// the bot neither throws nor steers.
 /// </summary>
 public class AIBot : Component
 {

@@ -1,6 +1,6 @@
 /// <summary>
-/// The race display's owner. This build computes the hero's progress towards the goal (<see cref="heroProgress"/>)
-/// without drawing bars; the progress bars come with the race work.
+/// The race display's owner. It computes the hero's progress towards the goal (<see cref="heroProgress"/>); nothing
+/// draws it.
 /// </summary>
 public class RaceManager : Component
 {

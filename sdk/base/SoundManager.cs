@@ -1,9 +1,9 @@
 namespace Quavex;
 
 /// <summary>
-/// The base library's audio player, as far as the service layer uses it so far: the master level in decibels with its
-/// fade, and the audio-device reset used after adverts. It has no music or effect channels yet, so it plays nothing
-/// and <see cref="StopAllSe"/> has nothing to stop; the game's own sounds play through the engine's audio sources.
+/// The base library's audio player, as the service layer uses it: the master level in decibels with its fade, and the
+/// audio-device reset used after adverts. It has no music or effect channels, so it plays nothing and
+/// <see cref="StopAllSe"/> has nothing to stop; the game's own sounds play through the engine's audio sources.
 /// </summary>
 public sealed class SoundManager : Component
 {
@@ -58,7 +58,7 @@ public sealed class SoundManager : Component
         if (duration <= 0) masterVolume = targetVolume;
     }
 
-    /// <summary>Stops every effect channel at once (there are none yet, see the class summary).</summary>
+    /// <summary>Stops every effect channel at once (there are none, see the class summary).</summary>
     public void StopAllSe() { }
 
     /// <summary>Re-applies the audio configuration, which restarts the audio output.</summary>
