@@ -15,6 +15,7 @@ public abstract class Component
     internal GameObject? GameObjectOrNull;
     internal bool IsAwake;
     internal bool IsLive; // enabled and active in hierarchy, OnEnable delivered
+    internal bool IsQueuedForDestroy; // in the scene's end-of-frame destroy queue
 
     /// <summary>The object this component belongs to.</summary>
     public GameObject GameObject => GameObjectOrNull ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");

@@ -56,6 +56,8 @@ public sealed class GameObject
     /// <summary>True once the object has been destroyed; a destroyed object must not be used.</summary>
     public bool IsDestroyed { get; internal set; }
 
+    internal bool IsQueuedForDestroy; // in the scene's end-of-frame destroy queue
+
     /// <summary>True until the object is destroyed (a readable alternative to !IsDestroyed).</summary>
     public bool IsAlive => !IsDestroyed;
 

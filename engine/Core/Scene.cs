@@ -14,8 +14,9 @@ public sealed partial class Scene
     private readonly TickList _frameTicks = new(TickList.UpdateBit);
     private readonly TickList _lateTicks = new(TickList.LateBit);
     private readonly List<Behaviour> _pendingStarts = new();
-    private readonly List<GameObject> _destroyQueue = new();
-    private readonly List<Component> _componentDestroyQueue = new();
+    private bool _rootsHaveDestroyed; // destroyed roots are dropped from _roots on its next read, not one by one
+    private readonly Queue<GameObject> _destroyQueue = new();
+    private readonly Queue<Component> _componentDestroyQueue = new();
     private readonly List<(GameObject Obj, float At)> _delayedDestroys = new();
     private readonly List<ISceneSystem> _systems = new();
     private static readonly Dictionary<Type, int> TickMasks = new();
@@ -37,10 +38,25 @@ public sealed partial class Scene
     public RoutineRunner Routines { get; }
 
     /// <summary>Number of root objects.</summary>
-    public int RootCount => _roots.Count;
+    public int RootCount => Roots.Count;
 
     /// <summary>The root object at an index.</summary>
-    public GameObject GetRoot(int index) => _roots[index];
+    public GameObject GetRoot(int index) => Roots[index];
+
+    // The root objects, without the destroyed ones: destroying many roots in one frame would otherwise shift the
+    // list once per root.
+    private List<GameObject> Roots
+    {
+        get
+        {
+            if (_rootsHaveDestroyed)
+            {
+                _rootsHaveDestroyed = false;
+                _roots.RemoveAll(static r => r.IsDestroyed);
+            }
+            return _roots;
+        }
+    }
 
     /// <summary>Creates an object (active unless asked otherwise) at the root or under a parent, at the parent's origin.</summary>
     public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
@@ -88,14 +104,22 @@ public sealed partial class Scene
             _delayedDestroys.Add((obj, Time.FrameElapsed + delay));
             return;
         }
-        if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
+        QueueDestroy(obj);
     }
 
     /// <summary>Marks a component for removal at the end of the frame.</summary>
     public void Destroy(Component? component)
     {
-        if (component == null || component.IsDestroyed) return;
-        if (!_componentDestroyQueue.Contains(component)) _componentDestroyQueue.Add(component);
+        if (component == null || component.IsDestroyed || component.IsQueuedForDestroy) return;
+        component.IsQueuedForDestroy = true;
+        _componentDestroyQueue.Enqueue(component);
+    }
+
+    private void QueueDestroy(GameObject obj)
+    {
+        if (obj.IsQueuedForDestroy) return;
+        obj.IsQueuedForDestroy = true;
+        _destroyQueue.Enqueue(obj);
     }
 
     /// <summary>Destroys an object and its children now (its components get OnDisable and OnDestroy at once).</summary>
@@ -113,6 +137,7 @@ public sealed partial class Scene
     /// </summary>
     public void DestroyAll()
     {
+        // Destroyed roots stay in the list until it is next read; DestroyImmediate skips them.
         for (int i = _roots.Count - 1; i >= 0; i = Math.Min(i - 1, _roots.Count - 1)) DestroyImmediate(_roots[i]);
     }
 
@@ -131,7 +156,7 @@ public sealed partial class Scene
     {
         int slash = path.IndexOf('/');
         string rootName = slash < 0 ? path : path[..slash];
-        foreach (var r in _roots)
+        foreach (var r in Roots)
         {
             if (r.Name != rootName || !r.ActiveInHierarchy) continue;
             if (slash < 0) return r;
@@ -144,7 +169,7 @@ public sealed partial class Scene
     /// <summary>The first component of type T in the scene (depth-first over roots), skipping inactive objects unless asked.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        foreach (var r in _roots)
+        foreach (var r in Roots)
         {
             var c = r.GetComponentInChildren<T>(includeInactive);
             if (c != null) return c;
@@ -156,13 +181,14 @@ public sealed partial class Scene
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        foreach (var r in _roots) r.GetComponentsInChildren(list, includeInactive);
+        foreach (var r in Roots) r.GetComponentsInChildren(list, includeInactive);
         return list;
     }
 
-    internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
+    internal int RootIndexOf(GameObject go) => Roots.IndexOf(go);
     internal void AddRoot(GameObject go) => _roots.Add(go);
     internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveDestroyedRoot() => _rootsHaveDestroyed = true;
 
     internal void ActivateComponent(Component c)
     {
@@ -256,30 +282,44 @@ public sealed partial class Scene
 
     internal void ProcessDestroyQueue()
     {
-        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            var (obj, at) = _delayedDestroys[i];
-            if (obj.IsDestroyed) { _delayedDestroys.RemoveAt(i); continue; }
-            if (Time.FrameElapsed >= at)
-            {
-                _delayedDestroys.RemoveAt(i);
-                if (!_destroyQueue.Contains(obj)) _destroyQueue.Add(obj);
-            }
-        }
+        QueueDueDelayedDestroys();
         // Destroying may queue more (OnDestroy destroying others): loop until the queues are empty.
         while (_componentDestroyQueue.Count > 0 || _destroyQueue.Count > 0)
         {
-            if (_componentDestroyQueue.Count > 0)
+            if (_componentDestroyQueue.TryDequeue(out var c))
             {
-                var c = _componentDestroyQueue[0];
-                _componentDestroyQueue.RemoveAt(0);
+                c.IsQueuedForDestroy = false;
                 DestroyImmediate(c);
                 continue;
             }
-            var go = _destroyQueue[0];
-            _destroyQueue.RemoveAt(0);
+            var go = _destroyQueue.Dequeue();
+            go.IsQueuedForDestroy = false;
             DestroyImmediate(go);
         }
+    }
+
+    // Queues the delayed destroys that are due, last added first, and keeps the others in their order.
+    private void QueueDueDelayedDestroys()
+    {
+        float now = Time.FrameElapsed;
+        int due = 0;
+        for (int i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (obj, at) = _delayedDestroys[i];
+            if (obj.IsDestroyed) { due++; continue; }
+            if (now < at) continue;
+            due++;
+            QueueDestroy(obj);
+        }
+        if (due == 0) return;
+        int kept = 0;
+        for (int i = 0; i < _delayedDestroys.Count; i++)
+        {
+            var entry = _delayedDestroys[i];
+            if (entry.Obj.IsDestroyed || now >= entry.At) continue;
+            _delayedDestroys[kept++] = entry;
+        }
+        _delayedDestroys.RemoveRange(kept, _delayedDestroys.Count - kept);
     }
 
     private static void SafeCall(Component c, Action<Component> call)

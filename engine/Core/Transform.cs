@@ -352,7 +352,7 @@ public sealed class Transform
     internal void DetachForDestroy()
     {
         if (_parent != null) _parent._children.Remove(this);
-        else GameObject.Scene.RemoveRoot(GameObject);
+        else GameObject.Scene.RemoveDestroyedRoot();
         _parent = null;
     }
 

@@ -113,6 +113,51 @@ public class LifecycleTests
         Assert.True(go.IsDestroyed);
     }
 
+    private sealed class DestroyNote : Component
+    {
+        public List<string> Events = null!;
+        public GameObject? AlsoDestroy;
+        protected override void OnDestroy()
+        {
+            Events.Add(Name);
+            if (AlsoDestroy != null) Scene.Destroy(AlsoDestroy);
+        }
+    }
+
+    [Fact]
+    public void Destroy_queue_runs_components_then_objects_in_queue_order_once_each()
+    {
+        var scene = new Scene();
+        var loop = new GameLoop(scene);
+        var events = new List<string>();
+        var objects = new Dictionary<string, GameObject>();
+        foreach (var name in new[] { "a", "b", "c", "d", "e", "f", "g" })
+        {
+            objects[name] = scene.CreateObject(name);
+            objects[name].AddComponent<DestroyNote>().Events = events;
+        }
+        objects["b"].GetComponent<DestroyNote>()!.AlsoDestroy = objects["g"];
+        loop.Tick(0.1f);
+
+        scene.Destroy(objects["e"], 0.15f);
+        scene.Destroy(objects["f"], 0.15f); // due in the same frame as e: the later one goes first
+        scene.Destroy(objects["c"]);
+        scene.Destroy(objects["a"]);
+        scene.Destroy(objects["c"]); // queued twice, destroyed once
+        scene.Destroy(objects["d"].GetComponent<DestroyNote>());
+        scene.Destroy(objects["b"]); // its OnDestroy queues g, destroyed in the same frame
+        loop.Tick(0.1f);
+        Assert.Equal(new[] { "d", "c", "a", "b", "g" }, events); // d: its component alone
+        Assert.Equal(new[] { "d", "e", "f" }, Enumerable.Range(0, scene.RootCount).Select(i => scene.GetRoot(i).Name));
+
+        events.Clear();
+        loop.Tick(0.1f);
+        Assert.Equal(new[] { "f", "e" }, events);
+        Assert.Equal(1, scene.RootCount);
+        Assert.Same(objects["d"], scene.GetRoot(0));
+        Assert.Equal(0, objects["d"].Transform.SiblingIndex);
+    }
+
     [Fact]
     public void Owner_driven_components_get_awake_but_no_ticks_and_inactive_objects_awake_later()
     {

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Torvane.Engine;
+
+namespace Torvane.Sim;
+
+/// <summary>Registers the destroy-queue benchmark.</summary>
+internal static class DestroyBenchRegistration
+{
+    [ModuleInitializer]
+    internal static void Register() => Commands.All.Add(new DestroyBenchCommand());
+}
+
+/// <summary>
+/// Queues end-of-frame destroys of many objects (each queued twice, as game code often does) and of one component
+/// on each, then runs the frame that destroys them, for a few object counts: both times should grow with the
+/// count, not with its square.
+/// </summary>
+public sealed class DestroyBenchCommand : ICommand
+{
+    public string Name => "destroy-bench";
+    public string Summary => "queue and process end-of-frame destroys of N objects (--objects N,N,..., default 10000,20000,40000)";
+
+    public int Run(CommandArgs args)
+    {
+        var counts = ParseCounts(args.Value("--objects") ?? "10000,20000,40000");
+        Log.ConsoleEnabled = false;
+        Measure(1000); // warm-up
+        Console.WriteLine("objects   queue ms   destroy ms");
+        foreach (int n in counts)
+        {
+            var (queue, destroy) = Measure(n);
+            Console.WriteLine($"{n,7} {queue,10:0.0} {destroy,12:0.0}");
+        }
+        return 0;
+    }
+
+    private static (double QueueMs, double DestroyMs) Measure(int count)
+    {
+        var scene = new Scene();
+        var loop = new GameLoop(scene);
+        var objects = new GameObject[count];
+        var parts = new Component[count];
+        for (int i = 0; i < count; i++)
+        {
+            objects[i] = scene.CreateObject("D" + i.ToString(CultureInfo.InvariantCulture));
+            parts[i] = objects[i].AddComponent<Marker>();
+        }
+        loop.Tick(1f / 60f);
+
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++)
+        {
+            scene.Destroy(parts[i]);
+            scene.Destroy(objects[i]);
+        }
+        for (int i = 0; i < count; i++) scene.Destroy(objects[i]);
+        double queue = sw.Elapsed.TotalMilliseconds;
+
+        sw.Restart();
+        loop.Tick(1f / 60f);
+        double destroy = sw.Elapsed.TotalMilliseconds;
+        if (scene.RootCount != 0) throw new InvalidOperationException($"{scene.RootCount} objects outlived the destroy frame");
+        return (queue, destroy);
+    }
+
+    private static int[] ParseCounts(string text)
+    {
+        var parts = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var counts = new int[parts.Length];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out counts[i]) || counts[i] < 1)
+                throw new CommandLineException($"option --objects: '{parts[i]}' is not a positive whole number");
+        }
+        return counts;
+    }
+
+    private sealed class Marker : Component;
+}
