@@ -63,7 +63,7 @@ public sealed partial class PhysicsWorld
         _contactSeparations.Clear();
         _collisionEvents.Clear();
 
-        var contacts = J.RawData.Contacts;
+        var contacts = JitterWorld.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {
             ref var cd = ref contacts[i];
@@ -100,7 +100,7 @@ public sealed partial class PhysicsWorld
             pair.ContactCount = n;
             pair.Normal = SafeNormalize(normal);
             pair.RelativeVelocity = rel / n;
-            pair.Impulse = impulse * J.SubstepCount;
+            pair.Impulse = impulse * JitterWorld.SubstepCount;
             pair.Kind = _lastPairIndex.ContainsKey(key) ? (byte)0 : (byte)1;
             _pairIndex[key] = _pairs.Count;
             _pairs.Add(pair);
@@ -154,7 +154,7 @@ public sealed partial class PhysicsWorld
             // An unturned box trigger is its own bounding box: whatever lies wholly inside that box overlaps it.
             bool exactBox = t.Shape is ColliderBoxShape && MathF.Abs(tBody.Orientation.W) >= 1f - 1e-7f;
             _proxyScratch.Clear();
-            J.DynamicTree.Query(_proxyScratch, in box);
+            JitterWorld.DynamicTree.Query(_proxyScratch, in box);
             for (int p = 0; p < _proxyScratch.Count; p++)
             {
                 if (_proxyScratch[p] is not IColliderShape cs) continue;

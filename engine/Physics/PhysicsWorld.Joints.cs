@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddJoint(Joint j)
     {
+        if (_disposed) { RefuseDisposed("joint", j); return; }
         if (j.World == this || j.IsBroken) return;
         j.World = this;
         j.Order = _nextOrder++;
@@ -67,9 +68,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Takes a joint's constraints out of the solver and off its bodies' joint lists.</summary>
     private void RemoveJointConstraints(Joint j)
     {
-        if (j.Socket != null && j.Socket.IsValid) J.Remove(j.Socket);
+        if (j.Socket != null && j.Socket.IsValid) JitterWorld.Remove(j.Socket);
         j.Socket = null;
-        j.RemoveLimits(J);
+        j.RemoveLimits(JitterWorld);
         j.OwnBody?.Joints.Remove(j);
         j.BuiltConnected?.Joints.Remove(j);
         RefreshNoCollision(j);
@@ -127,12 +128,12 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var b1 = connected?.Body ?? J.NullBody;
+        var b1 = connected?.Body ?? JitterWorld.NullBody;
         var b2 = own.Body;
-        j.Socket = J.CreateConstraint<BallSocket>(b1, b2);
+        j.Socket = JitterWorld.CreateConstraint<BallSocket>(b1, b2);
         j.Socket.Initialize(anchorWorld.ToJ());
         if (connectedWorld != anchorWorld) j.Socket.Anchor1 = connectedWorld.ToJ();
-        j.CreateLimits(J, b1, b2, anchorWorld);
+        j.CreateLimits(JitterWorld, b1, b2, anchorWorld);
         j.OwnBody = own;
         j.BuiltConnected = connected;
         own.Joints.Add(j);
@@ -150,7 +151,7 @@ public sealed partial class PhysicsWorld
     {
         if (JointListsDirty) RefreshJointLists();
         if (_breakable.Count == 0) return;
-        float k = J.SubstepCount / dt;
+        float k = JitterWorld.SubstepCount / dt;
         _breakCandidates.Clear();
         // Unbreakable joints report their force on demand (CurrentForce) and cost nothing here.
         for (int i = 0; i < _breakable.Count; i++)

@@ -76,7 +76,7 @@ public sealed partial class PhysicsWorld
 
     private void PrepareBodies(float dt)
     {
-        var gravityPerSubstep = J.Gravity * (dt / J.SubstepCount);
+        var gravityPerSubstep = JitterWorld.Gravity * (dt / JitterWorld.SubstepCount);
         for (int i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];

@@ -13,11 +13,12 @@ public sealed partial class PhysicsWorld
 {
     internal void AddBody(Rigidbody rb)
     {
+        if (_disposed) { RefuseDisposed("rigid body", rb); return; }
         if (rb.World != null) return;
         rb.World = this;
         rb.Order = _nextOrder++;
         rb.T = rb.Transform;
-        var body = J.CreateRigidBody();
+        var body = JitterWorld.CreateRigidBody();
         BodyRoom.Reserve(body);
         rb.Body = body;
         rb.ApplySettingsTo(body);
@@ -63,7 +64,7 @@ public sealed partial class PhysicsWorld
         {
             if (j.OwnBody == rb || j.BuiltConnected == rb) ForgetJointConstraints(j);
         }
-        if (rb.Body != null && rb.Body.IsValid) J.Remove(rb.Body);
+        if (rb.Body != null && rb.Body.IsValid) JitterWorld.Remove(rb.Body);
         rb.Body = null;
         rb.World = null;
         rb.HasPending = false;
@@ -75,6 +76,7 @@ public sealed partial class PhysicsWorld
 
     internal void AddCollider(Collider c)
     {
+        if (_disposed) { RefuseDisposed("collider", c); return; }
         if (c.World == this) return;
         c.World = this;
         c.Id = _nextOrder++;
@@ -297,7 +299,7 @@ public sealed partial class PhysicsWorld
         if (c.Shape != null) _byShapeId.Remove(c.Shape.ShapeId);
         if (c.StaticBody != null)
         {
-            if (c.StaticBody.IsValid) J.Remove(c.StaticBody);
+            if (c.StaticBody.IsValid) JitterWorld.Remove(c.StaticBody);
             c.StaticBody = null;
             Unwatch(c);
             _staticColliders.Remove(c);
@@ -334,7 +336,7 @@ public sealed partial class PhysicsWorld
 
     private void BuildStatic(Collider c)
     {
-        var body = J.CreateRigidBody();
+        var body = JitterWorld.CreateRigidBody();
         BodyRoom.Reserve(body);
         body.MotionType = MotionType.Static;
         body.Tag = c;
@@ -454,5 +456,53 @@ public sealed partial class PhysicsWorld
         {
             if (j.OwnBody == rb || j.BuiltConnected == rb) MarkJointDirty(j);
         }
+    }
+
+    /// <summary>Detaches every component from the world before it is freed: nothing keeps a handle into freed memory.</summary>
+    private void ReleaseAll()
+    {
+        foreach (var j in _joints)
+        {
+            RemoveJointConstraints(j);
+            j.OwnBody = null;
+            j.BuiltConnected = null;
+            j.NeedsBuild = true;
+            j.World = null;
+        }
+        _joints.Clear();
+        JointListsDirty = true;
+        foreach (var c in _colliders)
+        {
+            Unwatch(c);
+            if (c.LayerObject != null) c.LayerObject.LayerChanged -= _onLayerChanged;
+            c.LayerObject = null;
+            c.Shape = null;
+            c.StaticBody = null;
+            c.Attached = null;
+            c.InWorld = false;
+            c.GeometryDirty = true;
+            c.World = null;
+        }
+        foreach (var rb in _bodies)
+        {
+            rb.KeepVelocities();
+            rb.Colliders.Clear();
+            rb.Joints.Clear();
+            rb.RefreshNoCollision();
+            rb.Body = null;
+            rb.World = null;
+            rb.HasPending = false;
+            rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
+        }
+        _colliders.Clear();
+        _bodies.Clear();
+        _staticColliders.Clear();
+        _triggers.Clear();
+        _dirtyColliders.Clear();
+        _dirtyBodies.Clear();
+        _reattach.Clear();
+        _byShapeId.Clear();
+        _staticTableDirty = true;
+        StructureDirty = false;
     }
 }

@@ -15,7 +15,8 @@ namespace Torvane.Engine.Physics;
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
-    internal readonly World J;
+    /// <summary>The Jitter2 world that holds the bodies, shapes and constraints.</summary>
+    internal readonly World JitterWorld;
     private readonly Scene _scene;
     private readonly List<Rigidbody> _bodies = new();
     private readonly List<Collider> _colliders = new();
@@ -24,7 +25,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Rigidbody> _dirtyBodies = new();
     private readonly Dictionary<ulong, Collider> _byShapeId = new();
-    private readonly uint[] _ignoreLayers = new uint[32];
+    private readonly CollisionFilter _filter = new();
+    private readonly PhysicsQueries _queries;
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private int _nextOrder;
     private readonly List<Collider> _reattach = new();
@@ -32,6 +34,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _orderDirty;
     private bool _inSimulate;
     private bool _disposed;
+    private bool _disposeAfterStep;
 
     internal bool StructureDirty;
     private readonly Action<GameObject> _onLayerChanged;
@@ -40,13 +43,14 @@ public sealed partial class PhysicsWorld : IDisposable
     public PhysicsWorld(Scene scene)
     {
         _scene = scene;
-        J = new World
+        JitterWorld = new World
         {
             SolveMode = Jitter2.SolveMode.Deterministic,
             SubstepCount = 4,
             Gravity = new JVector(0f, -9.81f, 0f),
         };
-        J.BroadPhaseFilter = new LayerFilter(this);
+        JitterWorld.BroadPhaseFilter = _filter;
+        _queries = new PhysicsQueries(this);
         _onLayerChanged = OnLayerChanged;
     }
 
@@ -56,30 +60,30 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Gravity acceleration, (0, −9.81, 0) by default.</summary>
     public Vector3 Gravity
     {
-        get => J.Gravity.ToV();
+        get => JitterWorld.Gravity.ToV();
         set
         {
             if (!JitterMath.IsFinite(value)) { Log.Error($"Physics: refused non-finite gravity {value}"); return; }
-            J.Gravity = value.ToJ();
+            JitterWorld.Gravity = value.ToJ();
         }
     }
 
     /// <summary>Solver substeps per <see cref="Simulate"/> call (4 by default; ragdolls need at least 4).</summary>
     public int SubstepCount
     {
-        get => J.SubstepCount;
+        get => JitterWorld.SubstepCount;
         set
         {
             if (value < 1) { Log.Error($"Physics: refused substep count {value}"); return; }
-            J.SubstepCount = value;
+            JitterWorld.SubstepCount = value;
         }
     }
 
     /// <summary>Solver and relaxation iterations per substep.</summary>
     public (int Solver, int Relaxation) SolverIterations
     {
-        get => J.SolverIterations;
-        set => J.SolverIterations = value;
+        get => JitterWorld.SolverIterations;
+        set => JitterWorld.SolverIterations = value;
     }
 
     /// <summary>Whether queries report trigger colliders when they do not say otherwise (true by default).</summary>
@@ -88,8 +92,8 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Whether resting bodies fall asleep (true by default).</summary>
     public bool AllowSleeping
     {
-        get => J.AllowDeactivation;
-        set => J.AllowDeactivation = value;
+        get => JitterWorld.AllowDeactivation;
+        set => JitterWorld.AllowDeactivation = value;
     }
 
     /// <summary>The length of the last step in seconds.</summary>
@@ -105,10 +109,10 @@ public sealed partial class PhysicsWorld : IDisposable
     public long SolverAllocatedBytes { get; private set; }
 
     /// <summary>Number of bodies awake in the solver (for diagnostics).</summary>
-    public int AwakeBodyCount => J.RawData.ActiveRigidBodies.Length;
+    public int AwakeBodyCount => JitterWorld.RawData.ActiveRigidBodies.Length;
 
     /// <summary>Number of contact manifolds between awake bodies (for diagnostics).</summary>
-    public int ActiveContactCount => J.RawData.ActiveContacts.Length;
+    public int ActiveContactCount => JitterWorld.RawData.ActiveContacts.Length;
 
     /// <summary>Number of enabled colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
@@ -117,8 +121,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if (!Layers.IsValid(a) || !Layers.IsValid(b)) { Log.Error($"Physics: IgnoreLayerCollision with invalid layers {a}, {b}"); return; }
-        if (ignore) { _ignoreLayers[a] |= 1u << b; _ignoreLayers[b] |= 1u << a; }
-        else { _ignoreLayers[a] &= ~(1u << b); _ignoreLayers[b] &= ~(1u << a); }
+        _filter.SetLayersIgnored(a, b, ignore);
         foreach (var rb in _bodies)
         {
             if (rb.Body == null) continue;
@@ -129,35 +132,22 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>Whether layers <paramref name="a"/> and <paramref name="b"/> ignore each other.</summary>
     public bool GetIgnoreLayerCollision(int a, int b) =>
-        Layers.IsValid(a) && Layers.IsValid(b) && (_ignoreLayers[a] & (1u << b)) != 0;
+        Layers.IsValid(a) && Layers.IsValid(b) && !_filter.LayersCollide(a, b);
 
     /// <summary>The layers that layer <paramref name="layer"/> collides with.</summary>
-    public LayerMask GetCollisionMask(int layer) => Layers.IsValid(layer) ? new LayerMask((int)~_ignoreLayers[layer]) : LayerMask.Nothing;
+    public LayerMask GetCollisionMask(int layer) => Layers.IsValid(layer) ? _filter.CollisionMask(layer) : LayerMask.Nothing;
 
     /// <summary>Makes two colliders pass through each other (or collide again); kept while both exist.</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         if (a == null || b == null || a == b) return;
-        if (ignore)
-        {
-            a.Ignored ??= new List<Collider>(2);
-            if (!a.Ignored.Contains(b)) a.Ignored.Add(b);
-            b.Ignored ??= new List<Collider>(2);
-            if (!b.Ignored.Contains(a)) b.Ignored.Add(a);
-        }
-        else
-        {
-            a.Ignored?.Remove(b);
-            b.Ignored?.Remove(a);
-        }
-        (a.Attached?.Body ?? a.StaticBody)?.ClearContactCache();
-        (b.Attached?.Body ?? b.StaticBody)?.ClearContactCache();
+        CollisionFilter.SetPairIgnored(a, b, ignore);
     }
 
     /// <summary>Whether <see cref="IgnoreCollision"/> keeps the two colliders apart.</summary>
     public static bool GetIgnoreCollision(Collider a, Collider b) => a.Ignored != null && a.Ignored.Contains(b);
 
-    internal bool LayersCollide(int a, int b) => (_ignoreLayers[a] & (1u << b)) == 0;
+    internal bool LayersCollide(int a, int b) => _filter.LayersCollide(a, b);
 
     /// <summary>
     /// Takes in the bodies, colliders and joints added, removed or changed since the last step at once, instead of
@@ -187,7 +177,7 @@ public sealed partial class PhysicsWorld : IDisposable
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             try
             {
-                J.Step(deltaTime, false);
+                JitterWorld.Step(deltaTime, false);
             }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException or ArithmeticException)
             {
@@ -208,6 +198,7 @@ public sealed partial class PhysicsWorld : IDisposable
         finally
         {
             _inSimulate = false;
+            if (_disposeAfterStep) Dispose();
         }
     }
 
@@ -217,6 +208,7 @@ public sealed partial class PhysicsWorld : IDisposable
     /// </summary>
     public void Shift(Vector3 offset)
     {
+        if (_disposed) { Log.Error("Physics: Shift on a disposed world"); return; }
         if (!JitterMath.IsFinite(offset)) { Log.Error($"Physics: refused non-finite shift {offset}"); return; }
         if (StructureDirty) SyncStructure();
         // Take in transforms moved by code first, so that those moves are not lost.
@@ -253,53 +245,33 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var shape in body.Shapes)
         {
             shape.UpdateWorldBoundingBox(0f);
-            J.DynamicTree.Update(shape);
+            JitterWorld.DynamicTree.Update(shape);
         }
     }
 
-    /// <summary>Frees the Jitter2 world's unmanaged memory; the world cannot be used afterwards.</summary>
+    /// <summary>Whether <see cref="Dispose"/> has freed the world.</summary>
+    public bool IsDisposed => _disposed;
+
+    /// <summary>
+    /// Takes every body, collider and joint out of the world (bodies keep their velocities, components stay usable
+    /// without physics) and frees Jitter2's unmanaged pools. Later calls do nothing; called from a physics event, the
+    /// world is freed when the step ends.
+    /// </summary>
     public void Dispose()
     {
         if (_disposed) return;
+        if (_inSimulate) { _disposeAfterStep = true; return; }
+        ReleaseAll();
         _disposed = true;
-        J.Dispose();
-        GC.SuppressFinalize(this);
+        JitterWorld.Dispose();
     }
 
-    /// <summary>A scene dropped without disposing its world still frees Jitter2's unmanaged pools (about 1.7 MB).</summary>
-    ~PhysicsWorld()
-    {
-        if (_disposed) return;
-        _disposed = true;
-        J.Dispose();
-    }
+    private static void RefuseDisposed(string what, Component c) =>
+        Log.Error($"Physics: {what} on '{c.GameObject.Name}' enabled after its world was disposed; it stays out of physics");
 
     // ---- filters ---------------------------------------------------------------------------------------------------
 
     internal static Collider? OwnerOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Owner;
-
-    private sealed class LayerFilter(PhysicsWorld world) : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            // Most pairs the tree reports in a ragdoll are parts joined to each other: settle those first, from the
-            // bodies alone (a class check and a short array), before the colliders are looked at.
-            if (proxyA is RigidBodyShape shapeA && proxyB is RigidBodyShape shapeB
-                && shapeA.RigidBody?.Tag is Rigidbody bodyA && shapeB.RigidBody?.Tag is Rigidbody bodyB
-                && bodyA.NoCollisionCount > 0 && bodyA.JoinedWithoutCollision(bodyB)) return false;
-            if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-            var a = sa.Owner;
-            var b = sb.Owner;
-            if (a.IsTrigger || b.IsTrigger) return false;
-            var ra = a.Attached;
-            var rbB = b.Attached;
-            if (ra != null && !ra.DetectCollisions) return false;
-            if (rbB != null && !rbB.DetectCollisions) return false;
-            if (!world.LayersCollide(a.GameObject.Layer, b.GameObject.Layer)) return false;
-            if (a.Ignored != null && a.Ignored.Contains(b)) return false;
-            return true;
-        }
-    }
 
     /// <summary>Lists, on each of the joint's bodies, the bodies it is joined to without collision (the filter's table).</summary>
     internal static void RefreshNoCollision(Joint j)
