@@ -100,6 +100,6 @@ public sealed partial class Scene
         if (parent != null && parent.GameObject.Scene != this) throw new InvalidOperationException("parent belongs to another scene");
     }
 
-    private T RootComponent<T>(GameObject root, string templatePath) where T : class =>
+    private static T RootComponent<T>(GameObject root, string templatePath) where T : class =>
         root.GetComponent<T>() ?? throw new InvalidOperationException($"the root of template \"{templatePath}\" has no {typeof(T).Name}");
 }

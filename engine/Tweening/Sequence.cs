@@ -82,7 +82,7 @@ public sealed class Sequence : Tween
             Log.Warning("Sequence: an endlessly looping tween plays a single cycle inside a sequence");
             tween.Loops = 1;
         }
-        tween.Runner?.Detach(tween);
+        TweenRunner.Detach(tween);
         tween.Parent = this;
         InsertSorted(new Element(at, tween, null));
         float end = at + tween.FullDuration;

@@ -202,7 +202,7 @@ public sealed class TweenRunner : ISceneSystem
     }
 
     /// <summary>Takes a tween out of this runner's hands (it joined a sequence).</summary>
-    internal void Detach(Tween tween) => tween.Runner = null;
+    internal static void Detach(Tween tween) => tween.Runner = null;
 
     private enum MatchAction { Kill, KillComplete, Complete, Count }
 

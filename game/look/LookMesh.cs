@@ -114,7 +114,7 @@ public class LookMesh : Component
         Strip(y, wall.Top, wall.WallColor, default);
     }
 
-    private static IEnumerable<string> ParseFaces(string faces) =>
+    private static string[] ParseFaces(string faces) =>
         (faces ?? "").Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private static Vector3 AxisVector(string axis) => axis switch

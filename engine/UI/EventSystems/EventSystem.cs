@@ -208,7 +208,7 @@ public sealed class EventSystem
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.Drag);
     }
 
-    private void Release(PointerEventData data, GameObject? hit)
+    private static void Release(PointerEventData data, GameObject? hit)
     {
         ExecuteEvents.Execute(data.PointerPress, data, ExecuteEvents.PointerUp);
         var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
