@@ -57,7 +57,7 @@ public sealed class Transform
         get => _localPosition;
         set
         {
-            if (!Vec3.IsFinite(value)) { Log.Error($"Transform '{GameObject.Name}': refused a non-finite position {value}"); return; }
+            if (RefusesPosition(value)) return;
             _localPosition = value;
             MarkDirty();
         }
@@ -69,18 +69,19 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            if (!float.IsFinite(value.X + value.Y + value.Z + value.W)) { Log.Error($"Transform '{GameObject.Name}': refused a non-finite rotation"); return; }
+            if (RefusesRotation(value)) return;
             _localRotation = Quaternion.Normalize(value);
             MarkDirty();
         }
     }
 
-    /// <summary>Scale relative to the parent.</summary>
+    /// <summary>Scale relative to the parent; zero (hidden) is allowed, a non-finite scale is refused.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
         set
         {
+            if (RefusesScale(value)) return;
             _localScale = value;
             MarkDirty();
         }
@@ -103,7 +104,7 @@ public sealed class Transform
         }
         set
         {
-            if (!Vec3.IsFinite(value)) { Log.Error($"Transform '{GameObject.Name}': refused a non-finite position {value}"); return; }
+            if (RefusesPosition(value)) return;
             LocalPosition = _parent == null ? value : _parent.InverseTransformPoint(value);
         }
     }
@@ -116,7 +117,11 @@ public sealed class Transform
             Update();
             return _worldRotation;
         }
-        set => LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        set
+        {
+            if (RefusesRotation(value)) return;
+            LocalRotation = _parent == null ? value : Quaternion.Inverse(_parent.Rotation) * value;
+        }
     }
 
     /// <summary>World rotation as Euler angles in degrees.</summary>
@@ -174,6 +179,7 @@ public sealed class Transform
     /// <summary>Sets world position and rotation at once.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (RefusesPosition(position) || RefusesRotation(rotation)) return;
         Position = position;
         Rotation = rotation;
     }
@@ -181,6 +187,7 @@ public sealed class Transform
     /// <summary>Sets local position and rotation at once.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (RefusesPosition(position) || RefusesRotation(rotation)) return;
         _localPosition = position;
         _localRotation = Quaternion.Normalize(rotation);
         MarkDirty();
@@ -341,6 +348,30 @@ public sealed class Transform
     }
 
     internal List<Transform> ChildList => _children;
+
+    // Bad values are refused where they come in, with one error naming the object, and the transform is left as it
+    // was: a NaN spreads to every child and body it touches, and a zero quaternion has no rotation to normalise to.
+    private bool RefusesPosition(Vector3 p)
+    {
+        if (Vec3.IsFinite(p)) return false;
+        Log.Error($"Transform '{GameObject.Name}': refused a non-finite position {p}");
+        return true;
+    }
+
+    private bool RefusesRotation(Quaternion q)
+    {
+        // Normal, not zero, subnormal, infinite or NaN: a length that normalises to a unit quaternion.
+        if (float.IsNormal(q.LengthSquared())) return false;
+        Log.Error($"Transform '{GameObject.Name}': refused a zero or non-finite rotation {q}");
+        return true;
+    }
+
+    private bool RefusesScale(Vector3 s)
+    {
+        if (Vec3.IsFinite(s)) return false;
+        Log.Error($"Transform '{GameObject.Name}': refused a non-finite scale {s}");
+        return true;
+    }
 
     internal void InitParent(Transform? parent)
     {

@@ -121,6 +121,65 @@ public class TransformTests
         Near(Vec3.Back, Quat.FromToRotation(Vec3.Forward, Vec3.Back).Rotate(Vec3.Forward));
     }
 
+    private static readonly Dictionary<string, Action<Transform>> BadValues = new()
+    {
+        ["LocalRotation = zero"] = t => t.LocalRotation = default,
+        ["LocalRotation = NaN"] = t => t.LocalRotation = new Quaternion(float.NaN, 0, 0, 1),
+        ["LocalRotation = too short to normalise"] = t => t.LocalRotation = new Quaternion(1e-30f, 0, 0, 0),
+        ["Rotation = zero"] = t => t.Rotation = default,
+        ["Rotation = infinite"] = t => t.Rotation = new Quaternion(0, float.PositiveInfinity, 0, 1),
+        ["LocalEulerAngles = NaN"] = t => t.LocalEulerAngles = new Vector3(0, float.NaN, 0),
+        ["SetPositionAndRotation, zero rotation"] = t => t.SetPositionAndRotation(new Vector3(5, 5, 5), default),
+        ["SetPositionAndRotation, NaN position"] = t => t.SetPositionAndRotation(new Vector3(float.NaN), Quaternion.Identity),
+        ["SetLocalPositionAndRotation, zero rotation"] = t => t.SetLocalPositionAndRotation(new Vector3(5, 5, 5), default),
+        ["SetLocalPositionAndRotation, infinite position"] = t => t.SetLocalPositionAndRotation(new Vector3(float.NegativeInfinity, 0, 0), Quaternion.Identity),
+        ["LocalScale = NaN"] = t => t.LocalScale = new Vector3(1, float.NaN, 1),
+        ["LocalScale = infinite"] = t => t.LocalScale = new Vector3(float.PositiveInfinity),
+        ["LocalPosition = NaN"] = t => t.LocalPosition = new Vector3(float.NaN, 0, 0),
+        ["Position = infinite"] = t => t.Position = new Vector3(0, 0, float.PositiveInfinity),
+    };
+
+    public static TheoryData<string> BadValueCases => new(BadValues.Keys);
+
+    [Theory]
+    [MemberData(nameof(BadValueCases))]
+    public void A_bad_value_is_refused_with_one_error_and_the_transform_unchanged(string setting)
+    {
+        var scene = new Scene();
+        var parent = scene.CreateObject("parent").Transform;
+        parent.SetPositionAndRotation(new Vector3(1, 2, 3), Quat.Euler(0, 90, 0));
+        var t = scene.CreateObject("held", parent).Transform;
+        t.SetLocalPositionAndRotation(new Vector3(0, 1, 2), Quat.Euler(10, 20, 30));
+        t.LocalScale = new Vector3(2, 3, 4);
+        var (position, rotation, scale, version) = (t.Position, t.LocalRotation, t.LocalScale, t.Version);
+
+        using var log = Log.Capture();
+        BadValues[setting](t);
+
+        var error = Assert.Single(log.Entries, e => e.Level >= LogLevel.Warning);
+        Assert.Equal(LogLevel.Error, error.Level);
+        Assert.StartsWith("Transform 'held': refused a ", error.Text, StringComparison.Ordinal);
+        Assert.Equal(version, t.Version);
+        Assert.Equal(position, t.Position);
+        Assert.Equal(rotation, t.LocalRotation);
+        Assert.Equal(scale, t.LocalScale);
+    }
+
+    [Fact]
+    public void A_zero_scale_hides_and_an_unnormalised_rotation_is_normalised()
+    {
+        var scene = new Scene();
+        var t = scene.CreateObject("x").Transform;
+        using var log = Log.Capture();
+        t.LocalScale = Vector3.Zero;
+        t.LocalRotation = new Quaternion(0, 0, 0, 2);
+        Assert.Empty(log.Entries);
+        Assert.Equal(Vector3.Zero, t.LossyScale);
+        Assert.Equal(Quaternion.Identity, t.LocalRotation);
+        t.Rotation = new Quaternion(0, 1e-3f, 0, 0);
+        Near(Vec3.Back, t.Forward);
+    }
+
     private sealed class Marker : Component;
 }
 
