@@ -36,10 +36,10 @@ public sealed class ResourceFile
     /// <summary>The resources that load the file (for loading what it refers to).</summary>
     public Resources Resources { get; }
 
-    /// <summary>The resource path ("templates/Hero").</summary>
+    /// <summary>The resource path ("templates/Crate").</summary>
     public string Path { get; }
 
-    /// <summary>The file relative to the content folder ("templates/Hero.template.json"), for messages.</summary>
+    /// <summary>The file relative to the content folder ("templates/Crate.template.json"), for messages.</summary>
     public string RelativeFile { get; }
 
     /// <summary>The file's absolute path.</summary>

@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Torvane.Engine;
 
 /// <summary>
-/// Finds component types by the names written in templates: the short class name ("Player", "Rigidbody") or the
+/// Finds component types by the names written in templates: the short class name ("Light", "Rigidbody") or the
 /// full name, across every loaded assembly. Game classes (no namespace) win over same-named classes elsewhere.
 /// </summary>
 public static class ComponentTypes

@@ -4,7 +4,7 @@ namespace Torvane.Engine;
 
 /// <summary>
 /// A content file that cannot be used: one message naming the file, the object path, the component, the field and
-/// the reason, for example <c>Level0.template.json: object "Level0/Hero", component Player, field "isFreezeAtStart":
+/// the reason, for example <c>Level0.template.json: object "Level0/Crate", component Rigidbody, field "IsKinematic":
 /// expected true or false, got the number 3</c>.
 /// </summary>
 public sealed class ContentException : Exception
@@ -23,7 +23,7 @@ public sealed class ContentException : Exception
     /// <summary>The content file, relative to the content folder.</summary>
     public string File { get; }
 
-    /// <summary>Path of the object in the instance tree ("Level0/Hero/Body"), if the error is about one.</summary>
+    /// <summary>Path of the object in the instance tree ("Level0/Crate/Lid"), if the error is about one.</summary>
     public string? ObjectPath { get; }
 
     /// <summary>The component's type name, if the error is about one.</summary>

@@ -18,7 +18,7 @@ public sealed class Template : IAsset
         Entry = entry;
     }
 
-    /// <summary>The template's resource path ("templates/Hero").</summary>
+    /// <summary>The template's resource path ("templates/Crate").</summary>
     public string Path { get; }
 
     /// <summary>The template's file, relative to the content folder.</summary>

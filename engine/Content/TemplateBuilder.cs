@@ -157,7 +157,7 @@ internal sealed class TemplateBuilder
         }
     }
 
-    /// <summary>The object's path from its top-most ancestor ("Level0/Hero/Body").</summary>
+    /// <summary>The object's path from its top-most ancestor ("Level0/Crate/Lid").</summary>
     public static string PathOf(GameObject go)
     {
         var parts = new List<string>();

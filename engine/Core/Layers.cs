@@ -1,8 +1,9 @@
 namespace Torvane.Engine;
 
 /// <summary>
-/// The project's table of 32 named layers. Objects carry a layer index; cameras, ray casts and the
-/// physics collision matrix filter by masks of these indices.
+/// The table of 32 named layers. Objects carry a layer index; cameras, ray casts and the physics collision matrix
+/// filter by masks of these indices. The engine names only its built-in slots (0-7); a game names the others at
+/// start-up with <see cref="Register"/>, before it loads content that refers to them by name.
 /// </summary>
 public static class Layers
 {
@@ -16,40 +17,45 @@ public static class Layers
     public const int Water = 4;
     /// <summary>User interface objects.</summary>
     public const int UI = 5;
-    /// <summary>The hero's body parts.</summary>
-    public const int Player = 8;
-    /// <summary>The AI bots' body parts.</summary>
-    public const int Enemy = 9;
-    /// <summary>Hook-point markers.</summary>
-    public const int HookPoint = 10;
-    /// <summary>Surfaces that hook aiming ignores.</summary>
-    public const int NoHook = 11;
-    /// <summary>Objects left out of cameras that ask so (photo capture).</summary>
-    public const int NoCamCapture = 12;
+    /// <summary>The first slot a game may name; the slots below are the engine's.</summary>
+    public const int FirstUserLayer = 8;
+    /// <summary>The number of layer slots.</summary>
+    public const int Count = 32;
 
     private static readonly string[] Names = BuildNames();
+    private static readonly object Gate = new();
 
     private static string[] BuildNames()
     {
-        var n = new string[32];
+        var n = new string[Count];
         for (int i = 0; i < n.Length; i++) n[i] = string.Empty;
         n[Default] = "Default";
         n[TransparentFX] = "TransparentFX";
         n[IgnoreRaycast] = "Ignore Raycast";
         n[Water] = "Water";
         n[UI] = "UI";
-        n[Player] = "Player";
-        n[Enemy] = "Enemy";
-        n[HookPoint] = "HookPoint";
-        n[NoHook] = "NoHook";
-        n[NoCamCapture] = "NoCamCapture";
-        n[13] = "Ground";
-        n[14] = "Trigger";
-        n[15] = "Throwable";
-        n[16] = "Boss";
-        n[17] = "Effects";
-        n[18] = "Ragdoll";
         return n;
+    }
+
+    /// <summary>
+    /// Names a layer slot (<see cref="FirstUserLayer"/>..31). Naming a slot again with the same name does nothing; a
+    /// slot that already has another name, a name already given to another slot, an empty name or an engine slot is
+    /// refused with an <see cref="ArgumentException"/> that says which.
+    /// </summary>
+    public static void Register(string name, int layer)
+    {
+        if (string.IsNullOrWhiteSpace(name)) throw new ArgumentException("a layer name must not be empty", nameof(name));
+        if (layer is < FirstUserLayer or >= Count)
+            throw new ArgumentException($"layer {layer} (\"{name}\") is outside {FirstUserLayer}..{Count - 1}; slots 0..{FirstUserLayer - 1} are the engine's", nameof(layer));
+        lock (Gate)
+        {
+            if (Names[layer] == name) return;
+            if (Names[layer].Length > 0)
+                throw new ArgumentException($"layer {layer} is already named \"{Names[layer]}\"; cannot name it \"{name}\"", nameof(layer));
+            int other = Array.IndexOf(Names, name);
+            if (other >= 0) throw new ArgumentException($"the name \"{name}\" is already given to layer {other}; cannot give it to layer {layer}", nameof(name));
+            Names[layer] = name;
+        }
     }
 
     /// <summary>The layer index for a name, or -1 if no layer has that name.</summary>
@@ -60,10 +66,10 @@ public static class Layers
     }
 
     /// <summary>The name of a layer index ("" for an unnamed or out-of-range layer).</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] : string.Empty;
+    public static string LayerToName(int layer) => layer is >= 0 and < Count ? Names[layer] : string.Empty;
 
     /// <summary>Whether the index names a valid layer slot (0..31).</summary>
-    public static bool IsValid(int layer) => layer is >= 0 and < 32;
+    public static bool IsValid(int layer) => layer is >= 0 and < Count;
 }
 
 /// <summary>A set of layers as a 32-bit mask.</summary>

@@ -14,7 +14,7 @@ public class Ceiling : Component
             CeilingCol.Enabled = isEnabled;
             CeilingCol.IsTrigger = isTrigger;
         }
-        if (isNoHook) GameObject.Layer = Layers.NameToLayer("NoHook");
+        if (isNoHook) GameObject.Layer = GameLayers.NoHook;
     }
 
     /// <summary>The lowest world height of the ceiling's collider box.</summary>

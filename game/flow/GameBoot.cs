@@ -73,6 +73,7 @@ public sealed class GameBoot : IDisposable
                 ?? throw new DirectoryNotFoundException("content folder not found" + (o.ContentRoot != null ? ": " + o.ContentRoot : ""));
             scene.Resources = new Resources(root);
         }
+        GameLayers.Load(scene.Resources);
         RegisterBuiltinMeshes(scene.Resources);
         RegisterAudioLoaders(scene.Resources);
         if (o.DataDir != null) scene.DataPaths = new DataPaths(o.DataDir);

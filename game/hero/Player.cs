@@ -118,7 +118,7 @@ public partial class Player : Component
         _main = level?.main;
         _mainCamera = Scene.Rendering.MainCamera;
         _tutorialManager = Scene.FindObjectOfType<TutorialManager>(true);
-        _hookMask = ~LayerMask.GetMask("Player", "HookPoint", "NoHook").Value;
+        _hookMask = ~LayerMask.Of(GameLayers.Player).With(GameLayers.HookPoint).With(GameLayers.NoHook).Value;
 
         StartTrails();
         StartSpeedEffect();

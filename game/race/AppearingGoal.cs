@@ -18,7 +18,7 @@ public class AppearingGoal : Component
         _player = player;
         var renderer = GetComponent<MeshRenderer>();
         _goalMat = renderer?.Material;
-        GameObject.Layer = Layers.NameToLayer("NoCamCapture");
+        GameObject.Layer = GameLayers.NoCamCapture;
     }
 
     public void ManualUpdate()

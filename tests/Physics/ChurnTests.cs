@@ -75,7 +75,7 @@ public class ChurnTests
                 case 3 when live.Count > 0: scene.DestroyImmediate(live[rng.Next(live.Count)]); break;
                 case 4 when live.Count > 0: { var g = live[rng.Next(live.Count)]; g.SetActive(!g.ActiveSelf); break; }
                 case 5 when live.Count > 0: { var c = live[rng.Next(live.Count)].GetComponent<Collider>(); if (c != null) c.IsTrigger = !c.IsTrigger; break; }
-                case 6 when live.Count > 0: live[rng.Next(live.Count)].Layer = rng.Next(2) == 0 ? Layers.Player : Layers.Default; break;
+                case 6 when live.Count > 0: live[rng.Next(live.Count)].Layer = rng.Next(2) == 0 ? GameLayers.Player : Layers.Default; break;
                 case 7 when live.Count > 0: { var rb = live[rng.Next(live.Count)].GetComponent<Rigidbody>(); if (rb != null) scene.DestroyImmediate(rb); break; }
                 case 8 when live.Count > 1:
                 {

@@ -5,6 +5,10 @@ namespace Torvane.Tests.Physics;
 
 public class QueryTests
 {
+    // Two of the game's own slots: a layer the hook's ray mask leaves out, and one nothing in the row is on.
+    private const int NoHook = Layers.FirstUserLayer + 3;
+    private const int Other = Layers.FirstUserLayer;
+
     private static Scene Row(out GameObject near, out GameObject trigger, out GameObject far)
     {
         // Along +Z: a trigger at 3, a NoHook wall at 6, a default wall at 9.
@@ -12,7 +16,7 @@ public class QueryTests
         trigger = Box(scene, "Trigger", new Vector3(0, 0, 3), Vector3.One);
         trigger.GetComponent<BoxCollider>()!.IsTrigger = true;
         near = Box(scene, "Near", new Vector3(0, 0, 6), Vector3.One);
-        near.Layer = Layers.NoHook;
+        near.Layer = NoHook;
         far = Box(scene, "Far", new Vector3(0, 0, 9), Vector3.One);
         return scene;
     }
@@ -22,8 +26,8 @@ public class QueryTests
     [InlineData(~0, QueryTriggerInteraction.UseGlobal, false, "Near", 5.5f)]
     [InlineData(~0, QueryTriggerInteraction.Ignore, true, "Near", 5.5f)]
     [InlineData(~0, QueryTriggerInteraction.Collide, false, "Trigger", 2.5f)]
-    [InlineData(~(1 << Layers.NoHook), QueryTriggerInteraction.Ignore, true, "Far", 8.5f)]
-    [InlineData(1 << Layers.Player, QueryTriggerInteraction.Collide, true, null, 0f)]
+    [InlineData(~(1 << NoHook), QueryTriggerInteraction.Ignore, true, "Far", 8.5f)]
+    [InlineData(1 << Other, QueryTriggerInteraction.Collide, true, null, 0f)]
     public void Raycast_respects_layer_mask_and_trigger_setting(int mask, QueryTriggerInteraction q, bool hitTriggers, string? expected, float distance)
     {
         var scene = Row(out _, out _, out _);
@@ -43,8 +47,8 @@ public class QueryTests
     {
         var scene = Row(out _, out _, out var far);
         far.AddComponent<Rigidbody>().IsKinematic = true;
-        Assert.False(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 8f, ~(1 << Layers.NoHook), QueryTriggerInteraction.Ignore));
-        Assert.True(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 9f, ~(1 << Layers.NoHook), QueryTriggerInteraction.Ignore));
+        Assert.False(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 8f, ~(1 << NoHook), QueryTriggerInteraction.Ignore));
+        Assert.True(scene.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var h, 9f, ~(1 << NoHook), QueryTriggerInteraction.Ignore));
         Assert.Same(far.Rb(), h.Rigidbody);
     }
 
@@ -73,7 +77,7 @@ public class QueryTests
         var list = new List<Collider>();
         Assert.Equal(2, scene.Physics.OverlapSphere(new Vector3(0, 0, 7.5f), 1.2f, list, ~0));
         Assert.Equal(new[] { "Near", "Far" }, list.Select(c => c.Name).OrderByDescending(n => n));
-        Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(0, 0, 7.5f), 1.2f, list, ~(1 << Layers.NoHook)));
+        Assert.Equal(1, scene.Physics.OverlapSphere(new Vector3(0, 0, 7.5f), 1.2f, list, ~(1 << NoHook)));
         Assert.Equal(0, scene.Physics.OverlapSphere(new Vector3(0, 0, 7.5f), 0.9f, list, ~0));
         Assert.Single(scene.Physics.OverlapSphere(new Vector3(0, 0, 3), 0.1f, ~0, QueryTriggerInteraction.Collide));
         Assert.Empty(scene.Physics.OverlapSphere(new Vector3(0, 0, 3), 0.1f, ~0, QueryTriggerInteraction.Ignore));

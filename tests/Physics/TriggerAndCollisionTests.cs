@@ -190,11 +190,11 @@ public class TriggerAndCollisionTests
         var ground = Ground(scene);
         ground.Layer = Layers.Water;
         var ball = Sphere(scene, "Ball", new Vector3(0, 1, 0), 0.25f, 1f);
-        ball.Layer = Layers.Player;
-        scene.Physics.IgnoreLayerCollision(Layers.Water, Layers.Player);
+        ball.Layer = GameLayers.Player;
+        scene.Physics.IgnoreLayerCollision(Layers.Water, GameLayers.Player);
         Run(scene, 60);
         Assert.True(ball.Transform.Position.Y < -1f);
-        Assert.True(scene.Physics.GetIgnoreLayerCollision(Layers.Player, Layers.Water));
+        Assert.True(scene.Physics.GetIgnoreLayerCollision(GameLayers.Player, Layers.Water));
     }
 
     [Fact]
@@ -203,11 +203,11 @@ public class TriggerAndCollisionTests
         var scene = new Scene();
         var ground = Ground(scene);
         ground.Layer = Layers.Water;
-        scene.Physics.IgnoreLayerCollision(Layers.Water, Layers.Player);
+        scene.Physics.IgnoreLayerCollision(Layers.Water, GameLayers.Player);
         var box = Box(scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One, 1f);
         Run(scene, 30);
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
-        box.Layer = Layers.Player;
+        box.Layer = GameLayers.Player;
         Run(scene, 30);
         Assert.True(box.Transform.Position.Y < 0f);
     }

@@ -10,7 +10,7 @@ public class CloneTests
         var paint = new ProbeTint();
         var root = scene.CreateObject("Effect");
         root.Tag = "Marker";
-        root.Layer = Layers.NoHook;
+        root.Layer = GameLayers.NoHook;
         var child = scene.CreateObject("Spark", root.Transform);
         child.Transform.LocalPosition = new Vector3(0, 2, 0);
         var grandchild = scene.CreateObject("Tip", child.Transform, active: false);
@@ -34,7 +34,7 @@ public class CloneTests
         var cChild = copy.Transform.Find("Spark")!;
         var cTip = copy.Transform.Find("Spark/Tip")!;
         Assert.NotSame(p, cp);
-        Assert.Equal(("Effect", "Marker", Layers.NoHook, false), (copy.Name, copy.Tag, copy.Layer, cp.Enabled));
+        Assert.Equal(("Effect", "Marker", GameLayers.NoHook, false), (copy.Name, copy.Tag, copy.Layer, cp.Enabled));
         Assert.Equal(new Vector3(5, 2, 0), cChild.Position);
         Assert.False(cTip.GameObject.ActiveSelf);
         Assert.Same(cTip.GameObject, cp.target);

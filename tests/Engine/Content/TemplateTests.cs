@@ -52,10 +52,10 @@ public class TemplateTests
             var p = hero.GetComponent<ProbeComponent>()!;
             var body = hero.Transform.Find("Body")!;
             var hand = hero.Transform.Find("Body/Hand")!;
-            Assert.Equal(("Hero", "Player", Layers.Player), (hero.Name, hero.Tag, hero.Layer));
+            Assert.Equal(("Hero", "Player", GameLayers.Player), (hero.Name, hero.Tag, hero.Layer));
             Assert.Equal((7.5f, true, ProbeMood.Angry, 42), (p.power, p.flag, p.mood, p.Hidden));
             Assert.Equal(new Color(1, 0, 0, 128 / 255f), p.tint);
-            Assert.Equal((1 << Layers.Player) | (1 << Layers.Enemy), p.mask.Value);
+            Assert.Equal((1 << GameLayers.Player) | (1 << GameLayers.Enemy), p.mask.Value);
             Assert.Same(hand.GameObject, p.target);
             Assert.Same(body, p.anchor);
             Assert.Same(body.GameObject.GetComponent<ProbeOther>(), p.other);

@@ -38,7 +38,7 @@ public class LevelTests
             Assert.False(c.CeilingCol!.Enabled);
             Assert.True(c.CeilingCol.IsTrigger);
             Assert.Equal("Ceiling", c.GameObject.Tag);
-            Assert.Equal(Layers.NameToLayer("NoHook"), c.GameObject.Layer);
+            Assert.Equal(GameLayers.NoHook, c.GameObject.Layer);
         }
         Assert.Equal(48f, ceilings[0].GetYLimit(), 3); // the bottom of a 4-unit slab centred at 50
     }

@@ -33,7 +33,7 @@ public sealed class Autoplayer
     private float _bestZ = float.NegativeInfinity;
     private float _sinceProgress;
     private bool _hasCorridor;
-    private readonly int _hookMask = ~LayerMask.GetMask("Player", "HookPoint", "NoHook").Value;
+    private readonly int _hookMask = ~LayerMask.Of(GameLayers.Player).With(GameLayers.HookPoint).With(GameLayers.NoHook).Value;
 
     private readonly Random _hand;
     private float _pressJitter;

@@ -94,6 +94,7 @@ public sealed class ContentBenchCommand : ICommand
         Log.ConsoleEnabled = false;
         string root = Resources.LocateContentRoot(folder) ?? throw new CommandLineException("no content folder found");
         var resources = new Resources(root);
+        GameLayers.Load(resources);
         var sw = Stopwatch.StartNew();
         var template = resources.Load<Template>(path) ?? throw new CommandLineException("no template " + path);
         double loadMs = sw.Elapsed.TotalMilliseconds;

@@ -28,6 +28,15 @@ public sealed class ContentCheckCommand : ICommand
         string root = Resources.LocateContentRoot(folder) ?? throw new CommandLineException("no content folder found" + (folder != null ? ": " + folder : string.Empty));
         var resources = new Resources(root);
         int checkedCount = 0, broken = 0;
+        try
+        {
+            GameLayers.Load(resources);
+        }
+        catch (ContentException e)
+        {
+            broken++;
+            Console.WriteLine(e.Message);
+        }
         foreach (var full in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
         {
             string rel = Path.GetRelativePath(root, full).Replace('\\', '/');

@@ -279,6 +279,7 @@ public sealed class CrashSpeedsCommand : ICommand
     {
         var scene = new Scene(1);
         var resources = new Resources(contentRoot);
+        GameLayers.Load(resources);
         if (!resources.Exists<Torvane.Engine.Audio.AudioClip>("sounds/hero/hook_throw"))
             resources.RegisterLoader(".wav", f => Torvane.Engine.Audio.AudioDecoder.Decode(f.ReadAllBytes(), f.Path, f.RelativeFile));
         scene.Resources = resources;

@@ -101,6 +101,8 @@ public static class PhysicsBenchScene
     /// <summary>The scene through the engine's components; returns the hands the ropes pull, per ragdoll.</summary>
     public static (Scene Scene, Engine.Physics.Rigidbody[][] Parts) BuildLayer(bool listeners = false)
     {
+        if (!GameLayers.IsLoaded)
+            GameLayers.Load(new Resources(Resources.LocateContentRoot() ?? throw new CommandLineException("no content folder found")));
         var scene = new Scene(1);
         var level = scene.CreateObject("Level");
         int n = 0;
@@ -140,7 +142,7 @@ public static class PhysicsBenchScene
             {
                 var part = Body[i];
                 var go = scene.CreateObject(part.Name, part.Parent < 0 ? level.Transform : objs[part.Parent].Transform);
-                go.Layer = Layers.Player;
+                go.Layer = GameLayers.Player;
                 go.Tag = "Player";
                 go.Transform.Position = origin + part.Offset;
                 AddCollider(go, part);
