@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> _byShapeId = new();
     private readonly CollisionFilter _filter = new();
     private readonly PhysicsQueries _queries;
+    private readonly ContactEvents _events;
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private int _nextOrder;
     private readonly List<Collider> _reattach = new();
@@ -37,6 +38,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool _disposeAfterStep;
 
     internal bool StructureDirty;
+
+    /// <summary>The collider of each shape in the world, by Jitter2 shape id.</summary>
+    internal Dictionary<ulong, Collider> ShapeOwners => _byShapeId;
+
+    /// <summary>The enabled trigger colliders.</summary>
+    internal List<Collider> Triggers => _triggers;
     private readonly Action<GameObject> _onLayerChanged;
 
     /// <summary>Creates the world of a scene (use <see cref="Scene.Physics"/>).</summary>
@@ -51,6 +58,7 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         JitterWorld.BroadPhaseFilter = _filter;
         _queries = new PhysicsQueries(this);
+        _events = new ContactEvents(this, _filter);
         _onLayerChanged = OnLayerChanged;
     }
 
@@ -189,11 +197,11 @@ public sealed partial class PhysicsWorld : IDisposable
             MeasureJoints(deltaTime);
             ProjectJoints();
             PushTransforms();
-            CollectCollisions();
-            CollectTriggers();
+            _events.CollectCollisions();
+            _events.CollectTriggers();
             DispatchJointBreaks();
-            DispatchCollisions();
-            DispatchTriggers();
+            _events.DispatchCollisions();
+            _events.DispatchTriggers();
         }
         finally
         {
