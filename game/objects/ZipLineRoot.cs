@@ -1,7 +1,7 @@
 /// <summary>
-/// The newer zip-line kind: a root above a chain of points whose spans carry a caught hook point. So far it tells the
-/// hero at start which kind of line is present and takes the end of a ride when the hero lets go; the points, their
-/// triggers and the travel are built on top of this.
+/// The newer zip-line kind: a root above a chain of points whose spans carry a caught hook point. It tells the hero at
+/// start which kind of line is present and takes the end of a ride when the hero lets go; it has no points, triggers
+/// or travel of its own.
 /// </summary>
 public class ZipLineRoot : Behaviour
 {

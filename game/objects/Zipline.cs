@@ -1,8 +1,8 @@
 /// <summary>
 /// The older zip-line kind: a cable along corner points that carries a caught hook point, with a friction zone hung
-/// below it that the hero is pulled towards. So far it carries what the hero reads while riding (whether the hook is
-/// held by force, the pull strength) and tells the hero at start which kind of line is present; the cable, its
-/// segments and the ride are built on top of this.
+/// below it that the hero is pulled towards. It carries what the hero reads while riding (whether the hook is held by
+/// force, the pull strength) and tells the hero at start which kind of line is present; it builds no cable segments
+/// and moves no hook point along them.
 /// </summary>
 public class Zipline : Behaviour
 {
