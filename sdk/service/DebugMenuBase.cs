@@ -2,8 +2,8 @@ namespace Quavex.HyperCasual;
 
 /// <summary>
 /// The developer menu: created on first use under the service canvas and shown or hidden at every match of the hidden
-/// command. This base holds only the service-layer link and the visibility; the menu's texts, switches and buttons
-/// come with the debug menu itself.
+/// command. This base holds the service-layer link and the visibility; a menu with texts, switches and buttons
+/// derives from it.
 /// </summary>
 public class DebugMenuBase : Component
 {

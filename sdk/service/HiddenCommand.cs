@@ -2,8 +2,7 @@ namespace Quavex.HyperCasual;
 
 /// <summary>
 /// The hidden developer command: holds the callback that a recognised tap sequence calls (the service layer sets it to
-/// its debug-menu opener). Recognising the taps themselves comes with the debug menu; until then only
-/// <see cref="Match"/> reports a match.
+/// its debug-menu opener). This build watches no taps: a match is reported through <see cref="Match"/>.
 /// </summary>
 public sealed class HiddenCommand : Component
 {

@@ -3,7 +3,7 @@ namespace Quavex.HyperCasual;
 public sealed partial class SystemService
 {
     /// <summary>A read-only view of the drawn A/B values.</summary>
-    public AbTestValueList GetAbTestValueList() => new(saveData.testGroupValues.AsReadOnly());
+    public AbTestValueList GetAbTestValueList() => new(Store.Data.testGroupValues.AsReadOnly());
 
     /// <summary>
     /// Draws one variant per test, uniformly, from the scene's generator and stores it as prefix + "_" + value at the
@@ -11,7 +11,7 @@ public sealed partial class SystemService
     /// </summary>
     public void InitializeAbTests(AbTestEntry?[]? entries)
     {
-        var list = saveData.testGroupValues;
+        var list = Store.Data.testGroupValues;
         foreach (var entry in entries ?? Array.Empty<AbTestEntry?>())
         {
             if (entry == null) continue;
@@ -24,7 +24,7 @@ public sealed partial class SystemService
             int k = Random.Range(0, entry.values.Length);
             list.Add(entry.prefix + "_" + entry.values[k]);
         }
-        saveData.testGroupAssigned = true;
+        Store.Data.testGroupAssigned = true;
         Save();
     }
 }

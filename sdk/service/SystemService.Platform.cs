@@ -1,30 +1,69 @@
 namespace Quavex.HyperCasual;
 
-/// <summary>Where the service layer meets the engine's screen, render pipeline and asset memory.</summary>
+/// <summary>Where the service layer meets the engine: its log, its asset memory, its content folder and the install folders.</summary>
 public sealed partial class SystemService
 {
+    private string? _streamingAssetsPath;
+
     /// <summary>Also called when memory runs low, after the content cache has let go of unreferenced assets.</summary>
     public Action? UnloadUnusedAssetsHook { get; set; }
 
     /// <summary>Tells whether memory is short (checked after each full collection); the machine's memory load unless set before start.</summary>
     public Func<bool>? LowMemoryProbe { get; set; }
 
-    private (int Width, int Height, float Dpi, double RefreshRate) ReadScreen()
+    /// <summary>The folders whose creation times date the installation (see <see cref="GetInstallTimestamp"/>).</summary>
+    public string ApplicationDataPath { get; set; } = AppContext.BaseDirectory;
+    public string StreamingAssetsPath
     {
-        var screen = Scene.Screen;
-        return (screen.Width, screen.Height, screen.Dpi, screen.RefreshRate);
+        get => _streamingAssetsPath ?? (IsAlive && Scene.HasResources ? Scene.Resources.Root : Path.Combine(AppContext.BaseDirectory, "content"));
+        set => _streamingAssetsPath = value;
+    }
+
+    /// <summary>
+    /// Microseconds since 1970 (whole-second resolution) of the earliest creation time among the application's
+    /// folders; the largest 64-bit value when none can be read.
+    /// </summary>
+    public long GetInstallTimestamp() => InstallTimestamp.Get(ApplicationDataPath, StreamingAssetsPath);
+
+    // ---- log hooks ----
+
+    private void OnLogEntry(LogEntry entry)
+    {
+        // Entries logged on other threads are handled on the main thread at the next frame.
+        if (Environment.CurrentManagedThreadId != _mainThreadId)
+        {
+            _offThreadLogs.Enqueue(entry);
+            return;
+        }
+        HandleLog(entry);
+    }
+
+    private void HandleLog(LogEntry entry)
+    {
+        if (entry.Level == LogLevel.Error)
+        {
+            LastError = entry.Text;
+        }
+        else if (entry.Level == LogLevel.Exception)
+        {
+            LastError = entry.Text;
+            OnException(entry.Text, entry.StackTrace);
+        }
+    }
+
+    // ---- memory ----
+
+    /// <summary>Asks the engine to let go of every asset nothing references any more.</summary>
+    public void OnLowMemory()
+    {
+        if (Scene.HasResources) Scene.Resources.UnloadUnused();
+        UnloadUnusedAssetsHook?.Invoke();
     }
 
     private void SubscribeLowMemory(bool subscribe)
     {
         _lowMemory?.Dispose();
         _lowMemory = subscribe ? new LowMemoryMonitor(LowMemoryProbe) : null;
-    }
-
-    private void UnloadUnusedAssets()
-    {
-        if (Scene.HasResources) Scene.Resources.UnloadUnused();
-        UnloadUnusedAssetsHook?.Invoke();
     }
 
     /// <summary>A text resource from the content folder; none when there is no content, no such file, or a broken one.</summary>
@@ -39,18 +78,5 @@ public sealed partial class SystemService
         {
             return null;
         }
-    }
-
-    /// <summary>The renderer draws no shadows yet, so a distance only switches shadows off when it is 0 or less.</summary>
-    private void ApplyShadowDistance(float distance) => Scene.Rendering.Pipeline.SupportsShadows = distance > 0;
-
-    private void ApplyOpaqueTexture(bool enabled) => Scene.Rendering.Pipeline.SupportsOpaqueTexture = enabled;
-
-    /// <summary>Hands the render scale (fraction of the native resolution) and the multisample count to the render pipeline.</summary>
-    private void ApplyPipeline(float renderScale, int msaa)
-    {
-        var pipeline = Scene.Rendering.Pipeline;
-        pipeline.RenderScale = renderScale;
-        pipeline.MsaaSampleCount = msaa;
     }
 }

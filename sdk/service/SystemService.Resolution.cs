@@ -1,5 +1,6 @@
 namespace Quavex.HyperCasual;
 
+/// <summary>The rendering quality: its tuning and the members the game and the debug menu read (see <see cref="RenderQuality"/>).</summary>
 public sealed partial class SystemService
 {
     /// <summary>Tuning of the resolution governor.</summary>
@@ -20,46 +21,36 @@ public sealed partial class SystemService
         public float GetShadowDistance(bool cascaded) => cascaded ? shadowDistanceCasceded : shadowDistanceNonCasceded;
     }
 
+    public float ScreenDpi => Store.Data.urpDpi;
+    public int MsaaSamples => Store.Data.msaa;
+    public bool ShadowCascaded => Store.Data.shadowCascadeEnabled;
+    public bool HasHighPerformance => Quality.HasHighPerformance;
+
     /// <summary>Number of governor steps run so far (down-only ones included).</summary>
-    public int ResolutionStepCount { get; private set; }
+    public int ResolutionStepCount => Quality.ResolutionStepCount;
 
     /// <summary>Number of down-only governor steps run so far.</summary>
-    public int DownOnlyResolutionStepCount { get; private set; }
+    public int DownOnlyResolutionStepCount => Quality.DownOnlyResolutionStepCount;
 
     /// <summary>The render size last applied, in pixels.</summary>
-    public (int Width, int Height) RenderSize { get; private set; }
+    public (int Width, int Height) RenderSize => Quality.RenderSize;
 
-    /// <summary>
-    /// One governor step with the level's average frame time in milliseconds. This build keeps the stored quality;
-    /// the step only counts itself (the adaptive choice comes with the rendering quality settings).
-    /// </summary>
-    public void TryChangeResolution(float avgFrameTime, bool downOnly)
-    {
-        if (avgFrameTime <= 0) return;
-        ResolutionStepCount++;
-        if (downOnly) DownOnlyResolutionStepCount++;
-    }
+    /// <summary>The shadow distance in effect: the override when above 0, otherwise the settings' distance for the cascade setting.</summary>
+    public float ShadowDistance => Quality.ShadowDistance;
 
-    /// <summary>
-    /// Applies a quality setting: the render size follows the dpi relative to the screen's (never above native, and a
-    /// portrait render at least <c>minVmin</c> pixels wide); returns the dpi actually rendered.
-    /// </summary>
-    public float ApplyResolution(float dpi, int msaa, bool cascade)
-    {
-        if (physicalDpi <= 0 || physicalWidth <= 0 || physicalHeight <= 0) return dpi;
-        float scale = dpi / physicalDpi;
-        float w = scale * physicalWidth, h = scale * physicalHeight;
-        if (w < h && w < resolutionSettings.minVmin) scale = (float)resolutionSettings.minVmin / physicalWidth;
-        float s = MathF.Min(scale, 1f);
-        if (msaa is not (1 or 2 or 4)) msaa = 1;
-        RenderSize = (RoundUp4((int)MathF.Ceiling(s * physicalWidth)), RoundUp4((int)MathF.Ceiling(s * physicalHeight)));
-        Log.Message("SetReso: " + RenderSize.Width + "x" + RenderSize.Height + " physicalDpi=" + physicalDpi + " settingDpi=" + dpi + " "
-            + physicalWidth + "x" + physicalHeight + " scale=" + s + " msaa=" + msaa + " cascadeS=" + cascade);
-        ApplyPipeline(s, msaa);
-        UpdateShadowDistance();
-        return physicalDpi * s;
-    }
+    /// <summary>Whether the current level asked for the opaque-scene copy that transparent effects sample.</summary>
+    public bool OpaqueTextureEnabled => Quality.OpaqueTextureEnabled;
+
+    /// <summary>One governor step with the level's average frame time in milliseconds.</summary>
+    public void TryChangeResolution(float avgFrameTime, bool downOnly) => Quality.TryChangeResolution(avgFrameTime, downOnly);
+
+    /// <summary>Applies a quality setting; returns the dpi actually rendered.</summary>
+    public float ApplyResolution(float dpi, int msaa, bool cascade) => Quality.ApplyResolution(dpi, msaa, cascade);
 
     /// <summary>x rounded up to a multiple of 4.</summary>
-    public static int RoundUp4(int x) => (x + 3) & ~3;
+    public static int RoundUp4(int x) => RenderQuality.RoundUp4(x);
+
+    public void UpdateShadowDistance() => Quality.UpdateShadowDistance();
+    public void SetShadowDistanceOverride(float value) => Quality.SetShadowDistanceOverride(value);
+    public void ClearShadowDistanceOverride() => Quality.ClearShadowDistanceOverride();
 }

@@ -5,11 +5,11 @@ public sealed partial class SystemService
 {
     public bool HasVibrator => false;
 
-    public bool VibrationEnabled => saveData.vibrationEnabled;
+    public bool VibrationEnabled => Store.Data.vibrationEnabled;
 
     public void SetEnableVibration(bool enable)
     {
-        saveData.vibrationEnabled = enable;
+        Store.Data.vibrationEnabled = enable;
         Save();
     }
 
