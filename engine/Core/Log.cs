@@ -19,16 +19,22 @@ public enum LogLevel
 public readonly record struct LogEntry(LogLevel Level, string Text, string StackTrace, Exception? Exception);
 
 /// <summary>
-/// The engine's debug log: three levels plus caught exceptions, with subscribers and sinks.
+/// The engine's debug log: three levels plus caught exceptions, handed to the subscribers of log scopes and to sinks.
 /// By default entries go to the console (standard error for warnings and errors); add a file sink with <see cref="AddFileSink"/>.
+/// Every entry belongs to the scope open on the flow of execution that logged it (see <see cref="BeginScope"/>) and
+/// reaches that scope's subscribers and those of the scopes around it, out to <see cref="Root"/>.
 /// </summary>
 public static class Log
 {
     private static readonly object Gate = new();
+    private static readonly AsyncLocal<LogScope?> Current = new();
     private static TextWriter? _file;
 
-    /// <summary>Raised for every entry, on the thread that logged it.</summary>
-    public static event Action<LogEntry>? Received;
+    /// <summary>The scope every entry reaches, whatever scope it was logged in; it cannot be ended.</summary>
+    public static LogScope Root { get; } = new(null);
+
+    /// <summary>The innermost scope open on the current flow of execution (<see cref="Root"/> when none is).</summary>
+    public static LogScope Scope => Current.Value ?? Root;
 
     /// <summary>Lowest level written to the console; subscribers see everything.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Message;
@@ -69,22 +75,25 @@ public static class Log
         }
     }
 
-    private static readonly AsyncLocal<LogCapture?> CurrentCapture = new();
-
     /// <summary>
-    /// Starts collecting the entries logged from the current flow of execution (this thread and the async calls it
-    /// makes), until the returned capture is disposed. Tests use it to see their own log lines only.
+    /// Opens a scope inside the current one on the current flow of execution: from here on, entries logged on this
+    /// thread, by the async calls it makes and by the threads and tasks it starts belong to it, until it is disposed.
+    /// Another flow's entries never reach it, so two games or two tests running side by side do not hear each other.
     /// </summary>
-    public static LogCapture Capture()
+    public static LogScope BeginScope() => Open(new LogScope(Scope));
+
+    /// <summary>Opens a scope (as <see cref="BeginScope"/>) that also keeps its entries; tests read their own log lines from it.</summary>
+    public static LogCapture Capture() => Open(new LogCapture(Scope));
+
+    private static T Open<T>(T scope) where T : LogScope
     {
-        var c = new LogCapture(CurrentCapture.Value);
-        CurrentCapture.Value = c;
-        return c;
+        Current.Value = scope;
+        return scope;
     }
 
-    internal static void EndCapture(LogCapture c)
+    internal static void End(LogScope scope)
     {
-        if (CurrentCapture.Value == c) CurrentCapture.Value = c.Outer;
+        if (Current.Value == scope) Current.Value = scope.Outer;
     }
 
     private static void Write(LogLevel level, string text, Exception? e)
@@ -100,11 +109,50 @@ public static class Log
             }
             _file?.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {Prefix(level)}{text}");
         }
-        for (var c = CurrentCapture.Value; c != null; c = c.Outer) c.Add(entry);
-        Notify(entry);
+        var scope = Scope;
+        for (var s = scope; s != null; s = s.Outer) s.Keep(entry);
+        Notify(scope, entry);
     }
 
     [ThreadStatic] private static int _notifyDepth;
+
+    /// <summary>
+    /// Hands an entry to the subscribers of its scope and of the scopes around it. A subscriber that throws is
+    /// reported on the console and the others still run: logging must never fail its caller (who is often already
+    /// handling an exception). A subscriber runs inside the scope it listens to, so what it logs while handling the
+    /// entry belongs there and not to a narrower scope inside it (a listener in a wide scope cannot write into a
+    /// test's capture). Entries that subscribers log while handling one reach the subscribers too, but not endlessly.
+    /// </summary>
+    private static void Notify(LogScope scope, LogEntry entry)
+    {
+        if (_notifyDepth > 2) return;
+        _notifyDepth++;
+        try
+        {
+            for (var s = scope; s != null; s = s.Outer)
+            {
+                var received = s.Subscribers;
+                if (received == null) continue;
+                var flow = Current.Value;
+                bool enter = (flow ?? Root) != s;
+                if (enter) Current.Value = s;
+                try
+                {
+                    if (received.HasSingleTarget) Call(received, entry);
+                    else
+                        foreach (var d in received.GetInvocationList()) Call((Action<LogEntry>)d, entry);
+                }
+                finally
+                {
+                    if (enter) Current.Value = flow;
+                }
+            }
+        }
+        finally
+        {
+            _notifyDepth--;
+        }
+    }
 
     private static void Call(Action<LogEntry> subscriber, LogEntry entry)
     {
@@ -118,28 +166,6 @@ public static class Log
         }
     }
 
-    /// <summary>
-    /// Hands an entry to every subscriber. A subscriber that throws is reported on the console and the others still
-    /// run: logging must never fail its caller (who is often already handling an exception). Entries that
-    /// subscribers log while handling one reach the subscribers too, but not endlessly.
-    /// </summary>
-    private static void Notify(LogEntry entry)
-    {
-        var received = Received;
-        if (received == null || _notifyDepth > 2) return;
-        _notifyDepth++;
-        try
-        {
-            if (received.HasSingleTarget) Call(received, entry);
-            else
-                foreach (var d in received.GetInvocationList()) Call((Action<LogEntry>)d, entry);
-        }
-        finally
-        {
-            _notifyDepth--;
-        }
-    }
-
     private static string Prefix(LogLevel level) => level switch
     {
         LogLevel.Warning => "[warning] ",
@@ -149,14 +175,51 @@ public static class Log
     };
 }
 
-/// <summary>The entries logged within one <see cref="Log.Capture"/> scope.</summary>
-public sealed class LogCapture : IDisposable
+/// <summary>
+/// A part of the log: the entries logged on the flow of execution it was opened on (see <see cref="Log.BeginScope"/>)
+/// and in the scopes opened inside it. A scene keeps the scope it was made in (<see cref="Scene.LogScope"/>), so
+/// whatever listens to a scene's log hears that scene's flow and no other.
+/// </summary>
+public class LogScope : IDisposable
+{
+    internal LogScope(LogScope? outer) => Outer = outer;
+
+    /// <summary>The scope this one was opened in; null for <see cref="Log.Root"/>.</summary>
+    public LogScope? Outer { get; }
+
+    /// <summary>Whether entries still reach this scope (until it is disposed; the root always).</summary>
+    public bool IsOpen { get; private set; } = true;
+
+    /// <summary>Raised for every entry of this scope or of a scope inside it, on the thread that logged it.</summary>
+    public event Action<LogEntry>? Received;
+
+    internal Action<LogEntry>? Subscribers => IsOpen ? Received : null;
+
+    internal virtual void Keep(LogEntry entry)
+    {
+    }
+
+    /// <summary>
+    /// Ends the scope: it hears nothing more and lets go of its subscribers; entries still logged on its flow go to
+    /// the scopes around it. Ending <see cref="Log.Root"/> does nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (Outer == null) return;
+        IsOpen = false;
+        Received = null;
+        Log.End(this);
+    }
+}
+
+/// <summary>A log scope that keeps its entries (see <see cref="Log.Capture"/>).</summary>
+public sealed class LogCapture : LogScope
 {
     private readonly List<LogEntry> _entries = new();
 
-    internal LogCapture(LogCapture? outer) => Outer = outer;
-
-    internal LogCapture? Outer { get; }
+    internal LogCapture(LogScope outer) : base(outer)
+    {
+    }
 
     /// <summary>The entries captured so far, oldest first.</summary>
     public IReadOnlyList<LogEntry> Entries
@@ -170,11 +233,9 @@ public sealed class LogCapture : IDisposable
     /// <summary>How many captured entries have the given level.</summary>
     public int Count(LogLevel level) => Entries.Count(e => e.Level == level);
 
-    internal void Add(LogEntry e)
+    internal override void Keep(LogEntry entry)
     {
-        lock (_entries) _entries.Add(e);
+        if (!IsOpen) return;
+        lock (_entries) _entries.Add(entry);
     }
-
-    /// <summary>Stops capturing.</summary>
-    public void Dispose() => Log.EndCapture(this);
 }

@@ -34,6 +34,12 @@ public sealed partial class Scene
     /// <summary>The scene's seedable random generator.</summary>
     public GameRandom Random { get; }
 
+    /// <summary>
+    /// The log scope open where the scene was made. Components that listen to the log (the service reporting errors)
+    /// subscribe here, so they hear the entries of their own game or test and not of another running beside it.
+    /// </summary>
+    public LogScope LogScope { get; } = Log.Scope;
+
     /// <summary>The scene's step routines.</summary>
     public RoutineRunner Routines { get; }
 

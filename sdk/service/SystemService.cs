@@ -156,8 +156,8 @@ public sealed partial class SystemService : Behaviour
             onTestGroupAssign?.Invoke();
         }
 
-        Log.Received -= OnLogEntry; // a second start must not report every entry twice
-        Log.Received += OnLogEntry;
+        Scene.LogScope.Received -= OnLogEntry; // a second start must not report every entry twice
+        Scene.LogScope.Received += OnLogEntry;
         SubscribeLowMemory(true);
 
         Developer.Start();
@@ -187,7 +187,7 @@ public sealed partial class SystemService : Behaviour
     protected override void OnDestroy()
     {
         if (!started) return;
-        Log.Received -= OnLogEntry;
+        Scene.LogScope.Received -= OnLogEntry;
         SubscribeLowMemory(false);
         Events.Dispose();
     }

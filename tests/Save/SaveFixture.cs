@@ -11,9 +11,9 @@ public sealed class FixedClock(DateTime local) : TimeProvider
 /// <summary>A scene with a preference store and a data folder of its own in a fresh temporary folder.</summary>
 public sealed class SaveFixture : IDisposable
 {
+    private readonly LogCapture _capture = Log.Capture(); // first: the scene and a service built in it log here
     public string Folder { get; } = Path.Combine(Path.GetTempPath(), "torvane-save-" + Guid.NewGuid().ToString("N"));
     public Scene Scene { get; } = new();
-    private readonly LogCapture _capture = Log.Capture();
 
     public SaveFixture()
     {

@@ -86,22 +86,16 @@ public class PreferencesTests
     {
         using var dir = new TempFolder();
         Directory.CreateDirectory(dir.File(Preferences.FileName)); // something that cannot be replaced by a file
-        var errors = new List<string>();
-        void OnLog(LogEntry e) { if (e.Text.Contains(dir.Path, StringComparison.Ordinal)) errors.Add(e.Text); }
-        Log.Received += OnLog;
-        try
+        using (var log = Log.Capture())
         {
             var prefs = new Preferences(dir.Path);
             prefs.SetInt("a", 1);
             Assert.False(prefs.Save());
             Assert.True(prefs.IsDirty);
             Assert.Equal(1, prefs.GetInt("a"));
+            Assert.Contains(log.Entries, e => e.Text.StartsWith("Preferences: could not write", StringComparison.Ordinal)
+                && e.Text.Contains(dir.Path, StringComparison.Ordinal));
         }
-        finally
-        {
-            Log.Received -= OnLog;
-        }
-        Assert.Contains(errors, t => t.StartsWith("Preferences: could not write", StringComparison.Ordinal));
         Assert.Single(Directory.GetFileSystemEntries(dir.Path));
     }
 
@@ -115,21 +109,17 @@ public class PreferencesTests
     {
         using var dir = new TempFolder();
         File.WriteAllText(dir.File(Preferences.FileName), damaged);
-        var warnings = new List<LogEntry>();
-        void OnLog(LogEntry e) { if (e.Text.Contains(dir.Path, StringComparison.Ordinal)) warnings.Add(e); }
-        Log.Received += OnLog;
         Preferences prefs;
-        try
+        LogEntry[] entries;
+        using (var log = Log.Capture())
         {
             prefs = new Preferences(dir.Path);
-        }
-        finally
-        {
-            Log.Received -= OnLog;
+            entries = log.Entries.ToArray();
         }
 
         Assert.Equal(0, prefs.Count);
-        var warning = Assert.Single(warnings);
+        var warning = Assert.Single(entries);
+        Assert.Contains(dir.Path, warning.Text, StringComparison.Ordinal);
         Assert.Equal(LogLevel.Warning, warning.Level);
         string aside = Assert.Single(Directory.GetFiles(dir.Path, "prefs.json.corrupt-*"));
         Assert.Equal(damaged, File.ReadAllText(aside));

@@ -13,20 +13,13 @@ public class EquipmentManagerTests
         manager.GrapplingGunTemplates.Add(scene.Resources.Load<Template>("templates/hero/GrapplingGun")!);
         manager.ManualStart("ON_LOOP", null);
         player.EquipmentStats.pullDelay = 0.5f; // a hero record the gun's must replace
-        var logged = new List<string>();
-        void OnLog(LogEntry e) => logged.Add(e.Text);
-        Log.Received += OnLog;
-        try
+        using (var log = Log.Capture())
         {
             manager.Initialize(player);
-        }
-        finally
-        {
-            Log.Received -= OnLog;
+            Assert.Contains(log.Entries, e => e.Text == "Equipping Hook: " + player.LeftGun!.EquipmentStats!.id);
         }
 
         var gunStats = player.LeftGun!.EquipmentStats!;
-        Assert.Contains("Equipping Hook: " + gunStats.id, logged);
         Assert.NotSame(gunStats, player.EquipmentStats);
         Assert.Equal(gunStats.id, player.EquipmentStats.id);
         Assert.Equal(gunStats.pullDelay, player.pullDelay);

@@ -13,6 +13,7 @@ public sealed class FlowFixture : IDisposable
 
     public FlowFixture(string[]? levelNames = null, string? table = "Default", int? storedIndex = null, bool createTemplates = true)
     {
+        _capture = Log.Capture(); // first: the scene keeps the scope it is made in
         Root = Path.Combine(Path.GetTempPath(), "torvane-flow-" + Guid.NewGuid().ToString("N"));
         ContentRoot = Path.Combine(Root, "content");
         DataDir = Path.Combine(Root, "data");
@@ -47,7 +48,6 @@ public sealed class FlowFixture : IDisposable
         var canvas = Scene.CreateObject("Canvas");
         Main.levelComplete = Banner(canvas, "Clear");
         Main.levelFail = Banner(canvas, "Fail");
-        _capture = Log.Capture();
     }
 
     public string Root { get; }
