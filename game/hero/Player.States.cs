@@ -6,7 +6,6 @@ public partial class Player
 
     private bool _isFreeze;
     private bool _isForcedRetract;
-    private bool _isAfterForcedRetract;
     private bool _isForcedHook;
     private Routine? _forcedRetractRoutine;
 
@@ -18,6 +17,9 @@ public partial class Player
     public bool isForcedRetract => _isForcedRetract;
     public bool isForcedHook => _isForcedHook;
     public bool isFreeze => _isFreeze;
+
+    /// <summary>Set when a forced retract ends: the next held frame aims anew even if the finger never left the screen.</summary>
+    internal bool isAfterForcedRetract { get; set; }
 
     /// <summary>Death: kills the body and loses the level (once).</summary>
     public void Kill()
@@ -70,7 +72,7 @@ public partial class Player
     {
         yield return new WaitForSeconds(duration);
         _isForcedRetract = false;
-        _isAfterForcedRetract = true;
+        isAfterForcedRetract = true;
         _forcedRetractRoutine = null;
     }
 
@@ -84,8 +86,7 @@ public partial class Player
     public void SetHookOnZipline(Transform hook)
     {
         HookOnZipline = hook;
-        ziplineTimer = 0f;
-        integralError = Vector3.Zero;
+        Swing.ResetZiplinePull();
         if (isNewZipline)
         {
             _ziplineRoot = Scene.FindObjectOfType<ZipLineRoot>();
@@ -101,7 +102,7 @@ public partial class Player
     /// The rope's release while on a zip line: the newer kind ends the ride on its root; the older kind lets go
     /// (normal drag and gravity back) unless it is an always-hook line, which keeps the hook attached (false).
     /// </summary>
-    private bool ReleaseZipline()
+    internal bool ReleaseZipline()
     {
         if (isNewZipline)
         {
@@ -119,7 +120,7 @@ public partial class Player
     }
 
     /// <summary>Force factor of the older zip line's pull; without a line the rope's own <see cref="hookSpeed"/>.</summary>
-    private float ZipPullStrength => _zipline != null && _zipline.zipPullStrength >= 0f ? _zipline.zipPullStrength : hookSpeed;
+    internal float ZipPullStrength => _zipline != null && _zipline.zipPullStrength >= 0f ? _zipline.zipPullStrength : hookSpeed;
 
     private void StartFrozen()
     {

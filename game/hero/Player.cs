@@ -8,6 +8,12 @@ using Torvane.Engine.Rendering;
 /// go and the next press throws the other hand's hook. The level ticks it every frame (<see cref="ManualUpdate"/>)
 /// and every physics step (<see cref="ManualFixedUpdate"/>).
 /// </summary>
+/// <remarks>
+/// Player is what the level, level objects, bosses and managers talk to; the work itself is done by the parts it
+/// owns (<see cref="HeroPart"/>): <see cref="Hooks"/>, <see cref="Swing"/>, <see cref="SlowMotion"/>,
+/// <see cref="Restore"/> and <see cref="Presentation"/>. Player keeps the body, the guns, the pointer, the
+/// special states and the order in which the parts work each frame and step.
+/// </remarks>
 public partial class Player : Component
 {
     /// <summary>Takes over the pull for one physics step when it returns true.</summary>
@@ -38,15 +44,6 @@ public partial class Player : Component
     public float forwardVelocityLimit => EquipmentStats.forwardVelocityLimit;
     public float strafeSpeed => EquipmentStats.strafeSpeed;
 
-    // Factors on the vertical and forward pull.
-    public float verticalMulti = 1f;
-    public float forwardMulti = 1f;
-
-    // Rope look set on both hooks when the guns are created.
-    public float ropeStiffness = 450f;
-    public float ropeMidPointWeight = 1.3f;
-    public float ropeMidPointPosition = 0.5f;
-
     public PlayerControlOverride? ControlOverrideCheck;
     public Action? IsPullingCallback;
     public Action? IsDraggingCallback;
@@ -66,30 +63,36 @@ public partial class Player : Component
     /// <summary>The gun template used when no equipment manager hands one over.</summary>
     public Template? DefaultGunTemplate;
 
-    private GrapplingHook? _currentHook;
     private Level? _level;
     private LevelEndless? _levelEndless;
-    private TutorialManager? _tutorialManager;
     private Main? _main;
-    private float _hookThrowTimer;
-    private float _hookRetractTimer;
     private Camera? _mainCamera;
-    private bool _isHookPulled;
     private bool _isClickedOnce;
-    private LayerMask _hookMask;
-
-    /// <summary>How far above the finger the aim point lies, pixels (screen height / 20).</summary>
-    public float yAdjustMultiplier;
 
     // Rocket shots.
     public bool isPreparingShoot;
     public bool isShootReady;
     private GameObject? _currentRocket = null;
 
+    public Player()
+    {
+        Hooks = new HeroHooks(this);
+        Swing = new HeroSwing(this);
+        SlowMotion = new HeroSlowMotion(this);
+        Restore = new HeroRestore(this);
+        Presentation = new HeroPresentation(this);
+    }
+
+    public HeroHooks Hooks { get; }
+    public HeroSwing Swing { get; }
+    public HeroSlowMotion SlowMotion { get; }
+    public HeroRestore Restore { get; }
+    public HeroPresentation Presentation { get; }
+
     public GrapplingHook? Left => LeftGun?.GrapplingHook;
     public GrapplingHook? Right => RightGun?.GrapplingHook;
-    public GrapplingHook? CurrentHook => _currentHook;
-    public GrapplingHook? OtherHook => _currentHook != null && _currentHook == Left ? Right : Left;
+    public GrapplingHook? CurrentHook => Hooks.CurrentHook;
+    public GrapplingHook? OtherHook => CurrentHook != null && CurrentHook == Left ? Right : Left;
     public Transform? RootBone => BreakableBot?.RootBone;
     public Transform? ChestBone => BreakableBot?.ChestBone;
     public Transform? FollowBone => ChestBone;
@@ -106,9 +109,13 @@ public partial class Player : Component
     public bool IsDead => BreakableBot != null && BreakableBot.isDead;
     public Vector2 dragDifference => currentTapPos - firstTapPos;
     public Level? Level => _level;
-    public float HookThrowTimer => _hookThrowTimer;
-    public float HookRetractTimer => _hookRetractTimer;
+    public Main? Main => _main;
+    public Camera? MainCamera => _mainCamera;
+    public float HookThrowTimer => Hooks.HookThrowTimer;
+    public float HookRetractTimer => Hooks.HookRetractTimer;
     public bool IsClickedOnce => _isClickedOnce;
+    public float yAdjustMultiplier => Hooks.yAdjustMultiplier;
+    public bool isRocketAvailable => _currentRocket != null;
 
     /// <summary>Once, from the level's start.</summary>
     public void ManualStart(Level level)
@@ -117,11 +124,10 @@ public partial class Player : Component
         _levelEndless = level as LevelEndless;
         _main = level?.main;
         _mainCamera = Scene.Rendering.MainCamera;
-        _tutorialManager = Scene.FindObjectOfType<TutorialManager>(true);
-        _hookMask = ~LayerMask.Of(GameLayers.Player).With(GameLayers.HookPoint).With(GameLayers.NoHook).Value;
+        Hooks.Start();
 
-        StartTrails();
-        StartSpeedEffect();
+        Presentation.StartTrails();
+        Presentation.StartSpeedEffect();
 
         if (BreakableBot != null)
         {
@@ -131,79 +137,18 @@ public partial class Player : Component
             BreakableBot.isPlayer = true;
         }
 
-        yAdjustMultiplier = ScreenHeight() / 20f;
-
-        StartVolume();
+        Presentation.StartVolume();
         if (isFreezeAtStart) StartFrozen();
         if (BreakableBot != null) GetComponent<BurnDamage>()?.Initialize(BreakableBot);
 
-        if (_mainCamera != null) _mainCamera.FieldOfView = _defaultFov;
+        Presentation.ResetFieldOfView();
     }
 
     /// <summary>(Re)creates both guns from the current gun template and joins them to the hands.</summary>
-    public void InitializeGrapplingGun() => InitializeGrapplingGun(CurrentGunTemplate());
+    public void InitializeGrapplingGun() => Hooks.InitializeGrapplingGun(CurrentGunTemplate());
 
     /// <summary>(Re)creates both guns from <paramref name="gunTemplate"/> and joins them to the hands.</summary>
-    public void InitializeGrapplingGun(Template? gunTemplate)
-    {
-        UnequipGun(LeftGun);
-        UnequipGun(RightGun);
-        LeftGun = null;
-        RightGun = null;
-        if (gunTemplate == null || BreakableBot == null) return;
-
-        LeftGun = EquipGun(gunTemplate, LeftGrabRoot, BreakableBot.LeftHandRb);
-        RightGun = EquipGun(gunTemplate, RightGrabRoot, BreakableBot.RightHandRb);
-        PrepareHook(LeftGun?.GrapplingHook);
-        PrepareHook(RightGun?.GrapplingHook);
-        SwitchCurrentHook();
-    }
-
-    private void UnequipGun(GrapplingGun? gun)
-    {
-        if (gun == null || gun.GameObject.IsDestroyed) return;
-        var pull = gun.GrapplingHook.PullRb;
-        if (pull != null) BreakableBot?.ModifyAllRb(pull, false);
-        // A thrown hook head hangs under the level, outside the gun: it goes with its gun.
-        var end = gun.GrapplingHook.HookEnd;
-        if (end != null && !end.GameObject.IsDestroyed && !end.IsChildOf(gun.Transform)) Scene.DestroyImmediate(end.GameObject);
-        Scene.DestroyImmediate(gun.GameObject);
-    }
-
-    private GrapplingGun? EquipGun(Template template, Transform? grabRoot, Rigidbody? handRb)
-    {
-        var parent = grabRoot ?? Transform;
-        var obj = Scene.Instantiate(template, parent);
-        var gun = obj.GetComponentInChildren<GrapplingGun>(true);
-        if (gun == null)
-        {
-            Log.Error($"Gun template {obj.Name} has no GrapplingGun");
-            return null;
-        }
-        var hook = gun.GrapplingHook;
-        var fixedJoint = hook.PullRb?.GameObject.GetComponent<FixedJoint>();
-        if (fixedJoint != null) fixedJoint.ConnectedBody = handRb;
-        hook.GrabRoot = grabRoot;
-        gun.Initialize(pullDelay, retractDelay, false);
-        if (hook.PullRb != null) BreakableBot?.ModifyAllRb(hook.PullRb, true);
-        return gun;
-    }
-
-    private void PrepareHook(GrapplingHook? hook)
-    {
-        if (hook == null) return;
-        if (hook.Renderer != null) hook.Renderer.Enabled = false;
-        if (hook.RopeMesh != null) hook.RopeMesh.Enabled = false;
-        PropelOff(hook);
-        if (hook.Rope != null)
-        {
-            hook.Rope.Stiffness = ropeStiffness;
-            hook.Rope.MidPointWeight = ropeMidPointWeight;
-            hook.Rope.MidPointPosition = ropeMidPointPosition;
-            hook.Rope.IsVerticalRope = true;
-        }
-        PrepareHookPoints(hook);
-    }
+    public void InitializeGrapplingGun(Template? gunTemplate) => Hooks.InitializeGrapplingGun(gunTemplate);
 
     /// <summary>Every frame: press throws, hold pulls, release retracts and chooses the next hand.</summary>
     public void ManualUpdate(float deltaTime, bool pointerDown, Vector2 pointerPos, Vector2 pointerNormalized)
@@ -215,52 +160,8 @@ public partial class Player : Component
         }
         currentPointerState = pointerDown;
 
-        if (pointerDown || _isForcedHook)
-        {
-            _hookThrowTimer += deltaTime;
-            ResetFloat();
-            if (!_isForcedHook) SwitchCurrentHook();
-            if (!lastPointerState) firstTapPos = pointerNormalized;
-            currentTapPos = pointerNormalized;
-
-            if (_isForcedRetract)
-            {
-                _hookThrowTimer = 0f;
-                _hookRetractTimer += deltaTime;
-                RetractHook(_currentHook);
-            }
-            else
-            {
-                if (!_isForcedHook)
-                {
-                    _hookRetractTimer = 0f;
-                    if (!lastPointerState || _isAfterForcedRetract)
-                    {
-                        _isAfterForcedRetract = false;
-                        RaycastHookTarget(_currentHook, pointerPos);
-                    }
-                }
-                ThrowHook(_currentHook);
-                _tutorialManager?.CheckTapClear();
-                if (_hookThrowTimer >= pullDelay) IsPullingCallback?.Invoke();
-            }
-            if (!pointerDown)
-            {
-                PropelOff(Left);
-                PropelOff(Right);
-            }
-        }
-        else
-        {
-            if (_currentHook != null) RetractHook(_currentHook);
-            _hookThrowTimer = 0f;
-            _hookRetractTimer += deltaTime;
-            AdjustFloat();
-            SetAvailableHook();
-            _tutorialManager?.SetState(0);
-            PropelOff(Left);
-            PropelOff(Right);
-        }
+        if (pointerDown || _isForcedHook) Hooks.Hold(deltaTime, pointerDown, pointerPos, pointerNormalized);
+        else Hooks.Release(deltaTime);
 
         if (BreakableBot != null)
         {
@@ -269,10 +170,10 @@ public partial class Player : Component
             BreakableBot.ToggleBreakable(!pointerDown);
         }
 
-        LeftGun?.ManualUpdate(isLeftHook, _hookThrowTimer, _hookRetractTimer);
-        RightGun?.ManualUpdate(!isLeftHook, _hookThrowTimer, _hookRetractTimer);
+        LeftGun?.ManualUpdate(isLeftHook, HookThrowTimer, HookRetractTimer);
+        RightGun?.ManualUpdate(!isLeftHook, HookThrowTimer, HookRetractTimer);
 
-        AdjustTrail();
+        Presentation.AdjustTrail();
 
         if (BreakableBot != null)
         {
@@ -284,38 +185,21 @@ public partial class Player : Component
         lastPointerState = pointerDown;
     }
 
+    /// <summary>Every physics step: rope pull, steering, forward cap, endless caps, then the field of view.</summary>
+    public void ManualFixedUpdate(float deltaTime, bool pointerDown, Vector2 pointer)
+    {
+        Swing.FixedStep(deltaTime, pointerDown);
+        Presentation.AdjustCameraView(deltaTime);
+    }
+
     /// <summary>Makes the hook of the current hand the current hook.</summary>
-    public void SwitchCurrentHook() => _currentHook = isLeftHook ? Left : Right;
+    public void SwitchCurrentHook() => Hooks.SwitchCurrentHook();
 
     /// <summary>Chooses the hand for the next throw (every released frame): hands alternate with each release.</summary>
-    public void SetAvailableHook()
-    {
-        if (BreakableBot != null)
-        {
-            if (BreakableBot.isLeftArmBroken)
-            {
-                isLeftHook = false;
-                return;
-            }
-            if (BreakableBot.isRightArmBroken)
-            {
-                isLeftHook = true;
-                return;
-            }
-        }
-        bool leftShooting = Left != null && Left.isShooting;
-        bool rightShooting = Right != null && Right.isShooting;
-        if (lastPointerState && !leftShooting && !rightShooting) isLeftHook = !isLeftHook;
-        if (_currentRocket != null) isLeftHook = rightShooting || !leftShooting;
-        if (isFreezeAtStart && _isFreeze) isLeftHook = false;
-    }
+    public void SetAvailableHook() => Hooks.SetAvailableHook();
 
     /// <summary>Moves the current hook's end back along world z when the endless level shifts the world.</summary>
-    public void RepositionHook(float value)
-    {
-        var end = _currentHook?.HookEnd;
-        if (end != null) end.Position -= new Vector3(0f, 0f, value);
-    }
+    public void RepositionHook(float value) => Hooks.RepositionHook(value);
 
     public void ModifyAllRb(Rigidbody rb, bool isAdd) => BreakableBot?.ModifyAllRb(rb, isAdd);
 
@@ -328,8 +212,6 @@ public partial class Player : Component
     public bool IsAnyBodyPartBroken() => BreakableBot != null && BreakableBot.IsAnyBodyPartBroken();
 
     private Template? CurrentGunTemplate() => _main?.equipmentManager?.CurrentGrapplingGun ?? DefaultGunTemplate;
-
-    private float ScreenHeight() => Scene.Rendering.ScreenHeight;
 
     protected override void OnDestroy()
     {

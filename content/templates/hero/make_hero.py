@@ -114,11 +114,7 @@ player = {
     "isFreezeAtStart": True,  # the hero stands still on the start pad until the first press and pull
     "LeftGrabRoot": C + "/UpperArmL/LowerArmL/GrabL",
     "RightGrabRoot": C + "/UpperArmR/LowerArmR/GrabR",
-    "TrailsBold": [C + "/UpperArmL/LowerArmL/Trail", C + "/UpperArmR/LowerArmR/Trail"],
     "DefaultGunTemplate": "templates/hero/GrapplingGun",
-    "SlowdownClip": "sounds/hero/slowdown",
-    "SpeedupClip": "sounds/hero/speedup",
-    "ReviveCompleteClip": "sounds/hero/revive_complete",
     # The hero's own handling record, used until a gun's record is equipped: the hook flies for pullDelay seconds,
     # then the full spring pull begins.
     "EquipmentStats": {
@@ -127,10 +123,18 @@ player = {
         "speedAdjustBegin": 25, "speedAdjustEnd": 250, "minHookDistance": 65, "maxHookDistance": 120,
         "forwardVelocityLimit": -1,
     },
-    "verticalMulti": 1, "forwardMulti": 1,
-    # Slow motion after a release, and the field of view that widens with speed.
-    "FloatDelayTime": 1, "FloatProgressTime": 0.8, "FloatDecayTime": 0.75, "FloatTimescale": 0.5,
-    "_minFovChangeSpeed": 80, "_maxFovChangeSpeed": 180, "_defaultFov": 60, "_maxFov": 100,
+    "SwingTuning": {"verticalMulti": 1, "forwardMulti": 1},
+    # Slow motion after a release.
+    "SlowMotionTuning": {
+        "SlowdownClip": "sounds/hero/slowdown", "SpeedupClip": "sounds/hero/speedup",
+        "FloatDelayTime": 1, "FloatProgressTime": 0.8, "FloatDecayTime": 0.75, "FloatTimescale": 0.5,
+    },
+    "RestoreTuning": {"ReviveCompleteClip": "sounds/hero/revive_complete"},
+    # Trails, and the field of view that widens with speed.
+    "PresentationTuning": {
+        "TrailsBold": [C + "/UpperArmL/LowerArmL/Trail", C + "/UpperArmR/LowerArmR/Trail"],
+        "_minFovChangeSpeed": 80, "_maxFovChangeSpeed": 180, "_defaultFov": 60, "_maxFov": 100,
+    },
 }
 
 hero = {

@@ -49,8 +49,8 @@ public sealed class HeroFixture
         Player.BreakableBot = Body.Bot;
         Player.LeftGun = MakeGun("LeftGun", Body.Parts["LowerArmL"]);
         Player.RightGun = MakeGun("RightGun", Body.Parts["LowerArmR"]);
-        Player.SlowdownClip = AudioProbe.Clip("slow");
-        Player.SpeedupClip = AudioProbe.Clip("fast");
+        Player.SlowMotion.tuning.SlowdownClip = AudioProbe.Clip("slow");
+        Player.SlowMotion.tuning.SpeedupClip = AudioProbe.Clip("fast");
         configure?.Invoke(Player);
         Player.ManualStart(Level);
         Player.SwitchCurrentHook();

@@ -33,11 +33,11 @@ public class HeroTemplateTests
         Assert.True(bot.BotProximity.Trigger!.IsTrigger);
         Assert.NotNull(player.LeftGrabRoot);
         Assert.NotNull(player.DefaultGunTemplate);
-        Assert.Equal(2, player.TrailsBold.Count);
+        Assert.Equal(2, player.Presentation.tuning.TrailsBold.Count);
         Assert.NotNull(bot.DeadScreamClip);
-        Assert.NotNull(player.ReviveCompleteClip);
-        Assert.NotNull(player.SlowdownClip);
-        Assert.NotNull(player.SpeedupClip);
+        Assert.NotNull(player.Restore.tuning.ReviveCompleteClip);
+        Assert.NotNull(player.SlowMotion.tuning.SlowdownClip);
+        Assert.NotNull(player.SlowMotion.tuning.SpeedupClip);
         Assert.True(player.isFreezeAtStart); // the hero stands on the start pad until the first press and pull
 
         Assert.Equal(3, bot.NearMissClips.Count);
@@ -73,12 +73,12 @@ public class HeroTemplateTests
         }
         Assert.Same(player.Right, player.CurrentHook);
 
-        Assert.Equal(Player.PreparedHookPoints, box.Level.HookPoints!.ChildCount); // made with the guns, not in play
+        Assert.Equal(HeroHooks.PreparedHookPoints, box.Level.HookPoints!.ChildCount); // made with the guns, not in play
 
         int before = bot.AllRb.Count;
         box.Down = true;
         box.Run(0.2f); // a hook is out: its head hangs under the level
-        Assert.Equal(Player.PreparedHookPoints, box.Level.HookPoints.ChildCount);
+        Assert.Equal(HeroHooks.PreparedHookPoints, box.Level.HookPoints.ChildCount);
         var thrownHead = player.CurrentHook!.HookEnd!.GameObject;
         Assert.False(thrownHead.Transform.IsChildOf(player.RightGun!.Transform));
         player.InitializeGrapplingGun(player.DefaultGunTemplate);

@@ -14,7 +14,7 @@ public class PresentationTests
     {
         var f = new HeroFixture();
         f.Player.MainRb!.Velocity = new Vector3(40, 0, forward);
-        Assert.Equal(fov, f.Player.TargetFieldOfView(), 3);
+        Assert.Equal(fov, f.Player.Presentation.TargetFieldOfView(), 3);
     }
 
     [Fact]
@@ -27,11 +27,11 @@ public class PresentationTests
         forced.Player.MainRb!.Velocity = new Vector3(0, 0, 400f);
         for (int i = 0; i < 15; i++)
         {
-            free.Player.AdjustCameraView(0.02f);
-            forced.Player.AdjustCameraView(0.02f);
+            free.Player.Presentation.AdjustCameraView(0.02f);
+            forced.Player.Presentation.AdjustCameraView(0.02f);
         }
         Assert.InRange(forced.Camera.FieldOfView, 60.1f, free.Camera.FieldOfView - 1f);
-        for (int i = 0; i < 500; i++) forced.Player.AdjustCameraView(0.02f);
+        for (int i = 0; i < 500; i++) forced.Player.Presentation.AdjustCameraView(0.02f);
         Assert.Equal(80f, forced.Camera.FieldOfView, 1);
     }
 
@@ -43,9 +43,9 @@ public class PresentationTests
             var trailObj = p.Scene.CreateObject("Trail", p.Transform, active: false);
             var trail = trailObj.AddComponent<TrailRenderer>();
             trail.SharedMaterial = new Material("Trail") { Color = new Color(1, 0, 0, 0) };
-            p.TrailsBold.Add(trailObj.Transform);
+            p.Presentation.tuning.TrailsBold.Add(trailObj.Transform);
         });
-        var trail = f.Player.TrailsBold[0].GameObject;
+        var trail = f.Player.Presentation.tuning.TrailsBold[0].GameObject;
         Assert.True(trail.ActiveSelf);
         var mat = trail.GetComponent<TrailRenderer>()!.Material;
         f.Frame_(false);
@@ -72,15 +72,15 @@ public class SlowMotionLookTests
         Assert.True(profile.TryGet(out ColorAdjustments color));
         Assert.False(lens.Active); // off until the first slow motion
 
-        f.Player.PlayFloatVFX(true, 0.5f);
+        f.Player.Presentation.PlayFloatVFX(true, 0.5f);
         Assert.True(lens.Active);
         Assert.Equal(-7.5f, color.Saturation.Value, 4);
         Assert.Equal(-0.2f, lens.Intensity.Value, 4);
         Assert.Equal(0.975f, lens.Scale.Value, 4);
         Assert.Equal(0.95f, color.ColorFilter.Value.R, 4);
-        Assert.Equal(0.125f, f.Player.ResetVfxTimer, 4);
+        Assert.Equal(0.125f, f.Player.Presentation.ResetVfxTimer, 4);
 
-        f.Player.PlayFloatVFX(false, 0.5f); // the same look at the mirrored progress
+        f.Player.Presentation.PlayFloatVFX(false, 0.5f); // the same look at the mirrored progress
         Assert.Equal(-7.5f, color.Saturation.Value, 4);
         Assert.Equal(0.975f, lens.Scale.Value, 4);
     }

@@ -36,7 +36,7 @@ public class SpecialStateTests
     [Fact]
     public void Revive_reassembles_the_body_rejoins_broken_limbs_and_clears_death_after_the_timeline()
     {
-        var f = new HeroFixture(p => p.ReviveCompleteClip = AudioProbe.Clip("revived"));
+        var f = new HeroFixture(p => p.Restore.tuning.ReviveCompleteClip = AudioProbe.Clip("revived"));
         BreakLikePhysics(f, "LowerArmL");
         BreakLikePhysics(f, "UpperArmR");
         f.Frame_(false);
@@ -55,14 +55,14 @@ public class SpecialStateTests
         Assert.True(f.Player.IsDead); // alive again only once the body is whole
         Assert.Equal(40f, chest.Drag); // paused
         Assert.Equal(10f, chest.Velocity.Z, 3);
-        Assert.Equal(1, f.Crash.OneShots(f.Player.SlowdownClip!));
+        Assert.Equal(1, f.Crash.OneShots(f.Player.SlowMotion.tuning.SlowdownClip!));
 
         // The timeline is eased out-expo as a whole: the pelvis, moved in its first second, is there within 0.2 s.
         RunFrames(f, 0.25f);
         Assert.Equal(50f, f.Body.Parts["Pelvis"].Transform.Position.Y, 2);
-        Assert.Equal(0, f.Crash.OneShots(f.Player.SpeedupClip!));
+        Assert.Equal(0, f.Crash.OneShots(f.Player.SlowMotion.tuning.SpeedupClip!));
         RunFrames(f, 0.15f);
-        Assert.Equal(1, f.Crash.OneShots(f.Player.SpeedupClip!)); // at 1.4 s of timeline, 0.35 s of time
+        Assert.Equal(1, f.Crash.OneShots(f.Player.SlowMotion.tuning.SpeedupClip!)); // at 1.4 s of timeline, 0.35 s of time
         RunFrames(f, 1.45f);
         Assert.True(f.Player.IsDead);               // still reassembling at 1.85 s
         Assert.True(f.Player.IsAnyBodyPartBroken());
@@ -88,7 +88,7 @@ public class SpecialStateTests
     [Fact]
     public void Revive_with_every_joint_intact_still_plays_the_timeline_and_re_tags_the_body()
     {
-        var f = new HeroFixture(p => p.ReviveCompleteClip = AudioProbe.Clip("revived"));
+        var f = new HeroFixture(p => p.Restore.tuning.ReviveCompleteClip = AudioProbe.Clip("revived"));
         f.Player.Kill();
         f.Body.Parts["ShinR"].Tag = "Untagged";
         f.Player.Revive(new Vector3(3, 20, 7));
@@ -114,7 +114,7 @@ public class SpecialStateTests
     [InlineData("ShinR,ThighL", "LeftLeg", false, 0.56f)]
     public void Restoring_one_part_rejoins_only_the_first_broken_group(string broken, string group, bool pelvisMoves, float length)
     {
-        var f = new HeroFixture(p => p.ReviveCompleteClip = AudioProbe.Clip("revived"));
+        var f = new HeroFixture(p => p.Restore.tuning.ReviveCompleteClip = AudioProbe.Clip("revived"));
         var bot = f.Body.Bot;
         var groups = new Dictionary<string, List<BreakableBot.BodyPart>>
         {
@@ -141,7 +141,7 @@ public class SpecialStateTests
         var expectedPelvis = pelvisMoves ? rootPos : pelvis;
         Assert.True(Vector3.Distance(expectedPelvis, f.Body.Parts["Pelvis"].Transform.Position) < 0.01f,
             $"pelvis at {f.Body.Parts["Pelvis"].Transform.Position}");
-        Assert.Equal(1, f.Crash.OneShots(f.Player.SpeedupClip!));
+        Assert.Equal(1, f.Crash.OneShots(f.Player.SlowMotion.tuning.SpeedupClip!));
         Assert.Equal(3, f.Crash.OneShots());
     }
 
@@ -178,11 +178,11 @@ public class SpecialStateTests
         var f = new HeroFixture(p => p.isNewZipline = true);
         var rb = f.Player.CurrentHook!.PullRb!;
         rb.Velocity = Vector3.Zero;
-        var before = f.Player.integralError;
-        f.Player.PullPID(rb, rb.Position + new Vector3(0, 0, 10), 6000f, 0f, 0.02f);
-        Assert.Equal(before, f.Player.integralError); // no progress yet: the goal is the hand itself
-        f.Player.PullPID(rb, rb.Position + new Vector3(0, 0, 10), 6000f, 0.5f, 0.02f);
-        Assert.Equal(0.1f, f.Player.integralError.Z, 4);  // error 5 units x 0.02 s
+        var before = f.Player.Swing.integralError;
+        f.Player.Swing.PullPID(rb, rb.Position + new Vector3(0, 0, 10), 6000f, 0f, 0.02f);
+        Assert.Equal(before, f.Player.Swing.integralError); // no progress yet: the goal is the hand itself
+        f.Player.Swing.PullPID(rb, rb.Position + new Vector3(0, 0, 10), 6000f, 0.5f, 0.02f);
+        Assert.Equal(0.1f, f.Player.Swing.integralError.Z, 4);  // error 5 units x 0.02 s
     }
 
     [Fact]
@@ -293,7 +293,7 @@ public class SpecialStateTests
         Assert.False(f.Player.isNewZipline);
         Assert.True(f.Player.isForcedHook);
         var ride = f.Player.HookOnZipline;
-        f.Player.RetractHook(f.Player.CurrentHook);
+        f.Player.Hooks.RetractHook(f.Player.CurrentHook);
         Assert.True(point.GameObject.ActiveSelf);
         Assert.Same(ride, f.Player.HookOnZipline);
     }
@@ -355,9 +355,9 @@ public class SpecialStateTests
         var hook = f.Player.CurrentHook!;
         var pull = hook.PullRb!;
         pull.PendingForce = Vector3.Zero;
-        var integral = f.Player.integralError;
+        var integral = f.Player.Swing.integralError;
         f.Player.ManualFixedUpdate(HeroFixture.Step, true, new Vector2(0.5f, 0.5f));
-        Assert.Equal(integral, f.Player.integralError);
+        Assert.Equal(integral, f.Player.Swing.integralError);
         var rope = (hook.NextTarget!.Position - pull.Position) * 6000f * HeroFixture.Step / 10f;
         Assert.Equal(rope.Z, pull.PendingForce.Z, 1);
     }

@@ -7,8 +7,8 @@ public class SwingTests
     {
         var f = new HeroFixture();
         var d = new Vector3(3, 10, 20);
-        var full = f.Player.PullForce(d, 0.02f, true);
-        var early = f.Player.PullForce(d, 0.02f, false);
+        var full = f.Player.Swing.PullForce(d, 0.02f, true);
+        var early = f.Player.Swing.PullForce(d, 0.02f, false);
         Assert.Equal(new Vector3(3, 10, 20) * 6000f * 0.02f, full);
         Assert.Equal(full / 10f, early);
     }
@@ -40,8 +40,8 @@ public class SwingTests
     [Fact]
     public void Vertical_and_forward_factors_scale_their_components()
     {
-        var f = new HeroFixture(p => { p.verticalMulti = 2f; p.forwardMulti = 0.5f; });
-        var force = f.Player.PullForce(new Vector3(1, 1, 1), 0.02f, true);
+        var f = new HeroFixture(p => { p.Swing.tuning.verticalMulti = 2f; p.Swing.tuning.forwardMulti = 0.5f; });
+        var force = f.Player.Swing.PullForce(new Vector3(1, 1, 1), 0.02f, true);
         Assert.Equal(new Vector3(120, 240, 60), force);
     }
 
@@ -56,7 +56,7 @@ public class SwingTests
     {
         var f = new HeroFixture();
         f.Player.SetCeilingMaxY(f.Player.ChestBone!.Position.Y + below);
-        Assert.Equal(factor, f.Player.CeilingDampenFactor(), 4);
+        Assert.Equal(factor, f.Player.Swing.CeilingDampenFactor(), 4);
     }
 
     [Theory]
@@ -90,7 +90,7 @@ public class SwingTests
         var main = f.Player.MainRb!;
         main.PendingForce = Vector3.Zero;
         other.PullRb!.PendingForce = Vector3.Zero;
-        f.Player.AdjustHorizontal(HeroFixture.Step);
+        f.Player.Swing.AdjustHorizontal(HeroFixture.Step);
         float s = 175000f * HeroFixture.Step;
         var along = new Vector3(dx * s, dy * s, 0f);
         Assert.True(Vector3.Distance(along, main.PendingForce) < 0.5f, $"main {main.PendingForce}, expected {along}");
@@ -100,7 +100,7 @@ public class SwingTests
         Assert.False(f.Player.CurrentHook!.PropelEffect!.ActiveSelf);
 
         f.Frame_(true, new Vector2(0.5f, 0.5f)); // back where the press began: no steering, the jet stops
-        f.Player.AdjustHorizontal(HeroFixture.Step);
+        f.Player.Swing.AdjustHorizontal(HeroFixture.Step);
         Assert.False(other.PropelEffect.ActiveSelf);
         Assert.False(other.LoopAudioSource.IsPlaying);
     }
@@ -128,7 +128,7 @@ public class SwingTests
         f.Body.Rb("LowerArmL").Velocity = new Vector3(0, 0, 90);
         f.Body.Rb("ShinR").Velocity = new Vector3(5, 6, 90);
         f.Body.Rb("ThighR").Velocity = new Vector3(0, 0, 20);
-        f.Player.AdjustForwardVelocity();
+        f.Player.Swing.AdjustForwardVelocity();
         Assert.Equal(new Vector3(5, 6, 50), f.Body.Rb("ShinR").Velocity);
         Assert.Equal(20f, f.Body.Rb("ThighR").Velocity.Z);
         Assert.Equal(90f, f.Body.Rb("LowerArmL").Velocity.Z);
@@ -142,19 +142,19 @@ public class SwingTests
         var shin = f.Body.Rb("ShinL");
         shin.Position = main + new Vector3(400, 0, 0);
         shin.Velocity = new Vector3(9, 9, 9);
-        f.Player.AdjustAllPartsInSafeZone();
+        f.Player.Swing.AdjustAllPartsInSafeZone();
         Assert.Equal(350f, shin.Position.X - main.X, 3);
         Assert.Equal(Vector3.Zero, shin.Velocity);
         Assert.False(shin.DetectCollisions);
 
         shin.Position = main + new Vector3(320, 0, 0);
         shin.Velocity = Vector3.One;
-        f.Player.AdjustAllPartsInSafeZone();
+        f.Player.Swing.AdjustAllPartsInSafeZone();
         Assert.Equal(320f, shin.Position.X - main.X, 3); // outside but within bounds: only stopped
         Assert.Equal(Vector3.Zero, shin.Velocity);
 
         shin.Position = main + new Vector3(100, 0, 0);
-        f.Player.AdjustAllPartsInSafeZone();
+        f.Player.Swing.AdjustAllPartsInSafeZone();
         Assert.True(shin.DetectCollisions);
     }
 
@@ -197,12 +197,12 @@ public class SwingTests
         Assert.Equal(1f, f.Scene.Time.TimeScale);
         Release(f, 0.41f);
         Assert.InRange(f.Scene.Time.TimeScale, 0.72f, 0.78f); // half way down at 1.4 s
-        Assert.True(f.Player.isSlowdownPlayed);
+        Assert.True(f.Player.SlowMotion.isSlowdownPlayed);
         Release(f, 0.42f);
         Assert.InRange(f.Scene.Time.TimeScale, 0.5f, 0.53f);
         Release(f, 0.8f);
         Assert.Equal(1f, f.Scene.Time.TimeScale);
-        Assert.True(f.Player.isSpeedupPlayed);
+        Assert.True(f.Player.SlowMotion.isSpeedupPlayed);
         Assert.Equal(2, f.Crash.OneShots());
     }
 
@@ -227,7 +227,7 @@ public class SwingTests
         Assert.True(f.Scene.Time.TimeScale < 0.9f);
         f.Frame_(true);
         Assert.Equal(1f, f.Scene.Time.TimeScale);
-        Assert.True(f.Player.isSpeedupPlayed);
+        Assert.True(f.Player.SlowMotion.isSpeedupPlayed);
         Assert.Equal(2, f.Crash.OneShots());
     }
 
@@ -264,7 +264,7 @@ public class EndlessCapsTests
     {
         var f = Endless(below);
         var d = new Vector3(0, 10 * dirY, 0);
-        var force = f.Player.PullForce(d, 0.02f, true);
+        var force = f.Player.Swing.PullForce(d, 0.02f, true);
         Assert.Equal(10 * dirY * 6000f * 0.02f * kept, force.Y, 2);
     }
 

@@ -1,33 +1,54 @@
 using Torvane.Engine.Rendering;
 
-public partial class Player
+/// <summary>
+/// How speed feels on screen: the camera's field of view widens with forward speed, the trails grow more opaque
+/// with speed, and slow motion comes with a desaturated, darker, slightly lens-distorted image.
+/// </summary>
+public sealed class HeroPresentation : HeroPart
 {
-    public List<Transform> TrailsBold = new();
+    /// <summary>The authored look: trails, field-of-view speeds and angles, slow-motion colour filters.</summary>
+    public sealed class Tuning
+    {
+        public List<Transform> TrailsBold = new();
+        public float _minFovChangeSpeed = 80f;
+        public float _maxFovChangeSpeed = 180f;
+        public float _defaultFov = 60f;
+        public float _maxFov = 100f;
+        public Color originalFilter = new(1f, 1f, 1f, 1f);
+        public Color darkerFilter = new(0.9f, 0.9f, 0.9f, 1f);
+    }
+
+    /// <summary>Real time the slow-motion look takes to fade back once the finger is down again, seconds.</summary>
+    public const float ResetVfxTime = 0.25f;
+
+    public Tuning tuning = new();
+
     private readonly List<Material> _trailMats = new();
     private readonly List<TrailRenderer> _trailRenderers = new();
     private ParticleSystem? _speedEffect;
-
-    public float _minFovChangeSpeed = 80f;
-    public float _maxFovChangeSpeed = 180f;
-    public float _defaultFov = 60f;
-    public float _maxFov = 100f;
     private float _smoothDampVelocity;
-    public float _targetFov = -1f;
-
     private PostProcessVolume? _volume;
     private Bloom? _bloom;
     private LensDistortion? _lensDistortion;
     private ColorAdjustments? _colorAdjustments;
-    public Color originalFilter = new(1f, 1f, 1f, 1f);
-    public Color darkerFilter = new(0.9f, 0.9f, 0.9f, 1f);
+    private float _resetVfxTimer;
+
+    public HeroPresentation(Player hero) : base(hero) { }
+
+    /// <summary>Forced field of view; 0 or less = none. Aiming writes it directly (80, then -1).</summary>
+    public float _targetFov = -1f;
 
     public bool HasTargetFov => _targetFov > 0f;
 
-    private void StartTrails()
+    /// <summary>Where the slow-motion look stands: 0 = fully slowed, <see cref="ResetVfxTime"/> = fully back.</summary>
+    public float ResetVfxTimer => _resetVfxTimer;
+
+    /// <summary>At the hero's start: every trail object is switched on and its material and renderer collected.</summary>
+    public void StartTrails()
     {
         _trailMats.Clear();
         _trailRenderers.Clear();
-        foreach (var t in TrailsBold)
+        foreach (var t in tuning.TrailsBold)
         {
             if (t == null) continue;
             t.GameObject.SetActive(true);
@@ -38,23 +59,32 @@ public partial class Player
         }
     }
 
-    private void StartSpeedEffect()
+    /// <summary>At the hero's start: the driver's speed particles are cleared and stay off.</summary>
+    public void StartSpeedEffect()
     {
-        _speedEffect = _main?.SpeedEffect;
+        _speedEffect = Hero.Main?.SpeedEffect;
         if (_speedEffect == null) return;
         _speedEffect.Clear();
         _speedEffect.GameObject.SetActive(false);
     }
 
-    private void StartVolume()
+    /// <summary>At the hero's start: the volume under the main camera, with the slow-motion look off.</summary>
+    public void StartVolume()
     {
-        _volume = _mainCamera?.GameObject.GetComponentInChildren<PostProcessVolume>(true);
+        _volume = Hero.MainCamera?.GameObject.GetComponentInChildren<PostProcessVolume>(true);
         var profile = _volume?.Profile;
         _bloom = profile != null && profile.TryGet(out Bloom bloom) ? bloom : null;
         // The slow-motion look needs lens distortion and colour adjustments: a profile without them gets them.
         _lensDistortion = profile == null ? null : profile.TryGet(out LensDistortion lens) ? lens : profile.Add<LensDistortion>();
         _colorAdjustments = profile == null ? null : profile.TryGet(out ColorAdjustments color) ? color : profile.Add<ColorAdjustments>();
         ToggleFloatVFX(false);
+    }
+
+    /// <summary>At the hero's start: the camera begins at the default field of view.</summary>
+    public void ResetFieldOfView()
+    {
+        var camera = Hero.MainCamera;
+        if (camera != null) camera.FieldOfView = tuning._defaultFov;
     }
 
     /// <summary>Forces the field of view; -1 releases it.</summary>
@@ -75,12 +105,16 @@ public partial class Player
         foreach (var t in _trailRenderers) t.ShiftPositions(shift);
     }
 
-    /// <summary>Every frame: the trails grow more opaque with speed (10 % at rest, opaque from <see cref="speedAdjustEnd"/>).</summary>
+    /// <summary>Every frame: the trails grow more opaque with speed (10 % at rest, opaque from the hero's speedAdjustEnd).</summary>
     public void AdjustTrail()
     {
         if (_trailMats.Count == 0) return;
-        float speed = MainRb != null ? MainRb.Velocity.Length() : 0f;
-        float t = speedAdjustEnd != speedAdjustBegin ? Mathf.Clamp01((speed - speedAdjustBegin) / (speedAdjustEnd - speedAdjustBegin)) : 0f;
+        var main = Hero.MainRb;
+        var stats = Hero.EquipmentStats;
+        float speed = main != null ? main.Velocity.Length() : 0f;
+        float t = stats.speedAdjustEnd != stats.speedAdjustBegin
+            ? Mathf.Clamp01((speed - stats.speedAdjustBegin) / (stats.speedAdjustEnd - stats.speedAdjustBegin))
+            : 0f;
         var c = _trailMats[0].Color;
         c.A = 0.1f + 0.9f * t;
         foreach (var m in _trailMats) m.Color = c;
@@ -90,19 +124,22 @@ public partial class Player
     public float TargetFieldOfView()
     {
         if (_targetFov > 0f) return _targetFov;
-        float forward = MainRb != null ? MainRb.Velocity.Z : 0f;
-        float t = _maxFovChangeSpeed != _minFovChangeSpeed
-            ? Mathf.Clamp01((forward - _minFovChangeSpeed) / (_maxFovChangeSpeed - _minFovChangeSpeed))
+        var main = Hero.MainRb;
+        var k = tuning;
+        float forward = main != null ? main.Velocity.Z : 0f;
+        float t = k._maxFovChangeSpeed != k._minFovChangeSpeed
+            ? Mathf.Clamp01((forward - k._minFovChangeSpeed) / (k._maxFovChangeSpeed - k._minFovChangeSpeed))
             : 0f;
-        return _defaultFov + t * (_maxFov - _defaultFov);
+        return k._defaultFov + t * (k._maxFov - k._defaultFov);
     }
 
     /// <summary>Every physics step: the camera's field of view follows the target with critically damped smoothing.</summary>
     public void AdjustCameraView(float dt)
     {
-        if (_mainCamera == null) return;
+        var camera = Hero.MainCamera;
+        if (camera == null) return;
         float smoothTime = HasTargetFov ? 1f : 0.3f;
-        _mainCamera.FieldOfView = Mathf.SmoothDamp(_mainCamera.FieldOfView, TargetFieldOfView(), ref _smoothDampVelocity, smoothTime, float.PositiveInfinity, dt);
+        camera.FieldOfView = Mathf.SmoothDamp(camera.FieldOfView, TargetFieldOfView(), ref _smoothDampVelocity, smoothTime, float.PositiveInfinity, dt);
     }
 
     /// <summary>Switches the slow-motion look on or off (bloom always off, colour filter white).</summary>
@@ -128,14 +165,14 @@ public partial class Player
         if (isSlowdown)
         {
             saturation = -15f * p;
-            filter = Color.Lerp(originalFilter, darkerFilter, p);
+            filter = Color.Lerp(tuning.originalFilter, tuning.darkerFilter, p);
             intensity = -0.4f * p;
             scale = 1f - 0.05f * p;
         }
         else
         {
             saturation = -15f + 15f * p;
-            filter = Color.Lerp(darkerFilter, originalFilter, p);
+            filter = Color.Lerp(tuning.darkerFilter, tuning.originalFilter, p);
             intensity = -0.4f + 0.4f * p;
             scale = 0.95f + 0.05f * p;
         }
@@ -150,4 +187,14 @@ public partial class Player
             _lensDistortion.Scale.Override(scale);
         }
     }
+
+    /// <summary>Held frames after the first press: the look fades back from wherever it stands within <see cref="ResetVfxTime"/> of real time.</summary>
+    public void FadeBackFloatVFX(float unscaledDeltaTime)
+    {
+        _resetVfxTimer += unscaledDeltaTime;
+        PlayFloatVFX(false, Mathf.Clamp01(4f * _resetVfxTimer));
+    }
+
+    /// <summary>Before the first press there is no look to fade back from.</summary>
+    public void SkipFloatVFXFadeBack() => _resetVfxTimer = ResetVfxTime;
 }

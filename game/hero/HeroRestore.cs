@@ -2,17 +2,29 @@ using System.Collections;
 using Torvane.Engine.Audio;
 using Torvane.Engine.Physics;
 
-public partial class Player
+/// <summary>
+/// Revive and reassembly: broken limbs fly back to their places along an eased timeline, their joints are made
+/// anew, and the body falls again. The whole body for a revive, one broken limb group for the endless reward.
+/// </summary>
+public sealed class HeroRestore : HeroPart
 {
-    public AudioClip? ReviveCompleteClip;
+    /// <summary>The authored sound of a finished reassembly.</summary>
+    public sealed class Tuning
+    {
+        public AudioClip? ReviveCompleteClip;
+    }
 
     /// <summary>No-gravity window that holds the body still while it is reassembled, seconds.</summary>
     public const float RestoreNoGravityTime = 99f;
 
-    private Routine? _restoreRoutine;
-
     /// <summary>Logged when one part is to be restored but no limb group is broken.</summary>
     public const string NothingToRestoreLog = "RestoreOnePart: no broken limb group to restore";
+
+    public Tuning tuning = new();
+
+    private Routine? _restoreRoutine;
+
+    public HeroRestore(Player hero) : base(hero) { }
 
     /// <summary>Whether a reassembly is running.</summary>
     public bool isRestoring => _restoreRoutine != null;
@@ -20,7 +32,7 @@ public partial class Player
     /// <summary>Revives the hero at a position: the body is paused, reassembled within 2 s and then falls again.</summary>
     public void Revive(Vector3 revivePos)
     {
-        var bot = BreakableBot;
+        var bot = Body;
         if (bot == null) return;
         bot.TogglePauseRb(true, 1f);
         bot.SetNoGravityTime(RestoreNoGravityTime);
@@ -29,13 +41,13 @@ public partial class Player
             bot.TogglePauseRb(false, 0f);
             bot.ClearDead();
         });
-        _level?.Revive();
+        Hero.Level?.Revive();
     }
 
     /// <summary>Reassembles the whole body at <paramref name="rootPos"/> over 2 × <paramref name="duration"/> seconds.</summary>
     public void RestoreParts(float duration, Vector3 rootPos, Action? completeCallback)
     {
-        var bot = BreakableBot;
+        var bot = Body;
         if (bot == null) return;
         var bodies = new List<Rigidbody>(bot.AllRbDefaultPose.Keys);
         var segments = new List<BreakableBot.BodyPart>();
@@ -46,7 +58,7 @@ public partial class Player
     /// <summary>Reassembles the first broken limb group (left arm, right arm, core, left leg, right leg).</summary>
     public void RestoreOnePart(float duration, Vector3 rootPos, Action? completeCallback)
     {
-        var bot = BreakableBot;
+        var bot = Body;
         if (bot == null) return;
         List<BreakableBot.BodyPart>? group = null;
         foreach (var g in bot.AllBodyParts)
@@ -72,15 +84,15 @@ public partial class Player
     private void StartRestore(float d, Vector3 rootPos, bool movePelvis, List<Rigidbody> bodies,
         List<BreakableBot.BodyPart> segments, Action? completeCallback)
     {
-        BreakableBot!.SetNoGravityTime(RestoreNoGravityTime);
-        if (_restoreRoutine != null) StopRoutine(_restoreRoutine);
-        _restoreRoutine = StartRoutine(RestoreRoutine(d, rootPos, movePelvis, bodies, segments, completeCallback));
+        Body!.SetNoGravityTime(RestoreNoGravityTime);
+        if (_restoreRoutine != null) Hero.StopRoutine(_restoreRoutine);
+        _restoreRoutine = Hero.StartRoutine(RestoreRoutine(d, rootPos, movePelvis, bodies, segments, completeCallback));
     }
 
     private IEnumerator RestoreRoutine(float d, Vector3 rootPos, bool movePelvis, List<Rigidbody> bodies,
         List<BreakableBot.BodyPart> segments, Action? completeCallback)
     {
-        var bot = BreakableBot!;
+        var bot = Body!;
         float total = movePelvis ? 2f * d : 1.4f * d;
         // With the pelvis moves the limbs follow after a short gap; without them they start at once.
         float partsBegin = movePelvis ? 1.1f * d : 0f;
@@ -93,7 +105,7 @@ public partial class Player
         var from = new (Vector3 pos, Quaternion rot)[bodies.Count];
         bool partsCaptured = false;
 
-        PlayOnCrash(SlowdownClip);
+        PlayOnCrash(Hero.SlowMotion.tuning.SlowdownClip);
         bool speedupPlayed = false;
         float elapsed = 0f;
         while (true)
@@ -128,7 +140,7 @@ public partial class Player
             if (!speedupPlayed && tau >= 1.4f * d)
             {
                 speedupPlayed = true;
-                PlayOnCrash(SpeedupClip);
+                PlayOnCrash(Hero.SlowMotion.tuning.SpeedupClip);
             }
             if (u >= 1f) break;
             yield return null;
@@ -142,7 +154,7 @@ public partial class Player
             part.botJointBreak?.ReTag();
             part.botJointBreak?.ClearEffect();
         }
-        PlayOnCrash(ReviveCompleteClip);
+        PlayOnCrash(tuning.ReviveCompleteClip);
         bot.SetNoGravityTime(0f);
         _restoreRoutine = null;
         completeCallback?.Invoke();
@@ -150,7 +162,7 @@ public partial class Player
 
     private void PlayOnCrash(AudioClip? clip)
     {
-        if (clip != null) CrashAudioSource?.PlayOneShot(clip);
+        if (clip != null) Hero.CrashAudioSource?.PlayOneShot(clip);
     }
 
     private static float OutExpo(float t) => t >= 1f ? 1f : 1f - MathF.Pow(2f, -10f * t);
