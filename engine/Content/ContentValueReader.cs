@@ -37,6 +37,11 @@ internal sealed class ContentValueReader : JsonValueReader
             value = ResolveObject(e.GetString()!, type, path);
             return true;
         }
+        if (type == typeof(Rendering.Material) && e.ValueKind == JsonValueKind.Object)
+        {
+            value = MaterialReader.Read(this, e, "Material", path);
+            return true;
+        }
         if (e.ValueKind == JsonValueKind.String && !type.IsValueType && type != typeof(string) && type != typeof(object)
             && !type.IsArray && ListElementType(type) == null && DictionaryValueType(type) == null)
         {

@@ -30,43 +30,17 @@ internal static class EngineLoaders
         });
     }
 
-    /// <summary>The JSON form of a material file.</summary>
-    internal sealed class MaterialFile
-    {
-        public string? name;
-        public Color color = Color.White;
-        public Color emission = Color.Black;
-        public bool unlit;
-        public BlendMode blend = BlendMode.Auto;
-        public List<string> keywords = new();
-        public Dictionary<string, float> floats = new();
-        public Dictionary<string, Color> colors = new();
-    }
-
     private static Material LoadMaterial(ResourceFile file)
     {
-        MaterialFile data;
         try
         {
-            data = JsonRecord.Deserialize<MaterialFile>(file.ReadAllText());
+            using var doc = JsonRecord.Parse(file.ReadAllText());
+            return MaterialReader.Read(new JsonValueReader(), doc.RootElement, LastPart(file.Path), string.Empty);
         }
         catch (JsonRecordException e)
         {
             throw new ContentException(file.RelativeFile, null, null, e.KeyPath.Length == 0 ? null : e.KeyPath, e.Reason, e);
         }
-        var material = new Material(data.name ?? LastPart(file.Path))
-        {
-            Color = data.color,
-            EmissionColor = data.emission,
-            Unlit = data.unlit,
-            Blend = data.blend,
-        };
-        // An emission colour given in the file means the emission is meant to show.
-        if (data.emission.R > 0 || data.emission.G > 0 || data.emission.B > 0) material.EnableKeyword(Material.EmissionKeyword);
-        foreach (var k in data.keywords) material.EnableKeyword(k);
-        foreach (var (k, v) in data.floats) material.SetFloat(k, v);
-        foreach (var (k, v) in data.colors) material.SetColor(k, v);
-        return material;
     }
 
     private static string LastPart(string path) => path[(path.LastIndexOf('/') + 1)..];

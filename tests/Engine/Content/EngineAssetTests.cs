@@ -16,7 +16,7 @@ public class EngineAssetTests
     public void EngineComponentsAndAssetsBindFromATemplateAndClonesKeepTheirPlacement()
     {
         using var content = new ContentFolder();
-        content.Write("materials/Red.material.json", """{ "color": "#FF0000", "emission": [0.5, 0, 0] }""");
+        content.Write("materials/Red.material.json", """{ "Color": "#FF0000", "EmissionColor": [0.5, 0, 0] }""");
         content.Write("gradients/Fire.json", """
             { "ColorKeys": [ { "Color": "#FFFF00", "Time": 0 }, { "Color": "#FF0000", "Time": 1 } ], "Mode": "Blend" }
             """);
@@ -73,27 +73,48 @@ public class EngineAssetTests
     }
 
     [Fact]
-    public void AnInlineMaterialIsBuiltThroughItsConstructor()
+    public void AMaterialReadsTheSameFromItsFileAndInline()
     {
+        const string body = """
+            "Color": [0.4, 0.4, 0.5, 0.5], "EmissionColor": "#FF8000", "Unlit": true, "Blend": "Additive",
+            "Keywords": ["_RIM"], "Floats": { "_Smoothness": 0.3 }, "Colors": { "_RimColor": "#00FF00" }
+            """;
         using var content = new ContentFolder();
-        content.Write("Box.template.json", """
-            { "components": [ { "type": "MeshRenderer", "SharedMaterial": { "Name": "Ground", "Color": [0.4, 0.4, 0.5, 1] } } ] }
-            """);
-        var box = new Scene().Instantiate(content.Resources.Load<Template>("Box")!);
-        var material = box.GetComponent<MeshRenderer>()!.SharedMaterial!;
-        Assert.Equal(("Ground", new Color(0.4f, 0.4f, 0.5f)), (material.Name, material.Color));
-        Assert.False(material.IsEmissive);
-        material.EnableKeyword(Material.EmissionKeyword);
+        content.Write("materials/Glow.material.json", "{ " + body + " }");
+        content.Write("Box.template.json", """{ "components": [ { "type": "MeshRenderer", "SharedMaterial": { "Name": "Glow", """ + body + " } } ] }");
+        content.Write("Plain.template.json", """{ "components": [ { "type": "MeshRenderer", "SharedMaterial": { "Name": "Ground" } } ] }""");
+
+        var inline = new Scene().Instantiate(content.Resources.Load<Template>("Box")!).GetComponent<MeshRenderer>()!.SharedMaterial!;
+        foreach (var m in new[] { content.Resources.Load<Material>("materials/Glow")!, inline })
+        {
+            Assert.Equal(("Glow", new Color(0.4f, 0.4f, 0.5f, 0.5f), new Color(1f, 128 / 255f, 0f), true, BlendMode.Additive), (m.Name, m.Color, m.EmissionColor, m.Unlit, m.Blend));
+            Assert.True(m.IsEmissive);
+            Assert.True(m.IsKeywordEnabled("_RIM"));
+            Assert.Equal((0.3f, Color.Green), (m.GetFloat("_Smoothness"), m.GetColor("_RimColor")));
+        }
+        var plain = new Scene().Instantiate(content.Resources.Load<Template>("Plain")!).GetComponent<MeshRenderer>()!.SharedMaterial!;
+        Assert.Equal(("Ground", Color.White, false, false), (plain.Name, plain.Color, plain.Unlit, plain.IsEmissive));
     }
 
     [Theory]
-    [InlineData("""{ "color": "pink" }""", "materials/Bad.material.json: field \"color\": \"pink\" is not a colour: expected \"#RRGGBB\" or \"#RRGGBBAA\"")]
-    [InlineData("""{ "blend": "Glow" }""", "materials/Bad.material.json: field \"blend\": \"Glow\" is not one of Auto, Opaque, Transparent, Additive")]
+    [InlineData("""{ "Color": "pink" }""", "materials/Bad.material.json: field \"Color\": \"pink\" is not a colour: expected \"#RRGGBB\" or \"#RRGGBBAA\"")]
+    [InlineData("""{ "Blend": "Glow" }""", "materials/Bad.material.json: field \"Blend\": \"Glow\" is not one of Auto, Opaque, Transparent, Additive")]
+    [InlineData("""{ "color": "#FF0000" }""", "materials/Bad.material.json: field \"color\": a material has no key \"color\" (the keys are Name, Color, EmissionColor, Unlit, Blend, Keywords, Floats, Colors)")]
+    [InlineData("""[1, 2]""", "materials/Bad.material.json: expected a material (an object), got an array")]
     public void ABrokenMaterialNamesItsFileAndField(string text, string message)
     {
         using var content = new ContentFolder();
         content.Write("materials/Bad.material.json", text);
         Assert.Equal(message, Assert.Throws<ContentException>(() => content.Resources.Load<Material>("materials/Bad")).Message);
+    }
+
+    [Fact]
+    public void AnUnknownKeyOfAnInlineMaterialNamesTheObjectComponentAndKey()
+    {
+        using var content = new ContentFolder();
+        content.Write("Box.template.json", """{ "children": [ { "name": "Lid", "components": [ { "type": "MeshRenderer", "SharedMaterial": { "Name": "Lid", "Emission": [1, 0, 0] } } ] } ] }""");
+        var e = Assert.Throws<ContentException>(() => content.Resources.Load<Template>("Box"));
+        Assert.StartsWith("Box.template.json: object \"Box/Lid\", component MeshRenderer, field \"SharedMaterial.Emission\": a material has no key \"Emission\"", e.Message);
     }
 }
 

@@ -130,7 +130,7 @@ public sealed class ContentBenchCommand : ICommand
     {
         Directory.CreateDirectory(Path.Combine(root, "bench"));
         File.WriteAllText(Path.Combine(root, Resources.MarkerFile), string.Empty);
-        File.WriteAllText(Path.Combine(root, "bench", "Red.material.json"), """{ "color": "#E03020" }""");
+        File.WriteAllText(Path.Combine(root, "bench", "Red.material.json"), """{ "Color": "#E03020" }""");
         File.WriteAllText(Path.Combine(root, "bench", "Part.template.json"), """
             {
               "components": [
