@@ -1,5 +1,6 @@
 using Torvane.Desktop.Demo;
 using Torvane.Engine.Input;
+using Torvane.Host;
 
 namespace Torvane.Desktop;
 
@@ -52,12 +53,12 @@ public static class Program
         }
 
         var app = new DesktopApp(options);
-        GameBoot? boot = null;
+        GameHost? game = null;
         app.AddLayer(new Input.InputLayer { UseMouse = script == null });
         if (script != null)
         {
             // The script's clock starts when the level appears (in the demo: at once), as in the companion's play.
-            app.AddLayer(new Input.ScriptLayer(script, _ => options.Demo || boot?.Main.level != null, options.FixedStep));
+            app.AddLayer(new Input.ScriptLayer(script, _ => options.Demo || game?.LevelShown == true, options.FixedStep));
         }
         if (options.Demo) app.AddLayer(new DemoOverlay(options.DemoSlowMotion));
         app.AddLayer(new UI.UiLayer(content));
@@ -73,28 +74,24 @@ public static class Program
                     demo.Preferences = new Preferences(data);
                     return (demo, new GameLoop(demo));
                 }
-                var scene = new Scene(options.EffectiveSeed);
-                var prefs = new Preferences(data);
-                // --level N makes N the current level, as reaching it by play would.
-                if (options.Level > 0) prefs.SetInt(global::Main.levelIndexKey, options.Level - 1);
-                boot = GameBoot.Build(scene, new GameBoot.Options
+                game = GameHost.Start(new GameHost.Options
                 {
                     DataDir = data.PersistentDataPath,
-                    Preferences = prefs,
+                    LevelNumber = options.Level,
+                    Seed = options.EffectiveSeed,
                     LevelTable = options.LevelTable,
                     ContentRoot = content,
                     ScreenWidth = ctx.ScreenWidth,
                     ScreenHeight = ctx.ScreenHeight,
                     RefreshRate = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()) is > 0 and var hz ? hz : 60,
+                    PauseOverlay = true,
                 });
-                // The Esc screen's Restart restarts the level as the game's own restart button does.
-                Torvane.Engine.UI.PauseOverlay.Get(scene).RestartRequested += boot.Main.RestartLevel;
-                return (scene, new GameLoop(scene));
+                return (game.Scene, game.Loop);
             });
         }
         finally
         {
-            boot?.Dispose();
+            game?.Dispose();
         }
     }
 }

@@ -1,33 +1,26 @@
-using Torvane.Sim;
+using Torvane.Host.Scenes;
 
 namespace Torvane.Tests.Physics;
 
 public class DeterminismTests
 {
-    private static ulong Run(int steps)
-    {
-        var (scene, parts) = PhysicsBenchScene.BuildLayer();
-        for (int i = 0; i < steps; i++) PhysicsBenchScene.StepLayer(scene, parts, i);
-        var h = PhysicsBenchScene.LayerHash(scene);
-        scene.Physics.Dispose();
-        return h;
-    }
+    private static ulong Run(int steps) => PhysicsBenchScene.LayerHashAfter(steps);
 
     [Fact]
     public void Separate_processes_step_the_scene_to_the_same_hash()
     {
-        // The companion next to the test assembly, run twice as its own process; both agree with this process.
-        var sim = Path.Combine(AppContext.BaseDirectory, "torvane-sim.dll");
+        // The test assembly run twice as its own process (its entry point steps the scene); both agree with this process.
+        var self = typeof(DeterminismTests).Assembly.Location;
         string RunChild()
         {
-            var psi = new System.Diagnostics.ProcessStartInfo("dotnet", $"\"{sim}\" physics-hash --steps 120")
+            var psi = new System.Diagnostics.ProcessStartInfo("dotnet", $"\"{self}\" {ChildProcess.PhysicsHash} 120")
             {
                 RedirectStandardOutput = true,
                 UseShellExecute = false,
             };
             using var p = System.Diagnostics.Process.Start(psi)!;
             string output = p.StandardOutput.ReadToEnd().Trim();
-            Assert.True(p.WaitForExit(60_000), "the companion finished");
+            Assert.True(p.WaitForExit(60_000), "the child process finished");
             Assert.Equal(0, p.ExitCode);
             return output;
         }
@@ -36,10 +29,7 @@ public class DeterminismTests
         Assert.Matches("^[0-9a-f]{16}$", first);
         Assert.Equal(first, second);
 
-        var (scene, parts) = PhysicsBenchScene.BuildLayer();
-        for (int i = 0; i < 120; i++) PhysicsBenchScene.StepLayer(scene, parts, i);
-        Assert.Equal(first, PhysicsBenchScene.LayerHash(scene).ToString("x16"));
-        scene.Physics.Dispose();
+        Assert.Equal(first, Run(120).ToString("x16"));
     }
 
     [Fact]

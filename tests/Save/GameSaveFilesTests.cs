@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Quavex.HyperCasual;
-using Torvane.Sim;
+using Torvane.Host.Play;
 
 namespace Torvane.Tests.Save;
 
@@ -18,7 +18,7 @@ public sealed class GameSaveFilesTests : IDisposable
     public void A_cleared_first_level_leaves_the_record_the_envelope_and_the_analytics_log()
     {
         Log.ConsoleEnabled = false;
-        var result = PlayRunner.Run(_dir, levelNumber: 1, autoplay: true, seconds: 60, seed: 1);
+        var result = PlayRunner.Run(_dir, new PlayOptions { Level = 1, Autoplay = true, Seconds = 60, Seed = 1 });
         Assert.True(result.Cleared, "the autoplayer should clear the first level");
 
         var record = UserDataJson.Parse(File.ReadAllText(Path.Combine(_dir, "userdata.json")), out _);

@@ -1,4 +1,4 @@
-using Torvane.Sim;
+using Torvane.Host.Scenes;
 
 namespace Torvane.Tests.Game.Breaking;
 
@@ -12,15 +12,15 @@ public class CrashTuningTests
     private static readonly string ContentRoot = Resources.LocateContentRoot() ?? throw new DirectoryNotFoundException("content");
     private static readonly string[] Limbs = ["LeftArm", "RightArm", "LeftLeg", "RightLeg"];
 
-    private static List<CrashSpeedsCommand.CrashResult> Swings(float wallDistance, float hold)
+    private static List<CrashScene.CrashResult> Swings(float wallDistance, float hold)
     {
         using var quiet = Log.Capture();
-        return CrashSpeedsCommand.ReleaseVariants
-            .Select(v => CrashSpeedsCommand.Release(ContentRoot, Step, wallDistance, hold, v.pointer, v.left))
+        return CrashScene.ReleaseVariants
+            .Select(v => CrashScene.Release(ContentRoot, Step, wallDistance, hold, v.pointer, v.left))
             .ToList();
     }
 
-    private static string Describe(IEnumerable<CrashSpeedsCommand.CrashResult> runs) => string.Join("; ", runs.Select(r =>
+    private static string Describe(IEnumerable<CrashScene.CrashResult> runs) => string.Join("; ", runs.Select(r =>
         $"{r.Surface} at {r.ImpactSpeed:0} held={r.HeldAtImpact} lost [{string.Join(",", r.BrokenGroups)}]"));
 
     [Fact]
@@ -58,7 +58,7 @@ public class CrashTuningTests
     public void A_gentle_landing_breaks_nothing(float pitch, float yaw, float roll, float forward, float down)
     {
         using var quiet = Log.Capture();
-        var r = CrashSpeedsCommand.Crash(ContentRoot, Step, new Vector3(pitch, yaw, roll), new Vector3(0, -down, forward), wall: false);
+        var r = CrashScene.Crash(ContentRoot, Step, new Vector3(pitch, yaw, roll), new Vector3(0, -down, forward), wall: false);
         Assert.True(r.BrokenGroups.Count == 0, $"lost [{string.Join(",", r.BrokenGroups)}], breaks {r.BreaksJson()}");
     }
 }

@@ -1,5 +1,5 @@
 using Torvane.Engine.Input;
-using Torvane.Sim;
+using Torvane.Host.Play;
 
 namespace Torvane.Tests.Game.Breaking;
 
@@ -18,7 +18,7 @@ public class ScriptedCrashTests
         try
         {
             using var quiet = Log.Capture();
-            var result = PlayRunner.Run(dir, level, autoplay: false, seconds, seed: 1, script: PointerScript.Parse(script));
+            var result = PlayRunner.Run(dir, new PlayOptions { Level = level, Script = PointerScript.Parse(script), Seconds = seconds, Seed = 1 });
             string json = result.ToJson();
             Assert.Equal(1, result.Presses);
             Assert.Equal(expectBroken, result.BrokenGroups!.Count > 0);

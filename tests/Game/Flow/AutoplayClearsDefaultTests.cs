@@ -1,4 +1,4 @@
-using Torvane.Sim;
+using Torvane.Host.Play;
 
 namespace Torvane.Tests.Game.Flow;
 
@@ -23,7 +23,7 @@ public class AutoplayClearsDefaultTests
         try
         {
             using var quiet = Log.Capture();
-            var result = PlayRunner.Run(dir, levelNumber, autoplay: true, seconds: 90, seed: 1);
+            var result = PlayRunner.Run(dir, new PlayOptions { Level = levelNumber, Autoplay = true, Seconds = 90, Seed = 1 });
             Assert.True(result.Cleared, result.ToJson());
             Assert.False(result.Lost);
             Assert.Equal(levelNumber, result.LevelIndexAfter);

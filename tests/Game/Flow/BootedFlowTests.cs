@@ -1,6 +1,6 @@
 using Quavex.HyperCasual;
 using Torvane.Engine.Physics;
-using Torvane.Sim.Autoplay;
+using Torvane.Host;
 
 namespace Torvane.Tests.Game.Flow;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Torvane.Engine.Physics;
+using Torvane.Host.Scenes;
 
 namespace Torvane.Sim;
 
@@ -218,10 +219,7 @@ internal sealed class PhysicsHashCommand : ICommand
         }
         else
         {
-            var (scene, parts) = PhysicsBenchScene.BuildLayer();
-            for (int i = 0; i < steps; i++) PhysicsBenchScene.StepLayer(scene, parts, i);
-            hash = PhysicsBenchScene.LayerHash(scene);
-            scene.Physics.Dispose();
+            hash = PhysicsBenchScene.LayerHashAfter(steps);
         }
         Console.WriteLine($"{hash:x16}");
         return 0;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Torvane.Sim.Autoplay;
+using Torvane.Host;
+using Torvane.Host.Autoplay;
 
 namespace Torvane.Sim;
 

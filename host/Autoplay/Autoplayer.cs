@@ -1,7 +1,7 @@
 using Torvane.Engine.Physics;
 using Torvane.Engine.Rendering;
 
-namespace Torvane.Sim.Autoplay;
+namespace Torvane.Host.Autoplay;
 
 /// <summary>
 /// Plays a level the way a person would with one finger: it looks at what the camera sees (camera rays through a

@@ -6,7 +6,7 @@ using Jitter2.LinearMath;
 using Torvane.Engine.Physics;
 using JBody = Jitter2.Dynamics.RigidBody;
 
-namespace Torvane.Sim;
+namespace Torvane.Host.Scenes;
 
 /// <summary>
 /// The fixed physics scene of the benchmark and the determinism check: 6 ragdolls (11 bodies, 10 character joints
@@ -102,7 +102,7 @@ public static class PhysicsBenchScene
     public static (Scene Scene, Engine.Physics.Rigidbody[][] Parts) BuildLayer(bool listeners = false)
     {
         if (!GameLayers.IsLoaded)
-            GameLayers.Load(new Resources(Resources.LocateContentRoot() ?? throw new CommandLineException("no content folder found")));
+            GameLayers.Load(new Resources(Resources.LocateContentRoot() ?? throw new DirectoryNotFoundException("no content folder found")));
         var scene = new Scene(1);
         var level = scene.CreateObject("Level");
         int n = 0;
@@ -360,6 +360,16 @@ public static class PhysicsBenchScene
     public static ulong PartsHash(JBody[][] parts) =>
         Hash(parts.SelectMany(p => p).Select(b => (b.Position.X, b.Position.Y, b.Position.Z, b.Orientation.X, b.Orientation.Y, b.Orientation.Z, b.Orientation.W,
             b.Velocity.X, b.Velocity.Y, b.Velocity.Z, b.AngularVelocity.X, b.AngularVelocity.Y, b.AngularVelocity.Z)));
+
+    /// <summary>The engine-built scene stepped <paramref name="steps"/> times from its start, hashed as <see cref="LayerHash"/> does.</summary>
+    public static ulong LayerHashAfter(int steps)
+    {
+        var (scene, parts) = BuildLayer();
+        for (int i = 0; i < steps; i++) StepLayer(scene, parts, i);
+        ulong hash = LayerHash(scene);
+        scene.Physics.Dispose();
+        return hash;
+    }
 
     /// <summary>The state hash of every rigid body of a scene built by <see cref="BuildLayer"/>, in scene order.</summary>
     public static ulong LayerHash(Scene scene) =>

@@ -1,10 +1,10 @@
 using Quavex;
 
-namespace Torvane.Sim.Autoplay;
+namespace Torvane.Host;
 
 /// <summary>
 /// The real game (driver, level, hero, physics) in a scene with no window, ticked at a fixed frame time, with the
-/// main pointer fed by code — by the autoplayer, or left up.
+/// main pointer fed by code — by the autoplayer, a pointer script, or left up.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
@@ -19,29 +19,23 @@ public sealed class HeadlessGame : IDisposable
         FrameTime = frameTime;
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
-        Scene = new Scene(seed);
-        var prefs = new Preferences(dataDir);
-        if (levelNumber > 0)
-        {
-            prefs.SetInt(Main.levelIndexKey, levelNumber - 1);
-            prefs.Save();
-        }
-        Boot = GameBoot.Build(Scene, new GameBoot.Options
+        Host = GameHost.Start(new GameHost.Options
         {
             DataDir = dataDir,
-            Preferences = prefs,
+            LevelNumber = levelNumber,
+            Seed = seed,
+            LevelTable = levelTable,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
-            LevelTable = levelTable,
         });
-        Loop = new GameLoop(Scene);
     }
 
-    public Scene Scene { get; }
-    public GameLoop Loop { get; }
-    public GameBoot Boot { get; }
-    public Main Main => Boot.Main;
-    public FullScreenInputHandler Input => Boot.InputHandler;
+    public GameHost Host { get; }
+    public Scene Scene => Host.Scene;
+    public GameLoop Loop => Host.Loop;
+    public GameBoot Boot => Host.Boot;
+    public Main Main => Host.Main;
+    public FullScreenInputHandler Input => Host.Input;
     public float FrameTime { get; }
     public int ScreenWidth { get; }
     public int ScreenHeight { get; }
@@ -67,5 +61,5 @@ public sealed class HeadlessGame : IDisposable
         Frames++;
     }
 
-    public void Dispose() => Boot.Dispose();
+    public void Dispose() => Host.Dispose();
 }

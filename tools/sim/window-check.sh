@@ -2,9 +2,9 @@
 # Plays the first level in the real window under a virtual screen with scripted mouse presses (alternating right
 # and left walls, held about half a second each, as a person would tap), saves screenshots of the swing, and
 # checks that the clear stored "levelIndex" 1. Needs: xvfb, xdotool, imagemagick (import), a Release build of desktop/.
-# Usage: tools/sim/Autoplay/window-check.sh [OUT_DIR]
+# Usage: tools/sim/window-check.sh [OUT_DIR]
 set -euo pipefail
-ROOT=$(cd "$(dirname "$0")/../../.." && pwd)
+ROOT=$(cd "$(dirname "$0")/../.." && pwd)
 OUT=${1:-/tmp/torvane-window-check}
 GAME="$ROOT/desktop/bin/Release/net10.0/Torvane.dll"
 dotnet build "$ROOT/desktop" -c Release -v q > /dev/null

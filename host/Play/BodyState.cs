@@ -1,4 +1,4 @@
-namespace Torvane.Sim;
+namespace Torvane.Host.Play;
 
 /// <summary>What a run reports about the hero's body: the limb groups that came off and whether it died.</summary>
 public readonly record struct BodyState(IReadOnlyList<string> BrokenGroups, bool Dead)

@@ -1,0 +1,74 @@
+using Quavex;
+using Torvane.Engine.UI;
+
+namespace Torvane.Host;
+
+/// <summary>
+/// The booted game: a seeded scene with its preferences and the game's boot scene built into it, and the frame
+/// loop that ticks it. The window and the headless runs start the game through this one path.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    /// <summary>How the game is started.</summary>
+    public sealed class Options
+    {
+        /// <summary>Folder for saves and preferences.</summary>
+        public required string DataDir;
+        /// <summary>Level to start at (1 = the first); stored as the current level, as reaching it by play would. 0 keeps the stored one.</summary>
+        public int LevelNumber;
+        public int Seed;
+        /// <summary>Plays this level table instead of the one the A/B tests drew.</summary>
+        public string? LevelTable;
+        /// <summary>The content folder; located from the program's and the working folder when not given.</summary>
+        public string? ContentRoot;
+        public int ScreenWidth = 540;
+        public int ScreenHeight = 960;
+        public int RefreshRate = 60;
+        /// <summary>Builds the pause screen (Esc) and lets its Restart restart the level; a window wants it, a headless run does not.</summary>
+        public bool PauseOverlay;
+    }
+
+    private GameHost(Scene scene, GameBoot boot)
+    {
+        Scene = scene;
+        Boot = boot;
+        Loop = new GameLoop(scene);
+    }
+
+    public Scene Scene { get; }
+    public GameLoop Loop { get; }
+    public GameBoot Boot { get; }
+    public Main Main => Boot.Main;
+    public FullScreenInputHandler Input => Boot.InputHandler;
+
+    /// <summary>Whether a level is on screen: pointer scripts count their time from then.</summary>
+    public bool LevelShown => Boot.Main.level != null;
+
+    /// <summary>Builds the game's scene for a run.</summary>
+    public static GameHost Start(Options options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var scene = new Scene(options.Seed);
+        var prefs = new Preferences(options.DataDir);
+        if (options.LevelNumber > 0)
+        {
+            prefs.SetInt(Main.levelIndexKey, options.LevelNumber - 1);
+            prefs.Save();
+        }
+        var boot = GameBoot.Build(scene, new GameBoot.Options
+        {
+            DataDir = options.DataDir,
+            Preferences = prefs,
+            ContentRoot = options.ContentRoot,
+            ScreenWidth = options.ScreenWidth,
+            ScreenHeight = options.ScreenHeight,
+            RefreshRate = options.RefreshRate,
+            LevelTable = options.LevelTable,
+        });
+        // The pause screen's Restart restarts the level as the game's own restart button does.
+        if (options.PauseOverlay) PauseOverlay.Get(scene).RestartRequested += boot.Main.RestartLevel;
+        return new GameHost(scene, boot);
+    }
+
+    public void Dispose() => Boot.Dispose();
+}

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Globalization;
+using Torvane.Engine.Input;
+using Torvane.Host.Autoplay;
+
+namespace Torvane.Host.Play;
+
+/// <summary>What one headless level run plays and reports.</summary>
+public sealed record PlayOptions
+{
+    /// <summary>Level to play, 1 = the first.</summary>
+    public int Level { get; init; } = 1;
+    /// <summary>The autoplayer moves the finger; excludes <see cref="Script"/>.</summary>
+    public bool Autoplay { get; init; }
+    /// <summary>A pointer script moves the finger, its clock starting when the level appears.</summary>
+    public PointerScript? Script { get; init; }
+    /// <summary>The run stops after this many seconds of frames if the level has not ended.</summary>
+    public double Seconds { get; init; } = 90;
+    public int Seed { get; init; } = 1;
+    /// <summary>Plays this level table; null plays the one the A/B tests drew.</summary>
+    public string? LevelTable { get; init; } = "Default";
+    public int ScreenWidth { get; init; } = 540;
+    public int ScreenHeight { get; init; } = 960;
+    /// <summary>Receives a line about the hero every <see cref="TraceEvery"/> frames, and every joint break.</summary>
+    public TextWriter? Trace { get; init; }
+    public int TraceEvery { get; init; } = 30;
+}
+
+/// <summary>The outcome of one headless level run.</summary>
+/// <remarks>
+/// <c>SimSeconds</c> counts frames at the fixed frame time (what a player's clock shows); <c>GameSeconds</c> is the
+/// scaled game time inside it, shorter when slow motion ran.
+/// </remarks>
+public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, double GameSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter,
+    IReadOnlyList<string>? BrokenGroups = null, bool Dead = false)
+{
+    /// <summary>The run as the one JSON line the companion prints.</summary>
+    public string ToJson() => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")}}}");
+}
+
+/// <summary>Plays one level of the real game headless until it ends or the time runs out.</summary>
+public static class PlayRunner
+{
+    /// <summary>Plays a run with its saves and preferences in <paramref name="dataDir"/>.</summary>
+    public static PlayResult Run(string dataDir, PlayOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.Autoplay && options.Script != null) throw new ArgumentException("a run is played by the autoplayer or by a script, not both", nameof(options));
+        var trace = options.Trace;
+        int traceEvery = Math.Max(1, options.TraceEvery);
+        var wall = Stopwatch.StartNew();
+        using var game = new HeadlessGame(dataDir, options.Level, options.Seed, screenWidth: options.ScreenWidth, screenHeight: options.ScreenHeight,
+            levelTable: options.LevelTable);
+        var player = options.Autoplay ? new Autoplayer(game.Scene, game.Main, seed: options.Seed) : null;
+        var scripted = options.Script != null ? new PointerScriptPlayer(options.Script) : null;
+        int levelFrames = 0;
+        bool ended = false, cleared = false;
+        string levelName = "";
+        double simSeconds = 0, gameSeconds = 0;
+        int frames = 0;
+        bool probed = false;
+        while (simSeconds < options.Seconds)
+        {
+            if (player != null)
+            {
+                player.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
+                game.SetFinger(player.Down, player.Pointer);
+            }
+            else if (scripted != null && game.Host.LevelShown)
+            {
+                // The script's clock starts when the level appears.
+                scripted.Advance(levelFrames++ * (double)game.FrameTime);
+                game.SetFinger(scripted.Down, scripted.PointerOn(game.ScreenWidth, game.ScreenHeight));
+            }
+            game.Tick();
+            frames++;
+            if (trace != null && !probed && game.Main.level?.Player?.BreakableBot is { } bot)
+            {
+                // Every joint break is printed with its force as it happens.
+                JointBreakProbe.AttachTo(bot, trace);
+                probed = true;
+            }
+            simSeconds = frames * (double)game.FrameTime;
+            if (trace != null && frames % traceEvery == 0) Trace(trace, game, player?.Down ?? scripted?.Down ?? false, player?.Presses ?? scripted?.Presses ?? 0, simSeconds);
+            gameSeconds += game.Scene.Time.DeltaTime;
+            var level = game.Main.level;
+            if (level != null) levelName = game.Main.currentLevelName;
+            if (level != null && level.End)
+            {
+                ended = true;
+                cleared = level.Cleared;
+                break;
+            }
+        }
+        var body = BodyState.Of(game.Main.level?.Player);
+        // Let the end sequence run so a clear stores the next level index.
+        if (ended && cleared)
+        {
+            int guard = 0;
+            while (game.Main.coLevelRunning && guard++ < 600) game.Tick();
+        }
+        int indexAfter = game.Main.levelIndex;
+        trace?.Flush();
+        return new PlayResult(options.Level, levelName, cleared, ended && !cleared, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
+            player?.Presses ?? scripted?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter, body.BrokenGroups, body.Dead);
+    }
+
+    private static void Trace(TextWriter w, HeadlessGame game, bool down, int presses, double t)
+    {
+        var rb = game.Main.level?.Player?.MainRb;
+        if (rb == null) return;
+        var p = rb.Position;
+        var v = rb.Velocity;
+        w.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"t={t,6:0.0} pos=({p.X,7:0.0},{p.Y,6:0.0},{p.Z,7:0.0}) vel=({v.X,6:0.0},{v.Y,6:0.0},{v.Z,6:0.0}) down={down} presses={presses} broken={BodyState.JsonList(BodyState.Of(game.Main.level?.Player).BrokenGroups)} scale={game.Scene.Time.TimeScale:0.00}"));
+    }
+}
