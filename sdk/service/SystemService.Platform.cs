@@ -27,6 +27,7 @@ public sealed partial class SystemService
 
     // ---- log hooks ----
 
+    // Subscribed to the log scope of the service's scene, so only the entries of its own game (or test) arrive.
     private void OnLogEntry(LogEntry entry)
     {
         // Entries logged on other threads are handled on the main thread at the next frame.
