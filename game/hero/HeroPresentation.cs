@@ -2,7 +2,7 @@ using Torvane.Engine.Rendering;
 
 /// <summary>
 /// How speed feels on screen: the camera's field of view widens with forward speed, the trails grow more opaque
-/// with speed, and slow motion comes with a desaturated, darker, slightly lens-distorted image.
+/// with speed, and slow motion brings a desaturated, darker, slightly lens-distorted image.
 /// </summary>
 public sealed class HeroPresentation : HeroPart
 {

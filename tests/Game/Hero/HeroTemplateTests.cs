@@ -85,4 +85,34 @@ public class HeroTemplateTests
         Assert.True(thrownHead.IsDestroyed);
         Assert.Equal(before, bot.AllRb.Count); // the old pull bodies left the list with their guns
     }
+
+    [Fact]
+    public void Each_hero_made_from_the_template_has_its_own_parts_and_authored_values()
+    {
+        var scene = SceneWithContent();
+        var template = scene.Resources.Load<Template>("templates/hero/Hero")!;
+        var first = scene.Instantiate(template).GetComponent<Player>()!;
+        var second = scene.Instantiate(template).GetComponent<Player>()!;
+
+        Assert.Equal(0.3f, first.pullDelay);
+        Assert.Equal(1f, first.SlowMotionTuning.FloatDelayTime);
+        Assert.Equal(60f, first.PresentationTuning._defaultFov);
+        // The trails named in the template are the hero's own objects, not the other hero's or the template's.
+        var trails = first.PresentationTuning.TrailsBold;
+        Assert.Equal(2, trails.Count);
+        Assert.All(trails, t => Assert.True(t.IsChildOf(first.Transform)));
+        Assert.All(second.PresentationTuning.TrailsBold, t => Assert.True(t.IsChildOf(second.Transform)));
+
+        // Tuning one hero leaves the other as the template made it.
+        first.EquipmentStats.hookSpeed = 1f;
+        first.SwingTuning.verticalMulti = 2f;
+        first.SlowMotionTuning.FloatTimescale = 0.1f;
+        first.PresentationTuning._maxFov = 1f;
+        Assert.Equal(6000f, second.hookSpeed);
+        Assert.Equal(1f, second.SwingTuning.verticalMulti);
+        Assert.Equal(0.5f, second.SlowMotionTuning.FloatTimescale);
+        Assert.Equal(100f, second.PresentationTuning._maxFov);
+        Assert.NotSame(first.Swing, second.Swing);
+        Assert.NotNull(second.RestoreTuning.ReviveCompleteClip);
+    }
 }
