@@ -34,7 +34,7 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            World?.OnTriggerFlagChanged(this);
+            World?.Structure.OnTriggerFlagChanged(this);
         }
     }
 
@@ -61,7 +61,7 @@ public abstract class Collider : Component
     {
         get
         {
-            if (World != null && World.StructureDirty) World.SyncStructure();
+            World?.ApplyPendingChanges();
             return Attached;
         }
     }
@@ -148,14 +148,14 @@ public abstract class Collider : Component
     protected void GeometryChanged()
     {
         GeometryDirty = true;
-        World?.MarkColliderDirty(this);
+        World?.Structure.MarkColliderDirty(this);
     }
 
     /// <inheritdoc/>
-    protected override void OnEnable() => Scene.Physics.AddCollider(this);
+    protected override void OnEnable() => Scene.Physics.Structure.AddCollider(this);
 
     /// <inheritdoc/>
-    protected override void OnDisable() => World?.RemoveCollider(this);
+    protected override void OnDisable() => World?.Structure.RemoveCollider(this);
 }
 
 /// <summary>A box collider: <see cref="Size"/> is the full size in the object's local units.</summary>

@@ -96,7 +96,7 @@ internal sealed class ContactEvents
         _contactPoints.Clear();
         _contactSeparations.Clear();
         var jitter = _world.JitterWorld;
-        var owners = _world.ShapeOwners;
+        var owners = _world.Structure.ShapeOwners;
         var contacts = jitter.RawData.Contacts;
         for (int i = 0; i < contacts.Length; i++)
         {
@@ -163,7 +163,7 @@ internal sealed class ContactEvents
     public void CollectTriggers()
     {
         _triggerPairs.Begin();
-        var triggers = _world.Triggers;
+        var triggers = _world.Structure.Triggers;
         var tree = _world.JitterWorld.DynamicTree;
         for (int i = 0; i < triggers.Count; i++)
         {

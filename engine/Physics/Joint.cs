@@ -70,7 +70,7 @@ public abstract class Joint : Component
         set
         {
             if (float.IsNaN(value) || value < 0f) { Log.Error($"Joint on '{GameObject.Name}': refused break force {value}"); return; }
-            if (float.IsPositiveInfinity(value) != float.IsPositiveInfinity(_breakForce) && World != null) World.JointListsDirty = true;
+            if (float.IsPositiveInfinity(value) != float.IsPositiveInfinity(_breakForce) && World != null) World.Breaking.ListsDirty = true;
             _breakForce = value;
         }
     }
@@ -82,7 +82,7 @@ public abstract class Joint : Component
         set
         {
             if (float.IsNaN(value) || value < 0f) { Log.Error($"Joint on '{GameObject.Name}': refused break torque {value}"); return; }
-            if (float.IsPositiveInfinity(value) != float.IsPositiveInfinity(_breakTorque) && World != null) World.JointListsDirty = true;
+            if (float.IsPositiveInfinity(value) != float.IsPositiveInfinity(_breakTorque) && World != null) World.Breaking.ListsDirty = true;
             _breakTorque = value;
         }
     }
@@ -95,7 +95,7 @@ public abstract class Joint : Component
         {
             if (_enableCollision == value) return;
             _enableCollision = value;
-            World?.OnJointCollisionChanged(this);
+            World?.Joints.OnCollisionChanged(this);
         }
     }
 
@@ -131,22 +131,40 @@ public abstract class Joint : Component
     protected void Rebuild()
     {
         NeedsBuild = true;
-        World?.MarkJointDirty(this);
+        World?.Joints.MarkDirty(this);
     }
 
     internal abstract void CreateLimits(Jitter2.World world, Jitter2.Dynamics.RigidBody b1, Jitter2.Dynamics.RigidBody b2, Vector3 anchorWorld);
 
     internal abstract void RemoveLimits(Jitter2.World world);
 
+    /// <summary>Takes the joint's constraints out of the solver and off its bodies' joint lists.</summary>
+    internal void RemoveConstraints(Jitter2.World world)
+    {
+        if (Socket != null && Socket.IsValid) world.Remove(Socket);
+        Socket = null;
+        RemoveLimits(world);
+        OwnBody?.Joints.Remove(this);
+        BuiltConnected?.Joints.Remove(this);
+        RefreshNoCollision();
+    }
+
+    /// <summary>Lists, on each of the joint's bodies, the bodies it is joined to without collision (the filter's table).</summary>
+    internal void RefreshNoCollision()
+    {
+        OwnBody?.RefreshNoCollision();
+        BuiltConnected?.RefreshNoCollision();
+    }
+
     internal abstract float AngularImpulse();
 
     internal abstract Vector3 AngularImpulseVector();
 
     /// <inheritdoc/>
-    protected override void OnEnable() => Scene.Physics.AddJoint(this);
+    protected override void OnEnable() => Scene.Physics.Joints.Add(this);
 
     /// <inheritdoc/>
-    protected override void OnDisable() => World?.RemoveJoint(this);
+    protected override void OnDisable() => World?.Joints.Remove(this);
 }
 
 /// <summary>
@@ -189,7 +207,7 @@ public sealed class CharacterJoint : Joint
         {
             if (_enableProjection == value) return;
             _enableProjection = value;
-            if (World != null) World.JointListsDirty = true;
+            if (World != null) World.Breaking.ListsDirty = true;
         }
     }
 

@@ -1,50 +1,40 @@
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Torvane.Engine.Physics;
 
 /// <summary>
 /// The scene's rigid-body world on Jitter2: deterministic, single-threaded, stepped only by <see cref="Simulate"/>.
 /// After each step it writes the bodies' poses to their transforms and delivers joint-break, collision and trigger
-/// events on the calling thread in a fixed order.
+/// events on the calling thread in a fixed order. The work is done by the parts it owns: the structure (bodies and
+/// colliders), the joints, the pose sync around the step, joint breaking, contact events and queries.
 /// </summary>
 public sealed partial class PhysicsWorld : IDisposable
 {
     /// <summary>The Jitter2 world that holds the bodies, shapes and constraints.</summary>
     internal readonly World JitterWorld;
+
+    /// <summary>Bodies and colliders, and building their changes into Jitter2.</summary>
+    internal readonly WorldStructure Structure;
+
+    /// <summary>Joints, and building them into Jitter2 constraints.</summary>
+    internal readonly WorldJoints Joints;
+
+    /// <summary>The pose copy between transforms and bodies around each step.</summary>
+    internal readonly TransformSync Sync;
+
+    /// <summary>Measuring and breaking overloaded joints after each step.</summary>
+    internal readonly JointBreaking Breaking;
+
     private readonly Scene _scene;
-    private readonly List<Rigidbody> _bodies = new();
-    private readonly List<Collider> _colliders = new();
-    private readonly List<Collider> _staticColliders = new();
-    private readonly List<Collider> _triggers = new();
-    private readonly List<Collider> _dirtyColliders = new();
-    private readonly List<Rigidbody> _dirtyBodies = new();
-    private readonly Dictionary<ulong, Collider> _byShapeId = new();
     private readonly CollisionFilter _filter = new();
-    private readonly PhysicsQueries _queries;
     private readonly ContactEvents _events;
-    private readonly List<RigidBodyShape> _shapeScratch = new();
-    private int _nextOrder;
-    private readonly List<Collider> _reattach = new();
-    private readonly List<Collider> _colliderScratch = new();
-    private bool _orderDirty;
+    private readonly PhysicsQueries _queries;
     private bool _inSimulate;
     private bool _disposed;
     private bool _disposeAfterStep;
-
-    internal bool StructureDirty;
-
-    /// <summary>The collider of each shape in the world, by Jitter2 shape id.</summary>
-    internal Dictionary<ulong, Collider> ShapeOwners => _byShapeId;
-
-    /// <summary>The enabled trigger colliders.</summary>
-    internal List<Collider> Triggers => _triggers;
-    private readonly Action<GameObject> _onLayerChanged;
 
     /// <summary>Creates the world of a scene (use <see cref="Scene.Physics"/>).</summary>
     public PhysicsWorld(Scene scene)
@@ -57,9 +47,12 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         JitterWorld.BroadPhaseFilter = _filter;
-        _queries = new PhysicsQueries(this);
+        Structure = new WorldStructure(this);
+        Joints = new WorldJoints(this);
+        Sync = new TransformSync(this, Structure);
+        Breaking = new JointBreaking(this);
         _events = new ContactEvents(this, _filter);
-        _onLayerChanged = OnLayerChanged;
+        _queries = new PhysicsQueries(this);
     }
 
     /// <summary>The scene that owns this world.</summary>
@@ -111,26 +104,32 @@ public sealed partial class PhysicsWorld : IDisposable
     public long StepCount { get; private set; }
 
     /// <summary>Number of rigid bodies in the world.</summary>
-    public int BodyCount => _bodies.Count;
+    public int BodyCount => Structure.Bodies.Count;
+
+    /// <summary>Number of enabled colliders in the world.</summary>
+    public int ColliderCount => Structure.ColliderCount;
+
+    /// <summary>Number of joints in the world (built or waiting for their bodies).</summary>
+    public int JointCount => Joints.All.Count;
 
     /// <summary>Bytes allocated inside Jitter2's own steps so far (for diagnostics: the layer's own share is the rest).</summary>
     public long SolverAllocatedBytes { get; private set; }
 
     /// <summary>Number of bodies awake in the solver (for diagnostics).</summary>
-    public int AwakeBodyCount => JitterWorld.RawData.ActiveRigidBodies.Length;
+    public int AwakeBodyCount => _disposed ? 0 : JitterWorld.RawData.ActiveRigidBodies.Length;
 
     /// <summary>Number of contact manifolds between awake bodies (for diagnostics).</summary>
-    public int ActiveContactCount => JitterWorld.RawData.ActiveContacts.Length;
+    public int ActiveContactCount => _disposed ? 0 : JitterWorld.RawData.ActiveContacts.Length;
 
-    /// <summary>Number of enabled colliders in the world.</summary>
-    public int ColliderCount => _colliders.Count;
+    /// <summary>Set by a static collider's transform when it or an ancestor moves.</summary>
+    internal bool StaticsMoved { set => Sync.StaticsMoved = value; }
 
     /// <summary>Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or collide again).</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
         if (!Layers.IsValid(a) || !Layers.IsValid(b)) { Log.Error($"Physics: IgnoreLayerCollision with invalid layers {a}, {b}"); return; }
         _filter.SetLayersIgnored(a, b, ignore);
-        foreach (var rb in _bodies)
+        foreach (var rb in Structure.Bodies)
         {
             if (rb.Body == null) continue;
             rb.Body.ClearContactCache();
@@ -155,15 +154,13 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Whether <see cref="IgnoreCollision"/> keeps the two colliders apart.</summary>
     public static bool GetIgnoreCollision(Collider a, Collider b) => a.Ignored != null && a.Ignored.Contains(b);
 
-    internal bool LayersCollide(int a, int b) => _filter.LayersCollide(a, b);
-
     /// <summary>
     /// Takes in the bodies, colliders and joints added, removed or changed since the last step at once, instead of
     /// at the next step or query (a level load calls it, so that the level's first step costs no more than any other).
     /// </summary>
     public void ApplyPendingChanges()
     {
-        if (StructureDirty) SyncStructure();
+        if (Structure.Dirty) Structure.Apply();
     }
 
     /// <summary>
@@ -179,9 +176,9 @@ public sealed partial class PhysicsWorld : IDisposable
         try
         {
             LastStep = deltaTime;
-            if (StructureDirty) SyncStructure();
-            PullStaticTransforms();
-            PrepareBodies(deltaTime);
+            if (Structure.Dirty) Structure.Apply();
+            Sync.PullStaticTransforms();
+            Sync.PrepareBodies(deltaTime);
             long a0 = GC.GetAllocatedBytesForCurrentThread();
             try
             {
@@ -194,12 +191,12 @@ public sealed partial class PhysicsWorld : IDisposable
             }
             SolverAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - a0;
             StepCount++;
-            MeasureJoints(deltaTime);
-            ProjectJoints();
-            PushTransforms();
+            Breaking.Measure(deltaTime);
+            Breaking.Project();
+            Sync.PushTransforms(StepCount);
             _events.CollectCollisions();
             _events.CollectTriggers();
-            DispatchJointBreaks();
+            Breaking.DispatchBreaks();
             _events.DispatchCollisions();
             _events.DispatchTriggers();
         }
@@ -218,43 +215,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed) { Log.Error("Physics: Shift on a disposed world"); return; }
         if (!JitterMath.IsFinite(offset)) { Log.Error($"Physics: refused non-finite shift {offset}"); return; }
-        if (StructureDirty) SyncStructure();
-        // Take in transforms moved by code first, so that those moves are not lost.
-        PullTransforms();
-        for (int i = 0; i < _scene.RootCount; i++)
-        {
-            var t = _scene.GetRoot(i).Transform;
-            t.LocalPosition += offset;
-        }
-        // Everything moves alike, so the solver's data is shifted in place: setting a body's Position would drop its
-        // contacts and wake it (and a moved static would wake what rests on it). Only the bounds are refreshed.
-        var jo = offset.ToJ();
-        for (int i = 0; i < _bodies.Count; i++)
-        {
-            var rb = _bodies[i];
-            if (rb.Body == null) continue;
-            ShiftBody(rb.Body, jo);
-            if (rb.HasMovePosition) rb.MoveTargetPosition += offset;
-            rb.SyncedVersion = rb.Transform.Version;
-        }
-        for (int i = 0; i < _staticColliders.Count; i++)
-        {
-            var c = _staticColliders[i];
-            if (c.StaticBody == null) continue;
-            ShiftBody(c.StaticBody, jo);
-            c.SyncedVersion = c.Transform.Version;
-        }
-        _staticTableDirty = true;
-    }
-
-    private void ShiftBody(JBody body, JVector offset)
-    {
-        body.Data.Position += offset;
-        foreach (var shape in body.Shapes)
-        {
-            shape.UpdateWorldBoundingBox(0f);
-            JitterWorld.DynamicTree.Update(shape);
-        }
+        Structure.Shift(offset);
     }
 
     /// <summary>Whether <see cref="Dispose"/> has freed the world.</summary>
@@ -269,22 +230,14 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (_disposed) return;
         if (_inSimulate) { _disposeAfterStep = true; return; }
-        ReleaseAll();
+        Joints.ReleaseAll();
+        Structure.ReleaseAll();
         _disposed = true;
         JitterWorld.Dispose();
     }
 
-    private static void RefuseDisposed(string what, Component c) =>
+    internal static void RefuseDisposed(string what, Component c) =>
         Log.Error($"Physics: {what} on '{c.GameObject.Name}' enabled after its world was disposed; it stays out of physics");
 
-    // ---- filters ---------------------------------------------------------------------------------------------------
-
     internal static Collider? OwnerOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Owner;
-
-    /// <summary>Lists, on each of the joint's bodies, the bodies it is joined to without collision (the filter's table).</summary>
-    internal static void RefreshNoCollision(Joint j)
-    {
-        j.OwnBody?.RefreshNoCollision();
-        j.BuiltConnected?.RefreshNoCollision();
-    }
 }

@@ -76,7 +76,7 @@ public sealed class Rigidbody : Component
         {
             if (!float.IsFinite(value) || value <= 0f) { Log.Error($"Rigidbody '{Name}': refused mass {value}"); return; }
             _mass = value;
-            if (Body != null) World!.ApplyMass(this);
+            if (Body != null) World!.Structure.ApplyMass(this);
         }
     }
 
@@ -121,7 +121,7 @@ public sealed class Rigidbody : Component
                 if (value) { Body.Velocity = JVector.Zero; Body.AngularVelocity = JVector.Zero; }
                 else { Body.Velocity = v; Body.AngularVelocity = w; }
                 Body.SetActivationState(true);
-                World!.OnBodyModeChanged(this);
+                World!.Structure.OnBodyModeChanged(this);
             }
         }
     }
@@ -200,7 +200,7 @@ public sealed class Rigidbody : Component
         {
             if (!JitterMath.IsFinite(value)) { Log.Error($"Rigidbody '{Name}': refused non-finite position {value}"); return; }
             Transform.Position = value;
-            if (Body != null) World!.TeleportFromTransform(this);
+            if (Body != null) World!.Sync.TeleportFromTransform(this);
         }
     }
 
@@ -212,7 +212,7 @@ public sealed class Rigidbody : Component
         {
             if (!JitterMath.IsFinite(value)) { Log.Error($"Rigidbody '{Name}': refused non-finite rotation"); return; }
             Transform.Rotation = value;
-            if (Body != null) World!.TeleportFromTransform(this);
+            if (Body != null) World!.Sync.TeleportFromTransform(this);
         }
     }
 
@@ -225,7 +225,7 @@ public sealed class Rigidbody : Component
             if (!JitterMath.IsFinite(value)) { Log.Error($"Rigidbody '{Name}': refused non-finite centre of mass"); return; }
             ComOffset = value;
             _comSetByUser = true;
-            if (Body != null) World!.MarkShapesDirty(this);
+            if (Body != null) World!.Structure.MarkShapesDirty(this);
         }
     }
 
@@ -236,7 +236,7 @@ public sealed class Rigidbody : Component
     public void ResetCenterOfMass()
     {
         _comSetByUser = false;
-        if (Body != null) World!.MarkShapesDirty(this);
+        if (Body != null) World!.Structure.MarkShapesDirty(this);
     }
 
     internal bool ComSetByUser => _comSetByUser;
@@ -432,8 +432,8 @@ public sealed class Rigidbody : Component
     }
 
     /// <inheritdoc/>
-    protected override void OnEnable() => Scene.Physics.AddBody(this);
+    protected override void OnEnable() => Scene.Physics.Structure.AddBody(this);
 
     /// <inheritdoc/>
-    protected override void OnDisable() => World?.RemoveBody(this);
+    protected override void OnDisable() => World?.Structure.RemoveBody(this);
 }

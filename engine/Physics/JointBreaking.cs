@@ -1,11 +1,13 @@
-using System.Numerics;
-using Jitter2.Dynamics.Constraints;
-
 namespace Torvane.Engine.Physics;
 
-public sealed partial class PhysicsWorld
+/// <summary>
+/// Breaks overloaded joints after each step: measures the joints with a finite break force or torque, breaks at most
+/// the one most over its limit in each jointed group, pulls stretched character joints with projection back, and
+/// tells the listeners. Keeps the breakable and projected joints apart, so steps skip all others.
+/// </summary>
+internal sealed class JointBreaking
 {
-    private readonly List<Joint> _joints = new();
+    private readonly PhysicsWorld _world;
     private readonly List<(Joint Joint, float Ratio, float Value)> _breakCandidates = new();
     private readonly List<(Joint Joint, float Value)> _broken = new();
     private readonly List<(Joint Joint, float Value)> _toBreak = new();
@@ -13,145 +15,36 @@ public sealed partial class PhysicsWorld
     private readonly List<IJointBreakHandler> _breakHandlers = new();
     private readonly List<Joint> _breakable = new();
     private readonly List<CharacterJoint> _projected = new();
-    internal bool JointListsDirty;
+
+    /// <summary>Set when a joint is added or removed or its break limits or projection switch on or off.</summary>
+    public bool ListsDirty;
+
+    public JointBreaking(PhysicsWorld world) => _world = world;
 
     /// <summary>The joints with a finite break force or torque, and those with projection, so steps skip the others.</summary>
-    private void RefreshJointLists()
+    private void RefreshLists()
     {
-        JointListsDirty = false;
+        ListsDirty = false;
         _breakable.Clear();
         _projected.Clear();
-        for (int i = 0; i < _joints.Count; i++)
+        var joints = _world.Joints.All;
+        for (int i = 0; i < joints.Count; i++)
         {
-            var j = _joints[i];
+            var j = joints[i];
             if (j.IsBreakable) _breakable.Add(j);
             if (j is CharacterJoint { EnableProjection: true } cj) _projected.Add(cj);
         }
-    }
-
-    /// <summary>Number of joints in the world (built or waiting for their bodies).</summary>
-    public int JointCount => _joints.Count;
-
-    internal void AddJoint(Joint j)
-    {
-        if (_disposed) { RefuseDisposed("joint", j); return; }
-        if (j.World == this || j.IsBroken) return;
-        j.World = this;
-        j.Order = _nextOrder++;
-        _joints.Add(j);
-        JointListsDirty = true;
-        MarkJointDirty(j);
-    }
-
-    internal void RemoveJoint(Joint j)
-    {
-        if (j.World != this) return;
-        ForgetJointConstraints(j);
-        j.World = null;
-        _joints.Remove(j);
-        JointListsDirty = true;
-    }
-
-    internal void MarkJointDirty(Joint j)
-    {
-        j.NeedsBuild = true;
-        StructureDirty = true;
-    }
-
-    internal void OnJointCollisionChanged(Joint j)
-    {
-        RefreshNoCollision(j);
-        j.OwnBody?.Body?.ClearContactCache();
-        j.BuiltConnected?.Body?.ClearContactCache();
-    }
-
-    /// <summary>Takes a joint's constraints out of the solver and off its bodies' joint lists.</summary>
-    private void RemoveJointConstraints(Joint j)
-    {
-        if (j.Socket != null && j.Socket.IsValid) JitterWorld.Remove(j.Socket);
-        j.Socket = null;
-        j.RemoveLimits(JitterWorld);
-        j.OwnBody?.Joints.Remove(j);
-        j.BuiltConnected?.Joints.Remove(j);
-        RefreshNoCollision(j);
-    }
-
-    private void ForgetJointConstraints(Joint j)
-    {
-        RemoveJointConstraints(j);
-        j.OwnBody = null;
-        j.BuiltConnected = null;
-        j.NeedsBuild = true;
-        StructureDirty = true;
-    }
-
-    private void SyncJoints()
-    {
-        for (int i = 0; i < _joints.Count; i++)
-        {
-            var j = _joints[i];
-            if (j.NeedsBuild && !j.IsBroken) BuildJoint(j);
-        }
-    }
-
-    private void BuildJoint(Joint j)
-    {
-        var own = j.GameObject.GetComponent<Rigidbody>();
-        var connected = j.ConnectedBody;
-        if (own == null && !j.WarnedNoBody)
-        {
-            j.WarnedNoBody = true;
-            Log.Warning($"Joint on '{j.GameObject.Name}': the object has no rigid body; the joint waits for one");
-        }
-        if (own?.Body == null) return;
-        if (connected != null && (connected.Body == null || connected.World != this)) return;
-        if (connected == own)
-        {
-            Log.Error($"Joint on '{j.GameObject.Name}': connected to its own body; ignored");
-            j.NeedsBuild = false;
-            return;
-        }
-        if (j.Socket != null || j.OwnBody != null) ForgetJointConstraints(j);
-
-        var anchorWorld = j.Transform.TransformPoint(j.Anchor);
-        Vector3 connectedWorld;
-        if (j.AutoConfigureConnectedAnchor)
-        {
-            j.StoreAutoConnectedAnchor();
-            connectedWorld = anchorWorld;
-        }
-        else connectedWorld = connected != null ? connected.Transform.TransformPoint(j.ConnectedAnchor) : j.ConnectedAnchor;
-        if (!JitterMath.IsFinite(anchorWorld) || !JitterMath.IsFinite(connectedWorld))
-        {
-            Log.Error($"Joint on '{j.GameObject.Name}': non-finite anchor; not built");
-            j.NeedsBuild = false;
-            return;
-        }
-
-        var b1 = connected?.Body ?? JitterWorld.NullBody;
-        var b2 = own.Body;
-        j.Socket = JitterWorld.CreateConstraint<BallSocket>(b1, b2);
-        j.Socket.Initialize(anchorWorld.ToJ());
-        if (connectedWorld != anchorWorld) j.Socket.Anchor1 = connectedWorld.ToJ();
-        j.CreateLimits(JitterWorld, b1, b2, anchorWorld);
-        j.OwnBody = own;
-        j.BuiltConnected = connected;
-        own.Joints.Add(j);
-        connected?.Joints.Add(j);
-        j.NeedsBuild = false;
-        RefreshNoCollision(j);
-        if (!j.EnableCollision) OnJointCollisionChanged(j);
     }
 
     /// <summary>
     /// Reads every joint's force and torque from the last substep's impulses and picks the joints that break: in each
     /// jointed group (the bodies chained to one root body) at most the one most over its threshold per step.
     /// </summary>
-    private void MeasureJoints(float dt)
+    public void Measure(float dt)
     {
-        if (JointListsDirty) RefreshJointLists();
+        if (ListsDirty) RefreshLists();
         if (_breakable.Count == 0) return;
-        float k = JitterWorld.SubstepCount / dt;
+        float k = _world.JitterWorld.SubstepCount / dt;
         _breakCandidates.Clear();
         // Unbreakable joints report their force on demand (CurrentForce) and cost nothing here.
         for (int i = 0; i < _breakable.Count; i++)
@@ -188,7 +81,7 @@ public sealed partial class PhysicsWorld
         {
             j.IsBroken = true;
             j.MeasuredForce = v;
-            RemoveJointConstraints(j);
+            j.RemoveConstraints(_world.JitterWorld);
             j.OwnBody?.Body?.SetActivationState(true);
             _broken.Add((j, v));
         }
@@ -215,18 +108,18 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>After the breaks of the step, pulls stretched character joints with projection back into place.</summary>
-    private void ProjectJoints()
+    public void Project()
     {
-        if (JointListsDirty) RefreshJointLists();
+        if (ListsDirty) RefreshLists();
         for (int i = 0; i < _projected.Count; i++)
         {
             var cj = _projected[i];
-            if (!cj.IsBroken && cj.Socket != null) Project(cj);
+            if (!cj.IsBroken && cj.Socket != null) ProjectOne(cj);
         }
     }
 
     /// <summary>Pulls a character joint stretched beyond its projection distance back along the stretch.</summary>
-    private static void Project(CharacterJoint cj)
+    private static void ProjectOne(CharacterJoint cj)
     {
         var own = cj.OwnBody?.Body;
         if (own == null || own.MotionType != Jitter2.Dynamics.MotionType.Dynamic) return;
@@ -237,7 +130,8 @@ public sealed partial class PhysicsWorld
         own.Data.Position += (err * (1f - allowed / len)).ToJ();
     }
 
-    private void DispatchJointBreaks()
+    /// <summary>Tells the listeners on each broken joint's object, then destroys the joint component.</summary>
+    public void DispatchBreaks()
     {
         if (_broken.Count == 0) return;
         for (int i = 0; i < _broken.Count; i++)
@@ -260,7 +154,7 @@ public sealed partial class PhysicsWorld
                     Log.Exception(e);
                 }
             }
-            if (j.IsAlive) _scene.DestroyImmediate(j);
+            if (j.IsAlive) _world.Scene.DestroyImmediate(j);
         }
         _broken.Clear();
         _breakHandlers.Clear();

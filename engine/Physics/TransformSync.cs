@@ -1,38 +1,57 @@
 using System.Numerics;
-using Jitter2;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Torvane.Engine.Physics;
 
-// The per-step passes around Jitter2's step: transforms in, forces and drag, poses out.
-public sealed partial class PhysicsWorld
+/// <summary>
+/// The pose copy around each step: transforms moved by code into their bodies and static colliders, this step's
+/// forces, drag and clamps into the bodies, and the awake bodies' poses back out to their transforms. Keeps the static
+/// colliders' transforms and synced versions side by side, so the per-step check touches little memory.
+/// </summary>
+internal sealed class TransformSync
 {
-    private void PullTransforms()
+    private readonly PhysicsWorld _world;
+    private readonly WorldStructure _structure;
+    private Transform[] _staticTransforms = Array.Empty<Transform>();
+    private int[] _staticVersions = Array.Empty<int>();
+    private bool _staticTableDirty;
+
+    /// <summary>Set by a static collider's transform when it or an ancestor moves.</summary>
+    public bool StaticsMoved;
+
+    public TransformSync(PhysicsWorld world, WorldStructure structure)
     {
-        for (int i = 0; i < _bodies.Count; i++)
+        _world = world;
+        _structure = structure;
+    }
+
+    /// <summary>Teleports every body and static collider whose transform was moved by code since physics last wrote it.</summary>
+    public void PullTransforms()
+    {
+        var bodies = _structure.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = bodies[i];
             if (rb.Body != null && rb.T!.Version != rb.SyncedVersion) TeleportFromTransform(rb);
         }
         PullStaticTransforms();
     }
 
-    private void PullStaticTransforms()
+    /// <summary>Moves the static colliders whose transforms moved (checked only after a transform reported a move).</summary>
+    public void PullStaticTransforms()
     {
         // Static transforms raise StaticsMoved whenever they (or an ancestor) move: most steps poll nothing.
         if (!StaticsMoved && !_staticTableDirty) return;
         StaticsMoved = false;
-        if (_staticTableDirty || _staticTransforms.Length < _staticColliders.Count) RebuildStaticTable();
+        var statics = _structure.StaticColliders;
+        if (_staticTableDirty || _staticTransforms.Length < statics.Count) RebuildStaticTable();
         var ts = _staticTransforms;
         var vs = _staticVersions;
-        for (int i = 0; i < _staticColliders.Count; i++)
+        for (int i = 0; i < statics.Count; i++)
         {
             if (ts[i].Version == vs[i]) continue;
-            var c = _staticColliders[i];
+            var c = statics[i];
             if (c.StaticBody == null) continue;
             c.GetWorldPose(out var pos, out var rot, out var scale);
             var jp = pos.ToJ();
@@ -50,18 +69,15 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Set by a static collider's transform when it or an ancestor moves.</summary>
-    internal bool StaticsMoved;
-
-    private Transform[] _staticTransforms = Array.Empty<Transform>();
-    private int[] _staticVersions = Array.Empty<int>();
-    private bool _staticTableDirty;
+    /// <summary>Asks for the static table to be made again (a static collider was added, removed or shifted).</summary>
+    public void MarkStaticsChanged() => _staticTableDirty = true;
 
     /// <summary>The static colliders' transforms and synced versions side by side, so the per-step check touches little memory.</summary>
     private void RebuildStaticTable()
     {
         _staticTableDirty = false;
-        int n = _staticColliders.Count;
+        var statics = _structure.StaticColliders;
+        int n = statics.Count;
         if (_staticTransforms.Length < n)
         {
             _staticTransforms = new Transform[Math.Max(n, _staticTransforms.Length * 2)];
@@ -69,17 +85,23 @@ public sealed partial class PhysicsWorld
         }
         for (int i = 0; i < n; i++)
         {
-            _staticTransforms[i] = _staticColliders[i].T!;
-            _staticVersions[i] = _staticColliders[i].SyncedVersion;
+            _staticTransforms[i] = statics[i].T!;
+            _staticVersions[i] = statics[i].SyncedVersion;
         }
     }
 
-    private void PrepareBodies(float dt)
+    /// <summary>
+    /// Readies every body for a step of <paramref name="dt"/> seconds: teleports moved ones, turns kinematic targets
+    /// into velocities, applies the forces added since the last step, gravity, drag and the speed clamps.
+    /// </summary>
+    public void PrepareBodies(float dt)
     {
-        var gravityPerSubstep = JitterWorld.Gravity * (dt / JitterWorld.SubstepCount);
-        for (int i = 0; i < _bodies.Count; i++)
+        var jitter = _world.JitterWorld;
+        var gravityPerSubstep = jitter.Gravity * (dt / jitter.SubstepCount);
+        var bodies = _structure.Bodies;
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = bodies[i];
             var body = rb.Body;
             if (body == null) continue;
             if (rb.T!.Version != rb.SyncedVersion) TeleportFromTransform(rb);
@@ -157,16 +179,18 @@ public sealed partial class PhysicsWorld
         rb.HasMovePosition = rb.HasMoveRotation = false;
     }
 
-    private void PushTransforms()
+    /// <summary>Writes the awake bodies' poses to their transforms after step <paramref name="stepCount"/>, parents before children.</summary>
+    public void PushTransforms(long stepCount)
     {
-        int step = (int)StepCount;
+        int step = (int)stepCount;
+        var bodies = _structure.Bodies;
         // Many bodies share a parent without a body (a level root, a ragdoll's holder): its pose is read once.
         Transform? lastParent = null;
         Vector3 lastParentPos = default, lastParentScale = default;
         Quaternion lastParentInv = default;
-        for (int i = 0; i < _bodies.Count; i++)
+        for (int i = 0; i < bodies.Count; i++)
         {
-            var rb = _bodies[i];
+            var rb = bodies[i];
             var body = rb.Body;
             if (body == null) continue;
             ref var data = ref body.Data;
@@ -229,5 +253,38 @@ public sealed partial class PhysicsWorld
             rb.WrittenStep = step;
             rb.SyncedVersion = t.Version;
         }
+    }
+
+    /// <summary>Puts a body where its transform is (keeping its contacts when the pose did not really change) and follows a scale change.</summary>
+    public void TeleportFromTransform(Rigidbody rb)
+    {
+        if (rb.Body == null) return;
+        var t = rb.Transform;
+        var rot = t.Rotation;
+        var pos = (t.Position + rb.ComInWorld(rot)).ToJ();
+        var q = rot.ToJ();
+        rb.SyncedVersion = t.Version;
+        var scale = Vector3.Abs(t.LossyScale);
+        if (!rb.ShapesDirty && !SameScale(scale, rb.BuiltScale) && !BodyShapes.Resize(rb, scale)) _structure.MarkShapesDirty(rb);
+        // A transform touched without moving (a scale change, a pose set to itself) keeps the body's contacts.
+        if (SamePose(pos, q, rb.Body.Position, rb.Body.Orientation)) return;
+        rb.Body.Orientation = q;
+        rb.Body.Position = pos;
+    }
+
+    internal static bool SameScale(Vector3 a, Vector3 b)
+    {
+        var d = Vector3.Abs(a - b);
+        float tol = 1e-5f * MathF.Max(1f, MathF.Max(b.X, MathF.Max(b.Y, b.Z)));
+        return d.X <= tol && d.Y <= tol && d.Z <= tol;
+    }
+
+    /// <summary>Whether two poses agree to within float noise from the transform round trip (0.01 mm, about 0.07°).</summary>
+    internal static bool SamePose(JVector p1, JQuaternion q1, JVector p2, JQuaternion q2)
+    {
+        var d = p1 - p2;
+        if (d.LengthSquared() > 1e-10f) return false;
+        float dot = MathF.Abs(q1.X * q2.X + q1.Y * q2.Y + q1.Z * q2.Z + q1.W * q2.W);
+        return dot >= 1f - 2e-7f;
     }
 }
