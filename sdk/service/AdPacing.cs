@@ -15,6 +15,9 @@ public sealed class AdPacing(SystemService service)
     /// <summary>Whether the last interstitial attempt showed an advert.</summary>
     public bool LastInterstitialShown { get; private set; }
 
+    /// <summary>Whether something of the advert flows is on the service canvas (the ad service's emergency button).</summary>
+    public bool AnyVisible => service.adService != null && service.adService.AnyVisible;
+
     /// <summary>Adds a frame of play time (called only while no advert plays).</summary>
     public void Advance(float dt) => InterstitialTimer += dt;
 

@@ -219,7 +219,7 @@ public sealed partial class SystemService : Behaviour
 
         if (canvas != null)
         {
-            bool visible = (adService != null && adService.AnyVisible) || Developer.AnyVisible;
+            bool visible = Ads.AnyVisible || Developer.AnyVisible;
             if (canvas.ActiveSelf != visible) canvas.SetActive(visible);
         }
     }
