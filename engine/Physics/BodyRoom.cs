@@ -12,7 +12,7 @@ namespace Torvane.Engine.Physics;
 /// </summary>
 internal static class BodyRoom
 {
-    /// <summary>Contacts and connections a body is given room for; the hero's limbs rarely touch more at once.</summary>
+    /// <summary>Contacts and connections a body is given room for; a ragdoll's limbs rarely touch more at once.</summary>
     public const int Contacts = 8;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]

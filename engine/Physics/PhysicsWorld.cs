@@ -209,7 +209,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     /// <summary>
     /// Moves every body, collider and trigger by <paramref name="offset"/> without touching velocities, contacts or
-    /// joints (the endless course's floating origin). Root objects of the scene move with it.
+    /// joints (a floating origin). Root objects of the scene move with it.
     /// </summary>
     public void Shift(Vector3 offset)
     {
