@@ -252,6 +252,13 @@ public sealed class RoutineRunner
         }
     }
 
+    // Stops every routine, owned or not (the scene is ending).
+    internal void StopEvery()
+    {
+        for (int i = 0; i < _routines.Count; i++) _routines[i].Stop();
+        _routines.Clear();
+    }
+
     internal void ResumeFrame()
     {
         var time = _scene.Time;

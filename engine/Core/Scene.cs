@@ -5,9 +5,9 @@ namespace Torvane.Engine;
 /// <summary>
 /// Owns a world of objects: the root objects, the tick lists of live behaviours, the routines, the destroy queue,
 /// the clock and the random generator. Engine modules add their own state through partial-class files
-/// (physics, tweens, render settings, preferences).
+/// (physics, tweens, render settings, preferences). Disposing the scene ends everything it owns.
 /// </summary>
-public sealed partial class Scene
+public sealed partial class Scene : IDisposable
 {
     private readonly List<GameObject> _roots = new();
     private readonly TickList _fixedTicks = new(TickList.FixedBit);
@@ -67,6 +67,7 @@ public sealed partial class Scene
     /// <summary>Creates an object (active unless asked otherwise) at the root or under a parent, at the parent's origin.</summary>
     public GameObject CreateObject(string name, Transform? parent = null, bool active = true)
     {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         var go = new GameObject(this, name);
         if (parent != null)
         {
@@ -138,13 +139,42 @@ public sealed partial class Scene
     }
 
     /// <summary>
-    /// Destroys every object of the scene now, last root first, as when the game shuts down: each component gets
-    /// OnDisable and OnDestroy, so what it subscribed to outside the scene (log hooks, memory monitors) is let go.
+    /// Destroys every object of the scene now, last root first, as <see cref="Dispose"/> does when the game shuts down:
+    /// each component gets OnDisable and OnDestroy, so what it subscribed to outside the scene (log hooks, memory
+    /// monitors) is let go.
     /// </summary>
     public void DestroyAll()
     {
         // Destroyed roots stay in the list until it is next read; DestroyImmediate skips them.
         for (int i = _roots.Count - 1; i >= 0; i = Math.Min(i - 1, _roots.Count - 1)) DestroyImmediate(_roots[i]);
+    }
+
+    /// <summary>Whether <see cref="Dispose"/> has ended the scene.</summary>
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Ends the scene: destroys every object as <see cref="DestroyAll"/> does (objects made meanwhile too), stops
+    /// every routine, disposes the engine modules that hold resources of their own and frees the physics world's
+    /// memory. The scene cannot make objects afterwards; later calls do nothing.
+    /// </summary>
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        // An OnDestroy may make objects of its own (an effect, a replacement): they are destroyed in the next pass.
+        for (int pass = 0; pass < 4 && Roots.Count > 0; pass++) DestroyAll();
+        IsDisposed = true;
+        if (Roots.Count > 0) Log.Error($"Scene: disposed with {_roots.Count} objects left (destroying objects kept making new ones)");
+        Routines.StopEvery();
+        _pendingStarts.Clear();
+        _destroyQueue.Clear();
+        _componentDestroyQueue.Clear();
+        _delayedDestroys.Clear();
+        for (int i = _systems.Count - 1; i >= 0; i--)
+        {
+            if (_systems[i] is IDisposable) Guard(_systems[i], static s => ((IDisposable)s).Dispose());
+        }
+        _systems.Clear();
+        _physics?.Dispose();
     }
 
     /// <summary>Removes a component now.</summary>

@@ -223,6 +223,6 @@ public sealed class GameBoot : IDisposable
     {
         Main?.systemService?.OnApplicationQuit();
         if (Scene.HasPreferences) Scene.Preferences.Save();
-        Scene.DestroyAll();
+        Scene.Dispose();
     }
 }

@@ -55,7 +55,7 @@ public sealed class SaveFixture : IDisposable
 
     public void Dispose()
     {
-        Scene.DestroyAll(); // a service built in the scene stops listening to the log
+        Scene.Dispose(); // a service built in the scene stops listening to the log
         _capture.Dispose();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }

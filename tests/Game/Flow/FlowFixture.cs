@@ -123,6 +123,7 @@ public sealed class FlowFixture : IDisposable
 
     public void Dispose()
     {
+        Scene.Dispose();
         _capture.Dispose();
         try { Directory.Delete(Root, true); } catch (IOException) { }
     }

@@ -55,7 +55,7 @@ public sealed class ContentBenchCommand : ICommand
             double loadMs = sw.Elapsed.TotalMilliseconds;
             int objects = Count(level);
 
-            var scene = new Scene();
+            using var scene = new Scene();
             scene.Resources = resources;
             double instMs = Time(runs, () => scene.DestroyImmediate(scene.Instantiate(level)));
             var part = resources.Load<Template>("bench/Part")!;
@@ -114,7 +114,7 @@ public sealed class ContentBenchCommand : ICommand
 
     private static int Count(Template t)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var go = scene.Instantiate(t);
         return CountObjects(go.Transform);
     }

@@ -38,7 +38,7 @@ public sealed class DestroyBenchCommand : ICommand
 
     private static (double QueueMs, double DestroyMs) Measure(int count)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         var objects = new GameObject[count];
         var parts = new Component[count];
