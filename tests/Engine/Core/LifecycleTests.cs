@@ -181,10 +181,8 @@ public class LifecycleTests
         Add(scene.CreateObject("a"), events, "a");
         using var capture = Log.Capture();
         loop.Tick(0.001f);
-        // the exception entries only: a log subscriber elsewhere may write lines of its own about it
-        var logged = capture.Entries.Where(e => e.Level == LogLevel.Exception && e.Text.Contains("boom", StringComparison.Ordinal)).ToList();
         Assert.Contains("a.Update", events);
-        Assert.Single(logged);
+        Assert.Equal("InvalidOperationException: boom", Assert.Single(capture.Entries).Text);
     }
 
     private sealed class Thrower : Behaviour
