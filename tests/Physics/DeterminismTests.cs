@@ -33,10 +33,10 @@ public class DeterminismTests
     }
 
     [Fact]
-    public void Dropped_scene_lets_its_world_be_finalized()
+    public void Dropped_scene_leaves_its_world_unreachable()
     {
-        // Each world holds about 1.7 MB of unmanaged solver pools, freed by its finalizer when the scene is dropped
-        // undisposed; nothing static may keep a world reachable.
+        // Nothing static may keep a world reachable once its scene is dropped (a layer listener, a static watch on a
+        // transform), or every level played would stay in memory.
         var world = MakeAndDrop();
         for (int i = 0; i < 5 && world.IsAlive; i++)
         {
