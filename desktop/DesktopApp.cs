@@ -143,7 +143,7 @@ public sealed class DesktopApp
             long t2 = watch.ElapsedTicks;
             foreach (var layer in _layers) layer.Draw(ctx);
             long t3 = watch.ElapsedTicks;
-            RaylibRenderer.ServeScreenCaptures(world);
+            ScreenCapture.ServeScreenCaptures(world);
             if (last && _options.ScreenshotPath != null) screenshotSaved = SaveScreenshot(_options.ScreenshotPath);
             Raylib.EndDrawing();
 
@@ -164,7 +164,7 @@ public sealed class DesktopApp
 
     private static bool SaveScreenshot(string path)
     {
-        var img = RaylibRenderer.CaptureScreen();
+        var img = ScreenCapture.CaptureScreen();
         try
         {
             string full = Path.GetFullPath(path);
