@@ -14,6 +14,9 @@ public sealed class GameBoot : IDisposable
     /// <summary>Resource path of the boot settings record.</summary>
     public const string SettingsPath = "levels/GameSettings";
 
+    /// <summary>Name of the endless mode's level table.</summary>
+    public const string EndlessLevelTable = "Endless";
+
     /// <summary>How the scene is put together for this run.</summary>
     public sealed class Options
     {
@@ -175,6 +178,15 @@ public sealed class GameBoot : IDisposable
         main.levelDisplayManager = Manager<LevelDisplayManager>("LevelDisplayManager");
         main.eventManager = Manager<EventManager>("EventManager");
         main.endlessManager = Manager<EndlessManager>("EndlessManager");
+        main.endlessLevelTable = LevelTable.Load(scene.Resources, EndlessLevelTable);
+        main.endlessManager.startInEndlessMode = o.LevelTable == EndlessLevelTable;
+        var endlessSettings = scene.Resources.Load<EndlessSettings>(EndlessSettings.Path);
+        if (endlessSettings != null)
+        {
+            EndlessHud.Build(main.endlessManager, canvas.Transform, endlessSettings);
+            main._endlessAb = endlessSettings.EndlessVersion;
+        }
+        else Log.Warning("endless settings not found: " + EndlessSettings.Path);
         main.equipmentManager = equipment;
         main.raceManager = Manager<RaceManager>("RaceManager");
         main.inputHandler = InputHandler;

@@ -162,6 +162,10 @@ public partial class Main
             levelEndless = null;
         }
 
+        // An endless run shifts the whole world back as the hero goes; the next level starts from the origin again.
+        var drift = Transform.Position;
+        if (drift != Vector3.Zero) Scene.Physics.Shift(-drift);
+
         string levelName;
         var placed = FindPlacedLevel();
         if (placed != null)

@@ -13,6 +13,7 @@ public sealed class Autoplayer
 {
     private const int Columns = 9;
     private const int Rows = 14;
+    private const float EndlessLookAhead = 400f;
 
     private readonly Scene _scene;
     private readonly Main _main;
@@ -85,6 +86,8 @@ public sealed class Autoplayer
         Vector3 p = rb.Position;
         Vector3 v = rb.Velocity;
         Vector3 goal = level.Goal != null ? level.Goal.Transform.Position : p + Vector3.UnitZ * 100f;
+        // The endless course has no goal to reach: head for the centre line a long way ahead.
+        if (level is LevelEndless endless && endless.CurrentChunk is { } chunk) goal = chunk.GetPathCenterPos(p.Z + EndlessLookAhead, 0f) with { Z = p.Z + EndlessLookAhead };
 
         // No headway for a while (pinned against a pillar, wedged on a roof): climb — aim high and thrust upwards.
         if (p.Z > _bestZ + _tune.ProgressStep)

@@ -88,7 +88,7 @@ public sealed class BootedFlowTests : IDisposable
         level.Goal = goal.AddComponent<Goal>();
         var hero = scene.Instantiate(scene.Resources.Load<Template>("templates/hero/Hero")!, root.Transform);
         hero.Transform.LocalPosition = new Vector3(0f, 40f, 0f);
-        g.Main.endlessManager!.isEndlessMode = true;
+        g.Main.endlessManager!.startInEndlessMode = true;
         return level;
     }
 
@@ -140,6 +140,7 @@ public sealed class BootedFlowTests : IDisposable
         Assert.False(endless.isRevivePopupClosed);
 
         endless.OnClickRevive();
+        TickUntil(g, () => endless.isRevivePopupClosed, 1f); // the panel shrinks away first
         g.Tick();
         Assert.False(level.End);
         Assert.True(g.Main.coLevelRunning);
@@ -172,8 +173,10 @@ public sealed class BootedFlowTests : IDisposable
 
         level.Player!.Kill();
         TickUntil(g, () => !endless.isRevivePopupClosed, 3f);
-        TickUntil(g, () => endless.isRevivePopupClosed, EndlessManager.ReviveCountdownTime + 0.5f);
+        // The panel grows (0.5 s), the countdown runs, the panel shrinks (0.5 s).
+        TickUntil(g, () => endless.isRevivePopupClosed, EndlessManager.ReviveCountdownTime + 1.5f);
         Assert.False(endless.isReviveClicked);
+        g.Tick(); // the level routine sees the closed offer
         Assert.True(g.Main.levelFail!.IsShown); // shown again while the run's end is reported
 
         TickUntil(g, () => !ReferenceEquals(g.Main.level, level), 2f);

@@ -78,5 +78,6 @@ internal static class PlayCommandRegistration
     {
         Commands.All.Add(new PlayCommand());
         Commands.All.Add(new TickBenchCommand());
+        Commands.All.Add(new EndlessCommand());
     }
 }

@@ -1,0 +1,314 @@
+#!/usr/bin/env python3
+"""Builds the endless course: the chunk templates of each zone, the endless level, the distance arch, the ten digit
+models of its 3D numbers and the zone list (EndlessSettings.json). Run it after changing a layout; the JSON it
+writes is committed beside it.
+
+A chunk is laid out like a "Default" course (make_levels.py: streets of towers, pillar rows, beams, platforms) and
+dressed by level_look.py, between an entry marker at z = 0 and an exit marker at z = length, both at the centre
+line's height on x = 0, so chunks of any zone follow each other. Element 0 of a zone is its entry chunk and is
+OPENING long: a run opens on two of them.
+"""
+import json
+import os
+import sys
+
+HERE = os.path.dirname(os.path.abspath(__file__))
+sys.path.insert(0, os.path.join(HERE, "..", "levels"))
+import level_look  # noqa: E402
+import make_levels  # noqa: E402
+
+OPENING = 300.0        # length of a zone's entry chunk (the distance between the two opening chunks)
+LINE_Y = 30.0          # height of the centre line (entry and exit markers)
+CEILING_Y = 125.0      # the endless ceiling: the rope's upward pull fades out in the 5 units below it
+START = (0.0, 30.0, 5.0)
+
+# Zones: id, shown name, unlock distance, look (a level_look key), fog colour, palette, chunk builders.
+ZONES = []
+
+
+def zone(zid, name, unlock, look, palette):
+    def register(*builders):
+        ZONES.append(dict(id=zid, name=name, unlock=unlock, look=look, palette=palette, chunks=list(builders)))
+    return register
+
+
+# --- chunk layouts (z from 0 to the chunk's length) -------------------------------------------------------------
+
+def city_entry(c):
+    c.platform(0, 26, 5)                 # the start pad of a run (and a perch later on)
+    c.street(2, 275, 44, 12, 50, 68)
+    return 300
+
+
+def city_tall(c):
+    c.street(2, 250, 44, 10, 60, 85)
+    return 270
+
+
+def city_beams(c):
+    c.street(2, 80, 44, 14, 50, 62)
+    for z in range(110, 260, 50):
+        c.beam(z, 60, 70)
+    c.street(100, 250, 70, 28, 25, 35)
+    c.street(255, 300, 44, 14, 50, 62)
+    return 320
+
+
+def dusk_entry(c):
+    c.street(2, 150, 44, 12, 55, 70)
+    c.street(150, 275, 44, 12, 75, 95)   # the street climbs
+    return 300
+
+
+def dusk_bend(c):
+    c.street(2, 110, 44, 12, 55, 70, centre_x=0)
+    c.street(110, 210, 44, 12, 60, 75, centre_x=18)   # a bend right and back
+    c.street(210, 290, 44, 12, 55, 70, centre_x=0)
+    return 310, [(0, 0), (110, 0), (160, 18), (210, 0), (310, 0)]
+
+
+def dusk_gap(c):
+    c.street(2, 120, 44, 12, 60, 80)
+    c.pillars(150, 190, 40, 85, size=10)  # a gap crossed on two tall pillars
+    c.beam(170, 82, 60)
+    c.street(215, 275, 44, 12, 60, 80)
+    return 300
+
+
+def mist_entry(c):
+    c.street(2, 100, 44, 12, 50, 65)
+    c.pillars(130, 280, 38, 75, sway=6)
+    return 300
+
+
+def mist_pillars(c):
+    c.pillars(20, 260, 40, 80, sway=8)
+    c.beam(140, 78, 50)
+    return 280
+
+
+def mist_harbour(c):
+    c.street(2, 90, 50, 16, 40, 55)
+    c.pillars(120, 200, 40, 70, x=-6, sway=4)
+    c.street(220, 290, 50, 16, 45, 60)
+    return 310
+
+
+def night_entry(c):
+    c.street(2, 130, 44, 14, 55, 70)
+    for z in range(160, 280, 60):
+        c.beam(z, 66, 60)
+    c.street(150, 275, 60, 26, 25, 40)
+    return 300
+
+
+def night_rails(c):
+    for z in range(20, 280, 55):
+        c.beam(z, 64, 64)
+    c.street(2, 275, 64, 26, 22, 36)
+    return 300
+
+
+def night_towers(c):
+    c.street(2, 140, 50, 14, 70, 95, centre_x=12)
+    c.pillars(165, 215, 45, 70, sway=10)
+    c.street(230, 300, 44, 12, 55, 70)
+    return 320, [(0, 0), (40, 12), (140, 12), (190, 0), (320, 0)]
+
+
+zone("zone_0", "DOWNTOWN", 0, "Level01", "day")(city_entry, city_tall, city_beams)
+zone("zone_1", "SUNSET HEIGHTS", 600, "Level03", "dusk")(dusk_entry, dusk_bend, dusk_gap)
+zone("zone_2", "MIST HARBOUR", 1300, "Level04", "mist")(mist_entry, mist_pillars, mist_harbour)
+zone("zone_3", "NIGHT RAILS", 2100, "Level08", "night")(night_entry, night_rails, night_towers)
+LAST_ZONE = dict(id="zone_end", name="COMING SOON", unlock=3000)
+
+
+# --- writing ----------------------------------------------------------------------------------------------------
+
+def chunk_template(z, index, build):
+    name = f"{z['id'].title().replace('_', '')}_{index}"
+    course = make_levels.Course(z["look"], 9000 + 37 * ZONES.index(z) + index, z["palette"], True, (0.8, 0.86, 0.93),
+                                goal_z=100, start=START)
+    result = build(course)
+    length, path = (result if isinstance(result, tuple) else (result, [(0, 0), (result, 0)]))
+    if index == 0 and abs(length - OPENING) > 1e-3:
+        raise SystemExit(f"{name}: an entry chunk is {OPENING} long, not {length}")
+    course = level_look.recolour(course)
+    data = level_look.decorate(course, make_levels.emit(course))
+    look = next(comp for comp in data["components"] if comp["type"] == "LevelLook")
+    level = next(comp for comp in data["components"] if comp["type"] == "Level")
+    by_name = {ch.get("name"): ch for ch in data["children"]}
+    ground = make_levels.block("Ground", (0, -1, length / 2), (600, 2, length), (0, 0, 0))
+    ground["components"][1]["SharedMaterial"]["Color"] = level_look._rgba(level_look.LOOKS[z["look"]]["road"])
+    decor = by_name["Decor"]
+    decor["children"] = [d for d in decor["children"] if d["name"] not in ("FinishArch", "StartPad")]
+    look = dict(look, enabled=False)
+    points = [[round(x, 2), 0, round(zz, 2)] for zz, x in path]
+    return name, {
+        "name": name,
+        "components": [
+            {"type": "LevelChunk", "LinkBegin": "LinkBegin", "LinkEnd": "LinkEnd", "ZoneId": z["id"],
+             "FogColor": level["FogColor"]},
+            look,
+        ],
+        "children": [
+            {"name": "LinkBegin", "position": [0, LINE_Y, 0], "components": [{"type": "PathSpline", "Points": points}]},
+            {"name": "LinkEnd", "position": [0, LINE_Y, length]},
+            ground,
+            by_name["Course"],
+            decor,
+        ],
+    }
+
+
+def cube(name, pos, scale, colour, components=(), **extra):
+    entry = {"name": name, "position": [round(v, 3) for v in pos], "scale": [round(v, 3) for v in scale],
+             "components": [{"type": "MeshRenderer", "Mesh": "builtin/Cube",
+                             "SharedMaterial": {"Name": name, "Color": colour}}] + list(components)}
+    entry.update(extra)
+    return entry
+
+
+# Seven-segment digits: a, b, c, d, e, f, g as in a clock display.
+SEGMENTS = {0: "abcdef", 1: "bc", 2: "abged", 3: "abgcd", 4: "fgbc", 5: "afgcd", 6: "afgedc", 7: "abc", 8: "abcdefg", 9: "abcdfg"}
+W, H, T = 3.0, 5.6, 0.8   # digit width, height, stroke
+
+
+def digit(n):
+    half = H / 2
+    bars = {
+        "a": ((0, half, 0), (W, T, T)), "g": ((0, 0, 0), (W, T, T)), "d": ((0, -half, 0), (W, T, T)),
+        "f": ((-W / 2, half / 2, 0), (T, half, T)), "b": ((W / 2, half / 2, 0), (T, half, T)),
+        "e": ((-W / 2, -half / 2, 0), (T, half, T)), "c": ((W / 2, -half / 2, 0), (T, half, T)),
+    }
+    return {"name": f"Digit{n}", "children": [cube(s.upper(), bars[s][0], bars[s][1], [1, 1, 1, 1]) for s in SEGMENTS[n]]}
+
+
+def arch():
+    gold = [1.0, 0.8, 0.2, 1]
+    half, top = 26.0, 62.0        # the gate spans the street; its root sits 10 under the ground
+    fragments = []
+    k = 0
+    for ix in range(4):
+        for iy in range(3):
+            x = -half + half / 4 + ix * half / 2
+            y = 10 + 8 + iy * 16
+            fragments.append(cube(f"Shard{k}", (x, y, 0), (half / 2 - 1, 15, 0.3), [0.8, 0.9, 1, 0.1],
+                                  [{"type": "BoxCollider"}, {"type": "Rigidbody", "Mass": 0.5}], layer="NoHook"))
+            k += 1
+    return {
+        "name": "DistanceArch",
+        "layer": "NoHook",
+        "components": [
+            {"type": "BoxCollider", "IsTrigger": True, "Center": [0, 75, 0], "Size": [130, 150, 3]},
+            {"type": "AudioSource"},
+            {"type": "DistanceArch", "Glass": "Glass", "GlassFragments": "Fragments", "BreakClip": "endless/sounds/glass_break",
+             "AudioSource": ":AudioSource", "Numbers3D": "Numbers:Numbers3D", "FrameRenderer": "Frame/Lintel:MeshRenderer",
+             "GlassRenderer": "Glass:MeshRenderer",
+             "FrameGradient": {"ColorKeys": [{"Color": [1, 0.78, 0.1], "Time": 0}, {"Color": [0.2, 0.8, 1], "Time": 0.5},
+                                             {"Color": [1, 0.3, 0.6], "Time": 1}]},
+             "NumbersGradient": {"ColorKeys": [{"Color": [1, 1, 1], "Time": 0}, {"Color": [1, 0.95, 0.5], "Time": 0.5},
+                                               {"Color": [0.7, 1, 1], "Time": 1}]}},
+        ],
+        "children": [
+            {"name": "Frame", "layer": "NoHook", "children": [
+                cube("Lintel", (0, 10 + top + 2, 0), (2 * half + 4, 4, 4), gold, layer="NoHook"),
+                cube("PostL", (-half, 10 + top / 2, 0), (4, top + 20, 4), gold, layer="NoHook"),
+                cube("PostR", (half, 10 + top / 2, 0), (4, top + 20, 4), gold, layer="NoHook"),
+            ]},
+            cube("Glass", (0, 10 + top / 2, 0), (2 * half, top, 0.3), [0.8, 0.9, 1, 0.1], layer="NoHook"),
+            {"name": "Fragments", "active": False, "children": fragments},
+            {"name": "Numbers", "position": [0, 10 + top + 10, 0], "layer": "NoHook", "components": [
+                {"type": "Numbers3D", "NumbersTemplates": [f"endless/digits/Digit{i}" for i in range(10)],
+                 "Spacing": 4.4, "Separator": 2.2, "Scale": 1.3}]},
+        ],
+    }
+
+
+def best_marker(name, colour):
+    """A gold band across the course at the best distance with the distance over it in 3D numbers (under "Course")."""
+    return {
+        "name": name,
+        "layer": "NoHook",
+        "components": [
+            {"type": "BoxCollider", "IsTrigger": True, "Center": [0, 70, 0], "Size": [130, 140, 2]},
+            {"type": "BestDistance", "BestDistanceText": f"Course/{name}/Sign/Numbers:Numbers3D", "CanvasTransform": f"Course/{name}/Sign"},
+        ],
+        "children": [
+            cube("Line", (0, 0.06, 0), (60, 0.1, 1.2), colour, layer="NoHook"),
+            {"name": "Sign", "position": [0, 95, 0], "children": [
+                cube("Board", (0, 0, 0.6), (30, 9, 0.4), [0.05, 0.05, 0.08, 0.6], layer="NoHook"),
+                {"name": "Numbers", "components": [
+                    {"type": "Numbers3D", "NumbersTemplates": [f"endless/digits/Digit{i}" for i in range(10)],
+                     "Spacing": 4.4, "Separator": 2.2, "Scale": 1.1, "NumbersMaterial": {"Name": name, "Color": colour}}]},
+            ]},
+        ],
+    }
+
+
+def level(zone0_look, fog):
+    return {
+        "name": "EndlessLevel",
+        "components": [
+            {"type": "LevelEndless", "Goal": "Goal", "HookPoints": "HookPoints", "ReverbPreset": "City", "HasFog": True,
+             "FogColor": fog, "ChunkContainer": "Course", "ChunkPoolContainer": "ChunkPool", "ArchContainer": "Course/Arches",
+             "DistanceArchTemplate": "endless/DistanceArch", "ArchPositions": [150, 500, 1000],
+             "BestDistancePanel": "Course/BestMarker:BestDistance", "WeeklyDistancePanel": "Course/WeeklyMarker:BestDistance",
+             "EndlessPostProcess": ":PostProcessVolume"},
+            {"type": "PostProcessVolume"},
+            dict(zone0_look, enabled=True),
+        ],
+        "children": [
+            {"name": "HookPoints"},
+            # The endless course has no end: its goal lies far under the ground, out of reach.
+            {"name": "Goal", "position": [0, -5000, 0], "scale": [10, 10, 10],
+             "components": [{"type": "BoxCollider", "IsTrigger": True}, {"type": "Goal"}]},
+            {"name": "Ceiling", "position": [0, CEILING_Y + 1, 0], "scale": [4000, 2, 8000], "layer": "NoHook",
+             "components": [{"type": "BoxCollider", "IsTrigger": True}, {"type": "Ceiling"}]},
+            {"name": "Course", "children": [
+                {"name": "Arches"},
+                best_marker("BestMarker", [1.0, 0.8, 0.15, 1]),
+                best_marker("WeeklyMarker", [0.4, 0.85, 1.0, 1]),
+            ]},
+            {"name": "ChunkPool"},
+            {"template": make_levels.HERO_TEMPLATE, "name": "Hero", "position": list(START)},
+        ],
+    }
+
+
+def write(path, data):
+    os.makedirs(os.path.dirname(path), exist_ok=True)
+    level_look.write(path, data) if any(ch.get("name") == "Decor" for ch in data.get("children", [])) else \
+        open(path, "w").write("// Generated by make_endless.py: edit the script, not this file.\n" + json.dumps(data, indent=2) + "\n")
+
+
+def main():
+    settings = {"EndlessVersion": "V2", "Zones": [], "Rewards": [],
+                "LockedClip": "endless/sounds/locked", "UnlockedClip": "endless/sounds/unlocked",
+                "HighlightDistanceClip": "endless/sounds/highlight", "BestDistanceClip": "endless/sounds/best"}
+    zone0_look = None
+    fog0 = None
+    for z in ZONES:
+        names = []
+        for i, build in enumerate(z["chunks"]):
+            name, data = chunk_template(z, i, build)
+            write(os.path.join(HERE, "chunks", name + ".template.json"), data)
+            names.append("endless/chunks/" + name)
+            if zone0_look is None:
+                zone0_look = dict(data["components"][1])
+                zone0_look.pop("enabled")
+                fog0 = data["components"][0]["FogColor"]
+        settings["Zones"].append({"Id": z["id"], "Name": z["name"], "UnlockDistance": z["unlock"], "LevelChunks": names})
+    settings["Zones"].append({"Id": LAST_ZONE["id"], "Name": LAST_ZONE["name"], "UnlockDistance": LAST_ZONE["unlock"]})
+    settings["ZoneV1"] = {"Id": "zone_v1", "Name": "ENDLESS",
+                          "LevelChunks": [n for z in settings["Zones"][:1] for n in z["LevelChunks"]]}
+    for n in range(10):
+        write(os.path.join(HERE, "digits", f"Digit{n}.template.json"), digit(n))
+    write(os.path.join(HERE, "DistanceArch.template.json"), arch())
+    write(os.path.join(HERE, "EndlessLevel.template.json"), level(zone0_look, fog0))
+    with open(os.path.join(HERE, "EndlessSettings.json"), "w") as f:
+        f.write("// Generated by make_endless.py: edit the script, not this file.\n" + json.dumps(settings, indent=2) + "\n")
+
+
+if __name__ == "__main__":
+    main()
