@@ -1,0 +1,150 @@
+using System.Globalization;
+using Torvane.Engine.Physics;
+using Torvane.Host.Autoplay;
+
+namespace Torvane.Host.Play;
+
+/// <summary>The summary of an endless soak.</summary>
+public sealed record EndlessSummary(double Minutes, int Runs, float Best, IReadOnlyList<string> ZonesSeen, float MaxAbsCoord,
+    long ManagedGrowth, int Errors, int Shifts, float MaxRunDistance)
+{
+    public string ToJson() => string.Create(CultureInfo.InvariantCulture,
+        $"{{\"minutes\":{Minutes:0.##},\"runs\":{Runs},\"best\":{Best:0.#},\"zones_seen\":[{string.Join(",", ZonesSeen.Select(z => "\"" + z + "\""))}],\"max_abs_coord\":{MaxAbsCoord:0.#},\"managed_growth\":{ManagedGrowth},\"errors\":{Errors},\"shifts\":{Shifts},\"max_run_distance\":{MaxRunDistance:0.#}}}");
+}
+
+/// <summary>Drives endless mode headless: enters it through the mode button, plays, answers the revive offers.</summary>
+public static class EndlessRunner
+{
+    /// <summary>The level index from which endless mode is unlocked (a save that has played that far).</summary>
+    public const int UnlockedLevelNumber = Main.endlessUnlockLevel + 1;
+    /// <summary>How long the simulated player looks at the revive offer before answering, seconds.</summary>
+    public const float ReviveAnswerDelay = 1f;
+
+    /// <summary>Boots the game on an unlocked save and switches to endless mode as the mode button does.</summary>
+    public static HeadlessGame EnterEndless(string dataDir, int seed)
+    {
+        var game = new HeadlessGame(dataDir, UnlockedLevelNumber, seed);
+        game.Tick();
+        game.Main.endlessManager!.OnClickModeButton();
+        for (int i = 0; i < 600 && game.Main.levelEndless == null; i++) game.Tick();
+        if (game.Main.levelEndless == null) throw new InvalidOperationException($"endless mode did not start (mode {game.Main.endlessManager.isEndlessMode}, level {game.Main.currentLevelName}, index {game.Main.levelIndex})");
+        return game;
+    }
+
+    public static EndlessSummary Run(string dataDir, double minutes, bool autoplay, int seed, TextWriter output)
+    {
+        int errors = 0;
+        void OnLog(LogEntry e)
+        {
+            if (e.Level is LogLevel.Error or LogLevel.Exception) errors++;
+        }
+        bool console = Log.ConsoleEnabled;
+        Log.ConsoleEnabled = Environment.GetEnvironmentVariable("TORVANE_SIM_LOG") == "1";
+        using var scope = Log.BeginScope();
+        scope.Received += OnLog;
+        try
+        {
+            using var game = EnterEndless(dataDir, seed);
+            var main = game.Main;
+            var manager = main.endlessManager!;
+            var save = main.saveManager!;
+            int framesPerMinute = (int)Math.Round(60.0 / game.FrameTime);
+            int totalFrames = (int)Math.Round(minutes * framesPerMinute);
+            Autoplayer? player = null;
+            Level? playedLevel = null;
+            int runs = 0, shifts = 0, lastShiftCount = 0;
+            float reviveWait = 0f, maxRunDistance = 0f;
+            float minuteMax = 0f, allMax = 0f;
+            var zones = new List<string>();
+            long managedAt5 = -1, managedLast = 0;
+            var bodies = new List<Rigidbody>();
+
+            for (int frame = 1; frame <= totalFrames; frame++)
+            {
+                var level = main.levelEndless;
+                if (level != null && !ReferenceEquals(level, playedLevel))
+                {
+                    playedLevel = level;
+                    runs++;
+                    lastShiftCount = 0;
+                    player = autoplay ? new Autoplayer(game.Scene, main, seed: seed + runs) : null;
+                }
+                if (!manager.isRevivePopupClosed && manager.ReviveRoot is { ActiveSelf: true })
+                {
+                    reviveWait += game.FrameTime;
+                    if (reviveWait >= ReviveAnswerDelay && !manager.IsReviving)
+                    {
+                        if (save.IsFreeRevive()) manager.OnClickRevive();
+                        else manager.OnClickNoRevive();
+                    }
+                }
+                else reviveWait = 0f;
+
+                if (player != null)
+                {
+                    player.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
+                    game.SetFinger(player.Down, player.Pointer);
+                }
+                game.Tick();
+
+                if (level != null)
+                {
+                    shifts += level.RepositionCount - lastShiftCount;
+                    lastShiftCount = level.RepositionCount;
+                    maxRunDistance = MathF.Max(maxRunDistance, level.CurrentDistance);
+                    string zone = level.LookZoneId;
+                    if (zone.Length > 0 && !zones.Contains(zone)) zones.Add(zone);
+                }
+                if (frame % 10 == 0)
+                {
+                    bodies.Clear();
+                    foreach (var b in game.Scene.FindObjectsOfType<Rigidbody>()) bodies.Add(b);
+                    foreach (var b in bodies)
+                    {
+                        var p = b.Position;
+                        minuteMax = MathF.Max(minuteMax, MathF.Max(MathF.Abs(p.X), MathF.Max(MathF.Abs(p.Y), MathF.Abs(p.Z))));
+                    }
+                }
+                if (frame % framesPerMinute == 0 || frame == totalFrames)
+                {
+                    int minute = (frame + framesPerMinute - 1) / framesPerMinute;
+                    bodies.Clear();
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
+                    GC.Collect();
+                    long managed = GC.GetTotalMemory(forceFullCollection: true);
+                    if (minute == 5 || (managedAt5 < 0 && minute > 5)) managedAt5 = managed;
+                    managedLast = managed;
+                    allMax = MathF.Max(allMax, minuteMax);
+                    var lv = main.levelEndless;
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"{{\"minute\":{minute},\"distance\":{lv?.CurrentDistance ?? 0f:0.#},\"best\":{save.BestDistance:0.#},\"zone\":\"{lv?.LookZoneId ?? ""}\",\"runs\":{runs},\"chunks_active\":{lv?.LevelChunks.Count ?? 0},\"pooled\":{lv?.Pooler?.IdleCount ?? 0},\"max_abs_coord\":{minuteMax:0.#},\"managed_bytes\":{managed},\"objects\":{CountObjects(game.Scene)},\"shifts\":{shifts},\"errors\":{errors}}}"));
+                    output.Flush();
+                    minuteMax = 0f;
+                }
+            }
+            var summary = new EndlessSummary(minutes, runs, save.BestDistance, zones, allMax, managedAt5 >= 0 ? managedLast - managedAt5 : 0, errors, shifts, maxRunDistance);
+            output.WriteLine(summary.ToJson());
+            return summary;
+        }
+        finally
+        {
+            Log.ConsoleEnabled = console;
+        }
+    }
+
+    /// <summary>Every object in the scene, active or not.</summary>
+    public static int CountObjects(Scene scene)
+    {
+        int n = 0;
+        for (int i = 0; i < scene.RootCount; i++) n += Count(scene.GetRoot(i).Transform);
+        return n;
+    }
+
+    private static int Count(Transform t)
+    {
+        int n = 1;
+        for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+        return n;
+    }
+}
