@@ -23,10 +23,12 @@ internal sealed class PhysicsQueries
     public PhysicsQueries(PhysicsWorld world)
     {
         _world = world;
-        _rayPre = proxy => proxy != null && Accepts(PhysicsWorld.OwnerOf(proxy));
+        _rayPre = proxy => proxy != null && Accepts(OwnerOf(proxy));
         // A collider that contains the ray's origin is not hit (the ray starts inside it).
         _rayPost = result => result.Normal != JVector.Zero;
     }
+
+    private static Collider? OwnerOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Owner;
 
     private DynamicTree Tree => _world.JitterWorld.DynamicTree;
 
@@ -54,7 +56,7 @@ internal sealed class PhysicsQueries
         if (!ValidRay(origin, direction, maxDistance, out var dir) || !Begin(layerMask, q)) return false;
         float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
         if (!Tree.RayCast(origin.ToJ(), dir.ToJ(), max, _rayPre, _rayPost, out var proxy, out var normal, out var lambda)) return false;
-        var c = PhysicsWorld.OwnerOf(proxy);
+        var c = OwnerOf(proxy);
         if (c == null) return false;
         hit = new RaycastHit { Collider = c, Distance = lambda, Point = origin + dir * lambda, Normal = normal.ToV() };
         return true;
@@ -79,7 +81,7 @@ internal sealed class PhysicsQueries
         Tree.Query(_proxies, in o, in d);
         foreach (var proxy in _proxies)
         {
-            var c = PhysicsWorld.OwnerOf(proxy);
+            var c = OwnerOf(proxy);
             if (!Accepts(c) || proxy is not RigidBodyShape shape) continue;
             if (!shape.RayCast(in o, in d, out var normal, out float lambda)) continue;
             if (lambda > maxDistance || normal == JVector.Zero) continue;
@@ -152,7 +154,7 @@ internal sealed class PhysicsQueries
         var sq = JQuaternion.Identity;
         foreach (var proxy in _proxies)
         {
-            var c = PhysicsWorld.OwnerOf(proxy);
+            var c = OwnerOf(proxy);
             if (!Accepts(c) || proxy is not RigidBodyShape shape) continue;
             var body = shape.RigidBody;
             if (body == null) continue;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.LinearMath;
 
 namespace Torvane.Engine.Physics;
@@ -238,6 +237,4 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal static void RefuseDisposed(string what, Component c) =>
         Log.Error($"Physics: {what} on '{c.GameObject.Name}' enabled after its world was disposed; it stays out of physics");
-
-    internal static Collider? OwnerOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Owner;
 }
