@@ -206,7 +206,7 @@ public static class PhysicsBenchScene
     /// The same scene with raw Jitter2 calls, made in the order the engine makes them (dynamic bodies as their
     /// components arrive, then static bodies, then shapes, then joints), so that both worlds start alike.
     /// <paramref name="partPosition"/> gives each ragdoll part's start (the engine's, when comparing); by default the
-    /// designed one.
+    /// layout's own.
     /// </summary>
     public static (World World, JBody[][] Parts) BuildRaw(Func<int, int, Vector3>? partPosition = null)
     {
