@@ -123,6 +123,8 @@ player = {
         "speedAdjustBegin": 25, "speedAdjustEnd": 250, "minHookDistance": 65, "maxHookDistance": 120,
         "forwardVelocityLimit": -1,
     },
+    # The rope's look, set on both hooks when the guns are made.
+    "HooksTuning": {"ropeStiffness": 450, "ropeMidPointWeight": 1.3, "ropeMidPointPosition": 0.5},
     "SwingTuning": {"verticalMulti": 1, "forwardMulti": 1},
     # Slow motion after a release.
     "SlowMotionTuning": {
