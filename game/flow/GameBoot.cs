@@ -17,6 +17,15 @@ public sealed class GameBoot : IDisposable
     /// <summary>Name of the endless mode's level table.</summary>
     public const string EndlessLevelTable = "Endless";
 
+    /// <summary>Resource path of the boot scene's template.</summary>
+    public const string TemplatePath = "templates/flow/Boot";
+
+    /// <summary>The object of the boot template that holds the long-lived managers.</summary>
+    public const string ManagersPath = "Managers";
+
+    /// <summary>The boot template's canvas, which the endless mode's HUD joins.</summary>
+    public const string CanvasPath = "Canvas";
+
     /// <summary>How the scene is put together for this run.</summary>
     public sealed class Options
     {
@@ -31,23 +40,11 @@ public sealed class GameBoot : IDisposable
         public string? LevelTable;
     }
 
-    /// <summary>The scene-set values of the boot scene, authored in content.</summary>
+    /// <summary>The scene-wide values of the boot scene (time step, fog), authored in content.</summary>
     public sealed class Settings
     {
         public float FixedDeltaTime = 1f / 60f;
-        public Vector3 CameraLocalPosition = new(0f, 7f, -16f);
-        public Vector3 CameraLocalEuler = new(12f, 0f, 0f);
-        public float CameraFarClip = 900f;
-        public Vector2 FollowVelocityMap = new(0f, 120f);
-        public Vector2 FollowCameraZMap = new(0f, -8f);
-        public Vector3 SunEuler = new(50f, -30f, 0f);
-        public float InputDistanceFromCamera = 1f;
-        public List<string> GunTemplates = new() { "templates/hero/GrapplingGun" };
-        public AudioReverbPreset DefaultReverb = AudioReverbPreset.City;
         public float FogDensity = 0.004f;
-        public string ClearClip = "sounds/flow/level_complete";
-        public string FailClip = "sounds/flow/level_fail";
-        public string WoohooClip = "sounds/flow/woohoo";
     }
 
     private GameBoot(Scene scene) => Scene = scene;
@@ -92,110 +89,41 @@ public sealed class GameBoot : IDisposable
         scene.Time.FixedDeltaTime = Config.FixedDeltaTime;
         scene.RenderSettings.FogDensity = Config.FogDensity;
 
-        // Camera rig: the follow camera moves the rig; the camera sits behind and above it, looking down the course.
-        var rig = scene.CreateObject("CameraRig");
-        FollowCamera = rig.AddComponent<FollowCamera>();
-        FollowCamera.velocityMap = Config.FollowVelocityMap;
-        FollowCamera.cameraZMap = Config.FollowCameraZMap;
-        var camObj = scene.CreateObject("Main Camera", rig.Transform);
-        camObj.Tag = Camera.MainCameraTag;
-        camObj.Transform.LocalPosition = Config.CameraLocalPosition;
-        camObj.Transform.LocalRotation = Quat.Euler(Config.CameraLocalEuler.X, Config.CameraLocalEuler.Y, Config.CameraLocalEuler.Z);
-        Camera = camObj.AddComponent<Camera>();
-        Camera.FarClipPlane = Config.CameraFarClip;
-        camObj.AddComponent<AudioListener>();
-        var reverb = camObj.AddComponent<AudioReverbFilter>();
-        reverb.ReverbPreset = Config.DefaultReverb;
-        camObj.AddComponent<PostProcessVolume>();
+        var template = scene.Resources.Load<Template>(TemplatePath)
+            ?? throw new ContentException(TemplatePath + ".template.json", null, null, null, "the boot scene's template is missing from the content folder");
+        var boot = scene.Instantiate(template);
+        var main = boot.GetComponentInChildren<Main>(includeInactive: true)
+            ?? throw new ContentException(TemplatePath + ".template.json", null, null, null, "the boot scene has no Main");
+        var managers = boot.Transform.Find(ManagersPath)
+            ?? throw new ContentException(TemplatePath + ".template.json", null, null, null, $"the boot scene has no \"{ManagersPath}\" object");
 
-        // Speed streaks: a box of particles ahead of the camera flying back past it (the hero switches it on).
-        var streaks = scene.CreateObject("SpeedEffect", camObj.Transform);
-        streaks.Transform.LocalPosition = new Vector3(0f, 0f, 45f);
-        streaks.Transform.LocalRotation = Quat.Euler(0f, 180f, 0f);
-        var speedEffect = streaks.AddComponent<ParticleSystem>();
-        speedEffect.Shape = ParticleShape.Box;
-        speedEffect.ShapeBoxSize = new Vector3(36f, 60f, 2f);
-        speedEffect.SimulationSpace = ParticleSimulationSpace.Local;
-        speedEffect.StartSpeed = new ParticleRange(90f, 120f);
-        speedEffect.StartLifetime = 0.45f;
-        speedEffect.StartSize = new ParticleRange(0.08f, 0.16f);
-        speedEffect.StartColor = Color.White.WithAlpha(0.55f);
-        speedEffect.EmissionRate = 70f;
-        speedEffect.MaxParticles = 120;
+        // The service layer is built by its own library, under the managers, right after the test kit.
+        var service = SystemServiceScene.Build(scene, managers);
+        service.Transform.SetSiblingIndex(1);
+        service.saveManager = main.saveManager;
+        if (main.cpiTestKit != null) main.cpiTestKit.DataPath = scene.DataPaths.PersistentDataPath;
 
-        var sun = scene.CreateObject("Sun");
-        sun.Transform.Rotation = Quat.Euler(Config.SunEuler.X, Config.SunEuler.Y, Config.SunEuler.Z);
-        sun.AddComponent<Light>();
-
-        // Managers live under their own root so the driver's object holds only the level.
-        var managers = scene.CreateObject("Managers");
-        T Manager<T>(string name) where T : Component, new() => scene.CreateObject(name, managers.Transform).AddComponent<T>();
-
-        var cpi = Manager<CpiTestKit>("CpiTestKit");
-        cpi.DataPath = scene.DataPaths.PersistentDataPath;
-        var service = SystemServiceScene.Build(scene, managers.Transform);
-        var save = Manager<SaveManager>("SaveManager");
-        service.saveManager = save as IGameSaveData;
-
-        var equipment = Manager<EquipmentManager>("EquipmentManager");
-        foreach (var path in Config.GunTemplates)
-        {
-            var gun = scene.Resources.Load<Template>(path);
-            if (gun != null) equipment.GrapplingGunTemplates.Add(gun);
-            else Log.Warning("gun template not found: " + path);
-        }
-
-        // UI: result banners and the restart button over the whole screen; the input surface behind everything.
-        var canvas = UIBuilder.CreateCanvas(scene, "Canvas", sortingOrder: 10);
-        var clear = BuildBanner(canvas.Transform, "LevelComplete", "CLEAR!", new Color(1f, 0.82f, 0.2f));
-        var fail = BuildBanner(canvas.Transform, "LevelFail", "FAILED", new Color(0.9f, 0.3f, 0.3f));
-        clear.LevelCompleteClip = scene.Resources.Load<AudioClip>(Config.ClearClip);
-        clear.WoohooClip = scene.Resources.Load<AudioClip>(Config.WoohooClip);
-        fail.LevelCompleteClip = scene.Resources.Load<AudioClip>(Config.FailClip);
-        var restart = UIBuilder.CreateButton(canvas.Transform, "RestartButton", "RESTART", new Vector2(-150, -110), new Vector2(240, 110),
-            new Color(0.1f, 0.1f, 0.12f, 0.55f), fontSize: 40);
-        var restartRect = restart.GetComponent<RectTransform>()!;
-        restartRect.AnchorMin = restartRect.AnchorMax = new Vector2(1f, 1f);
-
-        var surface = scene.CreateObject("FullScreenInput");
-        InputHandler = surface.AddComponent<FullScreenInputHandler>();
-        InputHandler.attachedCamera = Camera;
-        InputHandler.distanceFromCamera = Config.InputDistanceFromCamera;
-
-        var mainObj = scene.CreateObject("Main");
-        var main = mainObj.AddComponent<Main>();
         main.RefreshRate = o.RefreshRate;
         main.levelTableOverride = o.LevelTable;
-        main.levelComplete = clear;
-        main.levelFail = fail;
-        main.skyCyler = Manager<SkyCycler>("SkyCycler");
-        main.tutorial = Manager<TutorialManager>("TutorialManager");
-        main.saveManager = save;
-        main.airSnapManager = Manager<AirSnapManager>("AirSnapManager");
-        main.skyfolioManager = Manager<SkyfolioManager>("SkyfolioManager");
-        main.skinManager = Manager<SkinManager>("SkinManager");
-        main.garageManager = Manager<GarageManager>("GarageManager");
-        main.levelDisplayManager = Manager<LevelDisplayManager>("LevelDisplayManager");
-        main.eventManager = Manager<EventManager>("EventManager");
-        main.endlessManager = Manager<EndlessManager>("EndlessManager");
-        main.endlessLevelTable = LevelTable.Load(scene.Resources, EndlessLevelTable);
-        main.endlessManager.startInEndlessMode = o.LevelTable == EndlessLevelTable;
-        var endlessSettings = scene.Resources.Load<EndlessSettings>(EndlessSettings.Path);
-        if (endlessSettings != null)
+        if (main.endlessManager != null)
         {
-            EndlessHud.Build(main.endlessManager, canvas.Transform, endlessSettings);
-            main._endlessAb = endlessSettings.EndlessVersion;
+            main.endlessLevelTable = LevelTable.Load(scene.Resources, EndlessLevelTable);
+            main.endlessManager.startInEndlessMode = o.LevelTable == EndlessLevelTable;
+            var endlessSettings = scene.Resources.Load<EndlessSettings>(EndlessSettings.Path);
+            if (endlessSettings != null)
+            {
+                var canvas = boot.Transform.Find(CanvasPath)
+                    ?? throw new ContentException(TemplatePath + ".template.json", null, null, null, $"the boot scene has no \"{CanvasPath}\" object");
+                EndlessHud.Build(main.endlessManager, canvas, endlessSettings);
+                main._endlessAb = endlessSettings.EndlessVersion;
+            }
+            else Log.Warning("endless settings not found: " + EndlessSettings.Path);
         }
-        else Log.Warning("endless settings not found: " + EndlessSettings.Path);
-        main.equipmentManager = equipment;
-        main.raceManager = Manager<RaceManager>("RaceManager");
-        main.inputHandler = InputHandler;
         main.systemService = service;
-        main.cpiTestKit = cpi;
-        main.FollowCamera = FollowCamera;
-        main.RestartButton = restart;
-        main.SpeedEffect = speedEffect;
         Main = main;
+        FollowCamera = main.FollowCamera ?? throw new ContentException(TemplatePath + ".template.json", null, "Main", "FollowCamera", "the driver needs its follow camera");
+        InputHandler = main.inputHandler ?? throw new ContentException(TemplatePath + ".template.json", null, "Main", "inputHandler", "the driver needs the input surface");
+        Camera = InputHandler.attachedCamera ?? throw new ContentException(TemplatePath + ".template.json", null, "FullScreenInputHandler", "attachedCamera", "the input surface needs the camera");
     }
 
     /// <summary>Primitive meshes under "builtin/" ("builtin/Cube", "builtin/Sphere"...), unless something serves them already.</summary>
@@ -213,22 +141,6 @@ public sealed class GameBoot : IDisposable
     {
         foreach (var ext in AudioDecoder.Extensions)
             resources.RegisterLoader(ext, f => AudioDecoder.Decode(f.ReadAllBytes(), f.Path, f.RelativeFile));
-    }
-
-    private static LevelComplete BuildBanner(Transform canvas, string name, string label, Color colour)
-    {
-        var root = UIBuilder.CreateStretched(canvas, name);
-        var banner = root.GameObject.AddComponent<LevelComplete>();
-        banner.AudioSource = root.GameObject.AddComponent<AudioSource>();
-        banner.RandomPitchAudioSource = root.GameObject.AddComponent<AudioSource>();
-        var back = UIBuilder.CreateImage(root.Transform, "Back", new Vector2(0, 250), new Vector2(900, 260), colour.WithAlpha(0.6f), Sprite.RoundedRect);
-        var main = UIBuilder.CreateText(root.Transform, "Main", label, new Vector2(0, 250), new Vector2(1000, 260), 150, colour);
-        main.FontStyle = FontStyle.Bold;
-        back.RaycastTarget = false;
-        banner.back = back;
-        banner.main = main;
-        banner.Hide();
-        return banner;
     }
 
     public void Dispose()

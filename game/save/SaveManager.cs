@@ -18,6 +18,7 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
     private Preferences? _prefs;
 
     /// <summary>The folder that holds the record, the photos and the share picture; the application's data folder unless set.</summary>
+    [NotSerialized]
     public string DataPath
     {
         get => _dataPath ?? Scene.DataPaths.PersistentDataPath;
@@ -25,6 +26,7 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
     }
 
     /// <summary>The preference store that holds the tutorial flag; the scene's store unless set.</summary>
+    [NotSerialized]
     public Preferences Prefs
     {
         get => _prefs ?? Scene.Preferences;
