@@ -41,8 +41,11 @@ public static class Program
         try
         {
             content = ContentFolder.Find(options.ContentDir);
-            if (options.LevelTable is { } table && !File.Exists(Path.Combine(content, LevelTable.PathPrefix + table + ".json")))
-                throw new ArgumentException($"--table: no level table \"{table}\" in {Path.Combine(content, "LevelTables")}");
+            if (options.LevelTable is { } table)
+            {
+                try { GameHost.RequireLevelTable(content, table); }
+                catch (ArgumentException e) { throw new ArgumentException("--table: " + e.Message, e); }
+            }
             data = options.DataDir != null ? new DataPaths(options.DataDir) : new DataPaths(DataPaths.DefaultFolder());
             data.EnsureExists();
         }

@@ -44,6 +44,18 @@ public sealed class GameHost : IDisposable
     /// <summary>Whether a level is on screen: pointer scripts count their time from then.</summary>
     public bool LevelShown => Boot.Main.level != null;
 
+    /// <summary>
+    /// Throws an <see cref="ArgumentException"/> naming the folder searched when the content has no level table
+    /// <paramref name="name"/> (the game itself would fall back to the default table with only a log line).
+    /// </summary>
+    public static void RequireLevelTable(string contentRoot, string name)
+    {
+        ArgumentNullException.ThrowIfNull(contentRoot);
+        ArgumentNullException.ThrowIfNull(name);
+        if (!File.Exists(Path.Combine(contentRoot, LevelTable.PathPrefix + name + ".json")))
+            throw new ArgumentException($"no level table \"{name}\" in {Path.Combine(contentRoot, "LevelTables")}");
+    }
+
     /// <summary>Builds the game's scene for a run.</summary>
     public static GameHost Start(Options options)
     {

@@ -1,4 +1,5 @@
 using Torvane.Engine.Input;
+using Torvane.Host;
 using Torvane.Host.Play;
 
 namespace Torvane.Sim;
@@ -24,6 +25,12 @@ public sealed class PlayCommand : ICommand
         double seconds = args.Double("--seconds", 90);
         if (seconds <= 0) throw new CommandLineException("option --seconds: must be above 0");
         string table = args.Value("--table") ?? "Default";
+        if (table != "ab")
+        {
+            var content = Resources.LocateContentRoot() ?? throw new CommandLineException("no content folder found");
+            try { GameHost.RequireLevelTable(content, table); }
+            catch (ArgumentException e) { throw new CommandLineException("option --table: " + e.Message); }
+        }
         var (w, h) = ParseSize(args.Value("--size") ?? "540x960");
         var options = new PlayOptions
         {
