@@ -24,6 +24,8 @@ public sealed record PlayOptions
     /// <summary>Receives a line about the hero every <see cref="TraceEvery"/> frames, and every joint break.</summary>
     public TextWriter? Trace { get; init; }
     public int TraceEvery { get; init; } = 30;
+    /// <summary>Switches of the local ad network turned on for the run, over its settings file ("noFill", "failLoads", ...).</summary>
+    public IReadOnlyList<string> AdNetworkSwitches { get; init; } = [];
 }
 
 /// <summary>The outcome of one headless level run.</summary>

@@ -25,4 +25,14 @@ public sealed partial class SystemService
     public void LoadRewarded() => adService?.LoadRewarded();
 
     public void HideBanner() => adService?.HideBanner();
+
+    /// <summary>Sets up the optional offline window that interstitial attempts show after this many seconds offline.</summary>
+    public void InitNoConnectionWindow(float torrelanceSeconds) => Ads.InitNoConnectionWindow(torrelanceSeconds);
+
+    public void ShowMediationDebugger() => adService?.ShowMediationDebugger();
+
+    public void ShowCreativeDebugger() => adService?.ShowCreativeDebugger();
+
+    /// <summary>Runs the in-app review request without the play-time condition and without marking it done.</summary>
+    public void RequestInAppReviewForDebug() => Ads.RequestInAppReviewForDebug();
 }

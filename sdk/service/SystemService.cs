@@ -215,6 +215,7 @@ public sealed partial class SystemService : Behaviour
         }
 
         adService?.ManualUpdate();
+        Ads.Update(dt);
         Events.Update(adjust);
 
         if (canvas != null)

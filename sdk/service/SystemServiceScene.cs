@@ -31,6 +31,11 @@ public static class SystemServiceScene
         service.nextLevelButton = UIBuilder.CreateButton(buttons.Transform, "NextLevelButton", ">", new Vector2(420, -760), new Vector2(140, 140), grey, 72);
         service.levelButtonsRoot = buttons.GameObject;
 
+        // The way out of an advert that has gone without reporting back; the advert cards are drawn over it.
+        service.adService.emergencyNextButton = UIBuilder.CreateButton(canvas.Transform, "EmergencyNextButton", "Next →", new Vector2(330, -820),
+            new Vector2(340, 130), new Color(0.85f, 0.2f, 0.2f, 0.9f), 56);
+        service.adService.emergencyNextButton.GameObject.SetActive(false);
+
         canvas.GameObject.SetActive(false);
         return service;
     }

@@ -10,15 +10,22 @@ namespace Torvane.Sim;
 public sealed class PlayCommand : ICommand
 {
     public string Name => "play";
-    public string Summary => "play --level N [--autoplay | --script FILE] [--seconds S] [--seed K] [--data-dir DIR] [--table NAME|ab] [--size WxH] [--trace]: run a level headless";
+    public string Summary => "play --level N | --levels A-B [--autoplay | --script FILE] [--seconds S] [--seed K] [--data-dir DIR] [--table NAME|ab] [--size WxH] [--trace] [--ad-network SWITCH,...]: run a level (or levels A to B in sequence, with the advert pacing reported) headless";
 
     public int Run(CommandArgs args)
     {
         int levelNumber = args.Int("--level", 1);
         if (levelNumber < 1) throw new CommandLineException("option --level: level numbers start at 1");
+        int lastLevel = 0;
+        if (args.Value("--levels") is { } range)
+        {
+            if (args.Value("--level") != null) throw new CommandLineException("options --level and --levels exclude each other");
+            (levelNumber, lastLevel) = ParseRange(range);
+        }
         bool autoplay = args.Flag("--autoplay");
         string? scriptPath = args.Value("--script");
         if (autoplay && scriptPath != null) throw new CommandLineException("options --autoplay and --script exclude each other");
+        if (lastLevel > 0 && scriptPath != null) throw new CommandLineException("options --levels and --script exclude each other");
         PointerScript? script;
         try { script = scriptPath != null ? PointerScript.Load(scriptPath) : null; }
         catch (PointerScriptException e) { throw new CommandLineException("option --script: " + e.Message); }
@@ -44,13 +51,21 @@ public sealed class PlayCommand : ICommand
             ScreenHeight = h,
             Trace = args.Flag("--trace") ? Console.Out : null,
             TraceEvery = args.Int("--trace-every", 30),
+            AdNetworkSwitches = ParseSwitches(args.Value("--ad-network")),
         };
+        if (options.AdNetworkSwitches.Count > 0 && lastLevel == 0) throw new CommandLineException("option --ad-network goes with --levels");
         string? dataDir = args.Value("--data-dir");
         bool tempDir = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "torvane-play-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         try
         {
+            if (lastLevel > 0)
+            {
+                var counts = LevelSequence.Run(dataDir, options, lastLevel, level => Console.WriteLine(level.ToJson()));
+                Console.WriteLine(LevelSequence.CountsJson(counts));
+                return 0;
+            }
             Console.WriteLine(PlayRunner.Run(dataDir, options).ToJson());
             return 0;
         }
@@ -58,6 +73,23 @@ public sealed class PlayCommand : ICommand
         {
             if (tempDir) TryDelete(dataDir);
         }
+    }
+
+    private static string[] ParseSwitches(string? text)
+    {
+        if (text == null) return [];
+        var names = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        foreach (var n in names)
+            if (Array.IndexOf(Quavex.HyperCasual.LocalAdNetwork.Settings.SwitchNames, n) < 0)
+                throw new CommandLineException($"option --ad-network: '{n}' is not one of {string.Join(", ", Quavex.HyperCasual.LocalAdNetwork.Settings.SwitchNames)}");
+        return names;
+    }
+
+    private static (int, int) ParseRange(string text)
+    {
+        var parts = text.Split('-');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int a) && int.TryParse(parts[1], out int b) && a >= 1 && b >= a) return (a, b);
+        throw new CommandLineException($"option --levels: '{text}' is not FIRST-LAST (level numbers from 1, FIRST at most LAST)");
     }
 
     private static (int, int) ParseSize(string text)
