@@ -39,7 +39,7 @@ public sealed partial class LocalAdNetwork
         /// <summary>Whether the device counts as online (an offline device fails every load at once).</summary>
         public bool online = true;
         /// <summary>Seconds the initialisation takes.</summary>
-        public float initializeSeconds = 0.1f;
+        public float initializeSeconds;
         /// <summary>Seconds a load takes before it succeeds or fails.</summary>
         public float loadSeconds = 1f;
         /// <summary>Every load fails with a network error.</summary>
@@ -150,7 +150,8 @@ public sealed partial class LocalAdNetwork
     public void Initialize()
     {
         if (IsInitialized || _initTimer >= 0) return;
-        _initTimer = MathF.Max(0, _settings.initializeSeconds);
+        if (_settings.initializeSeconds <= 0) IsInitialized = true;
+        else _initTimer = _settings.initializeSeconds;
     }
 
     /// <summary>Starts loading an advert for a unit; the answer comes as <see cref="Loaded"/> or <see cref="LoadFailed"/>.</summary>
