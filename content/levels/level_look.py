@@ -430,8 +430,11 @@ def _goal(data, course, ground_y, top):
             comp["AlphaMap"] = [50, 150]
 
 
-def write(path, data):
-    """Writes a level template: the usual indented JSON, with each dressing mesh on one line of its own."""
+def write(path, data, generator):
+    """Writes a level template: the usual indented JSON, with each dressing mesh on one line of its own.
+
+    The file starts with the "$generated" key naming the script that wrote it (the game ignores the key)."""
+    data = {"$generated": f"levels/{generator}: edit the script and run it; changes made in this file are lost", **data}
     decor = next((ch for ch in data["children"] if ch.get("name") == "Decor"), None)
     meshes = decor["children"] if decor else []
     if decor:

@@ -62,7 +62,8 @@ LEVELS = [level09, level10]
 def main():
     for make in LEVELS:
         course = level_look.recolour(make())
-        level_look.write(os.path.join(HERE, course.name + ".template.json"), level_look.decorate(course, emit(course)))
+        level_look.write(os.path.join(HERE, course.name + ".template.json"), level_look.decorate(course, emit(course)),
+                        "make_crash_levels.py")
         print("levels/" + course.name)
 
 

@@ -40,6 +40,8 @@ internal static class MaterialReader
                 case "Floats":
                     foreach (var (k, v) in (Dictionary<string, float>)reader.Read(p.Value, typeof(Dictionary<string, float>), key)!) material.SetFloat(k, v);
                     break;
+                case Template.GeneratedKey:
+                    break;
                 case "Colors":
                     foreach (var (k, v) in (Dictionary<string, Color>)reader.Read(p.Value, typeof(Dictionary<string, Color>), key)!) material.SetColor(k, v);
                     break;

@@ -10,6 +10,12 @@ namespace Torvane.Engine;
 /// </summary>
 public sealed class Template : IAsset
 {
+    /// <summary>
+    /// The key at the top of a file written by a generator: it names the script to edit and run instead of the file.
+    /// Templates, records and materials accept it and ignore it.
+    /// </summary>
+    public const string GeneratedKey = "$generated";
+
     internal Template(Resources resources, string path, string file, ObjectEntry entry)
     {
         Resources = resources;

@@ -9,6 +9,9 @@ internal sealed class TemplateParser
     private static readonly string[] ObjectKeys =
         { "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "parent", "overrides" };
 
+    // The top of a file may also say which generator wrote it (read by people, ignored here).
+    private static readonly string[] RootKeys = [.. ObjectKeys, Template.GeneratedKey];
+
     private static readonly string[] PropKeys = { "name", "tag", "layer", "active", "position", "rotation", "scale" };
 
     private readonly string _file;
@@ -57,7 +60,7 @@ internal sealed class TemplateParser
             DisplayName = path,
             Name = name ?? (isRoot && templatePath == null ? defaultName : null),
             TemplatePath = templatePath,
-            Props = ParseProps(e, path, ObjectKeys),
+            Props = ParseProps(e, path, isRoot ? RootKeys : ObjectKeys),
         };
         if (entry.Props.Name == null && entry.Name != null) entry.Props.Name = entry.Name;
 

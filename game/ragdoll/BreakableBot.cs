@@ -33,8 +33,8 @@ public partial class BreakableBot : Component
     public const float NOGRAV_TIME = 0.8f;
     /// <summary>Length of the no-break window that cloud planes pass with their launch, seconds.</summary>
     public const float NOBREAK_TIME = 0.2f;
-    /// <summary>Break force of a breakable joint.</summary>
-    public const float JointBreakForce = 8000f;
+    /// <summary>Break force of a breakable joint (authored in the body's template).</summary>
+    public float JointBreakForce = 8000f;
 
     public Transform? RootBone;
     public Rigidbody? RootRb;

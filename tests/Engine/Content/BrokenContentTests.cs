@@ -67,6 +67,11 @@ public class BrokenContentTests
             "Bad.template.json: object \"Bad/Arm\", field \"postion\": unknown key (expected one of name, tag, layer, active, position, rotation, scale, components, children, template, parent, overrides)"
         },
         {
+            // Only the top of a file says which generator wrote it.
+            """{ "$generated": "make.py", "children": [ { "name": "Arm", "$generated": "make.py" } ] }""",
+            "Bad.template.json: object \"Bad/Arm\", field \"$generated\": unknown key (expected one of name, tag, layer, active, position, rotation, scale, components, children, template, parent, overrides)"
+        },
+        {
             """{ "layer": "Flying" }""",
             "Bad.template.json: object \"Bad\", field \"layer\": \"Flying\" is not a layer name"
         },

@@ -96,6 +96,18 @@ public class EngineAssetTests
         Assert.Equal(("Ground", Color.White, false, false), (plain.Name, plain.Color, plain.Unlit, plain.IsEmissive));
     }
 
+    [Fact]
+    public void TheGeneratorKeyAtTheTopOfAFileIsIgnored()
+    {
+        using var content = new ContentFolder();
+        content.Write("Red.material.json", """{ "$generated": "make.py: edit the script", "Color": "#FF0000" }""");
+        content.Write("Box.template.json", """{ "$generated": "make.py: edit the script", "name": "Box", "components": [ { "type": "MeshRenderer", "SharedMaterial": "Red" } ] }""");
+
+        var box = new Scene().Instantiate(content.Resources.Load<Template>("Box")!);
+
+        Assert.Equal(("Box", Color.Red), (box.Name, box.GetComponent<MeshRenderer>()!.SharedMaterial!.Color));
+    }
+
     [Theory]
     [InlineData("""{ "Color": "pink" }""", "materials/Bad.material.json: field \"Color\": \"pink\" is not a colour: expected \"#RRGGBB\" or \"#RRGGBBAA\"")]
     [InlineData("""{ "Blend": "Glow" }""", "materials/Bad.material.json: field \"Blend\": \"Glow\" is not one of Auto, Opaque, Transparent, Additive")]

@@ -228,7 +228,7 @@ public class SpecialStateTests
         for (int i = 0; i < 18; i++) f.Frame_(false); // 0.3 s let go: normally breakable at once
         Assert.Equal(float.PositiveInfinity, joint.BreakForce);
         for (int i = 0; i < 18; i++) f.Frame_(false);
-        Assert.Equal(BreakableBot.JointBreakForce, joint.BreakForce);
+        Assert.Equal(f.Body.Bot.JointBreakForce, joint.BreakForce);
     }
 
     [Theory]
