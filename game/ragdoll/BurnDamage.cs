@@ -25,6 +25,8 @@ public class BurnDamage : Behaviour
     public List<GameObject> BurnEffectInstances = new();
     public List<ParticleSystem> BurnEffectParticle = new();
     public float _allBurnTime = 3f;
+    /// <summary>The colour the hero's screen edges darken to while burning (for a burn volume without a vignette of its own).</summary>
+    public Color VignetteColor = new(0.35f, 0.04f, 0f, 1f);
 
     private float _burnProgress;
     private float _burnTime;
@@ -41,7 +43,7 @@ public class BurnDamage : Behaviour
     {
         _bot = bot;
         _player = GetComponent<Player>() ?? GetComponentInParent<Player>();
-        if (_player != null && LavaPostProcess != null && LavaPostProcess.Profile.TryGet(out Vignette vignette)) _vignette = vignette;
+        if (_player != null && LavaPostProcess != null) _vignette = BurnVignette(LavaPostProcess.Profile);
         AudioSource = bot.CrashAudioSource;
         BurnEffectInstances.Clear();
         BurnEffectParticle.Clear();
@@ -56,6 +58,16 @@ public class BurnDamage : Behaviour
         }
         _cancelBurnTime = 2f;
         ToggleBurnEffects(false, _cancelBurnTime);
+    }
+
+    // The burn volume's vignette; a profile without one gets one in the burn colour, shown only once burning sets in.
+    private Vignette BurnVignette(VolumeProfile profile)
+    {
+        if (profile.TryGet(out Vignette vignette)) return vignette;
+        vignette = profile.Add<Vignette>();
+        vignette.Color.Override(VignetteColor);
+        vignette.Smoothness.Override(0.6f);
+        return vignette;
     }
 
     /// <summary>Adds burn from a hazard: progress / full-burn time of burning time.</summary>

@@ -140,10 +140,22 @@ player = {
     },
 }
 
+# Lava and fireballs burn the body: tint, flames on every limb, the screen edges darkening, death at a full burn.
+burn = {
+    "type": "BurnDamage",
+    "DamageGradient": {"ColorKeys": [{"Color": BODY_COLOR[:3], "Time": 0}, {"Color": [0.95, 0.35, 0.1], "Time": 0.5},
+                                     {"Color": [0.12, 0.08, 0.07], "Time": 1}]},
+    "LavaPostProcess": "LavaPostProcess",
+    "killOnAllBurn": True,
+    "BurnEffectTemplate": "templates/objects/BurnEffect",
+    "FireBurn": "sounds/objects/fire_loop",
+}
+
 hero = {
     "name": "Hero",
-    "components": [player],
+    "components": [player, burn],
     "children": [
+        {"name": "LavaPostProcess", "components": [{"type": "PostProcessVolume"}]},
         {"name": "Body", "components": [breakable, {"type": "AudioSource"}, {"type": "AudioSource"}],
          "children": [
              pelvis,
