@@ -117,10 +117,10 @@ def night_towers(c):
 
 
 zone("zone_0", "DOWNTOWN", 0, "Level01", "day")(city_entry, city_tall, city_beams)
-zone("zone_1", "SUNSET HEIGHTS", 600, "Level03", "dusk")(dusk_entry, dusk_bend, dusk_gap)
-zone("zone_2", "MIST HARBOUR", 1300, "Level04", "mist")(mist_entry, mist_pillars, mist_harbour)
-zone("zone_3", "NIGHT RAILS", 2100, "Level08", "night")(night_entry, night_rails, night_towers)
-LAST_ZONE = dict(id="zone_end", name="COMING SOON", unlock=3000)
+zone("zone_1", "SUNSET HEIGHTS", 1500, "Level03", "dusk")(dusk_entry, dusk_bend, dusk_gap)
+zone("zone_2", "MIST HARBOUR", 4000, "Level04", "mist")(mist_entry, mist_pillars, mist_harbour)
+zone("zone_3", "NIGHT RAILS", 7000, "Level08", "night")(night_entry, night_rails, night_towers)
+LAST_ZONE = dict(id="zone_end", name="COMING SOON", unlock=10000)
 
 
 # --- writing ----------------------------------------------------------------------------------------------------
@@ -193,8 +193,10 @@ def arch():
         for iy in range(3):
             x = -half + half / 4 + ix * half / 2
             y = 10 + 8 + iy * 16
+            # Shards fly and fall but touch nothing: a pane appearing round a hero at full speed must not strike it.
             fragments.append(cube(f"Shard{k}", (x, y, 0), (half / 2 - 1, 15, 0.3), [0.8, 0.9, 1, 0.1],
-                                  [{"type": "BoxCollider"}, {"type": "Rigidbody", "Mass": 0.5}], layer="NoHook"))
+                                  [{"type": "BoxCollider", "IsTrigger": True}, {"type": "Rigidbody", "Mass": 0.5}],
+                                  layer="NoHook", tag="IgnoreProximity"))
             k += 1
     return {
         "name": "DistanceArch",

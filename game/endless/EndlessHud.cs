@@ -10,6 +10,8 @@ public static class EndlessHud
 {
     private static readonly Color Panel = new(0.08f, 0.09f, 0.13f, 0.86f);
     private static readonly Color Gold = new(1f, 0.8f, 0.2f);
+    private const float ModeButtonWidth = EndlessManager.ModeButtonHiddenX;
+    private const float AdNoticeWidth = -EndlessManager.AdNoticeHiddenX;
 
     /// <summary>Fills in the manager's screen parts under <paramref name="canvas"/> and its authored lists from <paramref name="settings"/>.</summary>
     public static void Build(EndlessManager m, Transform canvas, EndlessSettings settings)
@@ -30,13 +32,13 @@ public static class EndlessHud
         // Mode buttons along the lower edge: "ENDLESS" on the left, "LEVELS" on the right, both off screen at first.
         var endless = ModeButton(canvas, "EndlessButton", "ENDLESS", new Vector2(0f, 0.12f), new Vector2(0f, 0.5f), -EndlessManager.ModeButtonHiddenX);
         m.Endless = endless;
-        var lockIcon = UIBuilder.CreateImage(endless.Rect!.Transform, "LockIcon", new Vector2(-70f, 0f), new Vector2(64f, 64f), new Color(0.95f, 0.95f, 0.95f), Sprite.Circle);
+        var lockIcon = UIBuilder.CreateImage(endless.Rect!.Transform, "LockIcon", new Vector2(-40f, 0f), new Vector2(56f, 56f), new Color(0.95f, 0.95f, 0.95f), Sprite.Circle);
         lockIcon.RaycastTarget = false;
         m.LockIcon = lockIcon;
-        var lockText = UIBuilder.CreateText(endless.Rect.Transform, "LockText", "0/10", new Vector2(60f, -52f), new Vector2(200f, 50f), 34, Gold);
+        var lockText = UIBuilder.CreateText(endless.Rect.Transform, "LockText", "0/10", new Vector2(25f, -48f), new Vector2(200f, 44f), 34, Gold);
         lockText.RaycastTarget = false;
         m.LockText = lockText;
-        var unlock = UIBuilder.CreateText(endless.Rect.Transform, "UnlockEffect", "NEW!", new Vector2(60f, 62f), new Vector2(200f, 56f), 44, Gold);
+        var unlock = UIBuilder.CreateText(endless.Rect.Transform, "UnlockEffect", "NEW!", new Vector2(25f, 92f), new Vector2(200f, 56f), 44, Gold);
         unlock.FontStyle = FontStyle.Bold;
         unlock.RaycastTarget = false;
         unlock.GameObject.SetActive(false);
@@ -75,11 +77,16 @@ public static class EndlessHud
 
     private static EndlessManager.GameMode ModeButton(Transform canvas, string name, string label, Vector2 anchor, Vector2 pivot, float hiddenX)
     {
-        var button = UIBuilder.CreateButton(canvas, name, label, new Vector2(hiddenX, 0f), new Vector2(330f, 130f), Panel, fontSize: 46);
+        // As wide as the slide: hidden, it is wholly off screen; shown, its outer 50 units are.
+        var button = UIBuilder.CreateButton(canvas, name, label, new Vector2(hiddenX, 0f), new Vector2(ModeButtonWidth, 130f), Panel, fontSize: 44);
         var rt = button.GetComponent<RectTransform>()!;
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.Pivot = pivot;
-        var icon = UIBuilder.CreateImage(rt.Transform, "Icon", new Vector2(pivot.X < 0.5f ? 120f : -120f, 0f), new Vector2(26f, 26f), Color.White, Sprite.Circle);
+        float inward = pivot.X < 0.5f ? 1f : -1f;
+        var labelRect = button.GetComponentInChildren<Text>()!.RectTransform;
+        labelRect.OffsetMin = new Vector2(inward > 0 ? 50f : 0f, 0f);
+        labelRect.OffsetMax = new Vector2(inward > 0 ? 0f : -50f, 0f);
+        var icon = UIBuilder.CreateImage(rt.Transform, "Icon", new Vector2(inward * 95f, 42f), new Vector2(22f, 22f), Color.White, Sprite.Circle);
         icon.RaycastTarget = false;
         return new EndlessManager.GameMode { Rect = rt, Button = button, Icon = icon };
     }
@@ -131,18 +138,18 @@ public static class EndlessHud
 
     private static void BuildAdNotice(EndlessManager m, Transform canvas)
     {
-        var rect = UIBuilder.CreateRect(canvas, "EndlessAd", new Vector2(EndlessManager.AdNoticeHiddenX, 0f), new Vector2(360f, 120f), new Vector2(0f, 0.7f));
+        var rect = UIBuilder.CreateRect(canvas, "EndlessAd", new Vector2(EndlessManager.AdNoticeHiddenX, 0f), new Vector2(AdNoticeWidth, 110f), new Vector2(0f, 0.7f));
         rect.Pivot = new Vector2(0f, 0.5f);
         var back = rect.GameObject.AddComponent<Image>();
         back.Color = Panel;
         back.Sprite = Sprite.RoundedRect;
         back.RaycastTarget = false;
-        UIBuilder.CreateText(rect.Transform, "Label", "AD", new Vector2(-80f, 0f), new Vector2(140f, 100f), 50, Gold).RaycastTarget = false;
-        var fill = UIBuilder.CreateRadial(rect.Transform, "EndlessAdTimer", new Vector2(40f, 0f), 90f, Gold);
+        UIBuilder.CreateText(rect.Transform, "Label", "AD", new Vector2(-50f, 22f), new Vector2(90f, 60f), 44, Gold).RaycastTarget = false;
+        var fill = UIBuilder.CreateRadial(rect.Transform, "EndlessAdTimer", new Vector2(50f, 0f), 80f, Gold);
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
         m.EndlessAdTimer = fill;
-        var text = UIBuilder.CreateText(rect.Transform, "EndlessAdTimerText", "in 3", new Vector2(120f, 0f), new Vector2(140f, 100f), 40, Color.White);
+        var text = UIBuilder.CreateText(rect.Transform, "EndlessAdTimerText", "in 3", new Vector2(-50f, -25f), new Vector2(100f, 50f), 34, Color.White);
         text.RaycastTarget = false;
         m.EndlessAdTimerText = text;
         m.EndlessAdRect = rect;

@@ -33,6 +33,10 @@ public partial class EndlessManager
     private float _reviveElapsed;
     private int _reviveShownSeconds;
     private bool _isReviving;
+    private bool _isPopupOpen;
+
+    /// <summary>The offer is open and takes an answer (not while it grows in or shrinks away after an answer).</summary>
+    public bool IsRevivePopupOpen => _isPopupOpen;
 
     /// <summary>Seconds left before the open revive offer is declined; 0 when no countdown runs.</summary>
     public float reviveCountdown => _isReviveCountdown ? MathF.Max(0f, REVIVE_TIME - _reviveElapsed) : 0f;
@@ -63,6 +67,7 @@ public partial class EndlessManager
             DailyFreeIcon?.SetActive(_saveManager == null || _saveManager.IsFreeRevive());
             ReviveRoot?.SetActive(true);
             isRevivePopupClosed = false;
+            _isPopupOpen = true;
             isReviveClicked = false;
             _isReviveCountdown = false;
             if (RevivePopup != null)
@@ -76,6 +81,7 @@ public partial class EndlessManager
         else
         {
             _isReviveCountdown = false;
+            _isPopupOpen = false;
             if (RevivePopup != null)
             {
                 RevivePopup.Transform.KillTweens();
@@ -122,7 +128,7 @@ public partial class EndlessManager
     /// <summary>Declines the offer: the countdown stops and the popup closes.</summary>
     public void OnClickNoRevive()
     {
-        if (isRevivePopupClosed) return;
+        if (!_isPopupOpen || _isReviving) return;
         _isReviveCountdown = false;
         isReviveClicked = false;
         ToggleRevivePopup(false);
@@ -131,7 +137,7 @@ public partial class EndlessManager
     /// <summary>Accepts the offer: free once a day, else after a rewarded advert that paid out.</summary>
     public void OnClickRevive()
     {
-        if (isRevivePopupClosed || _isReviving) return;
+        if (!_isPopupOpen || _isReviving) return;
         _isReviveCountdown = false;
         bool free = _saveManager == null || _saveManager.IsFreeRevive();
         StartRoutine(CoRevive(free));

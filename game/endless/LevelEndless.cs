@@ -76,6 +76,8 @@ public partial class LevelEndless : Level
     /// <summary>Sum of the shifts of this run.</summary>
     public float RepositionCumulativeDistance => _repositionCumulativeDistance;
     public bool IsRepositioning => _isReposition;
+    /// <summary>The world z the distance is measured from (the hero's start); each shift brings the chest back to it.</summary>
+    public float OriginZ => _originZ;
     public LevelChunkPooler? Pooler => _levelChunkPooler;
     public EndlessZone? CurrentZone => _currentZone;
     public EndlessZone? RandomZone => _randomZone;

@@ -19,6 +19,8 @@ public static class EndlessRunner
     public const int UnlockedLevelNumber = Main.endlessUnlockLevel + 1;
     /// <summary>How long the simulated player looks at the revive offer before answering, seconds.</summary>
     public const float ReviveAnswerDelay = 1f;
+    /// <summary>The simulated player gives up a run (the restart button) after a time drawn between these, minutes.</summary>
+    public const double MinRunMinutes = 1, MaxRunMinutes = 5;
 
     /// <summary>Boots the game on an unlocked save and switches to endless mode as the mode button does.</summary>
     public static HeadlessGame EnterEndless(string dataDir, int seed)
@@ -58,6 +60,8 @@ public static class EndlessRunner
             var zones = new List<string>();
             long managedAt5 = -1, managedLast = 0;
             var bodies = new List<Rigidbody>();
+            var patience = new Random(seed);
+            int runFrames = 0, runLimit = 0;
 
             for (int frame = 1; frame <= totalFrames; frame++)
             {
@@ -68,12 +72,22 @@ public static class EndlessRunner
                     runs++;
                     lastShiftCount = 0;
                     player = autoplay ? new Autoplayer(game.Scene, main, seed: seed + runs) : null;
+                    runFrames = 0;
+                    runLimit = DrawRunFrames(patience, framesPerMinute);
                 }
-                if (!manager.isRevivePopupClosed && manager.ReviveRoot is { ActiveSelf: true })
+                // A run the autoplayer would never lose ends as a player ends it: the restart button, which kills the hero.
+                if (level != null && ++runFrames >= runLimit && manager.IsSessionStarted && level.Player is { IsDead: false } && !level.End)
+                {
+                    main.RestartLevel();
+                    runLimit = runFrames + DrawRunFrames(patience, framesPerMinute);
+                }
+                if (manager.IsRevivePopupOpen)
                 {
                     reviveWait += game.FrameTime;
                     if (reviveWait >= ReviveAnswerDelay && !manager.IsReviving)
                     {
+                        bool dbg = Environment.GetEnvironmentVariable("TORVANE_SIM_DEBUG") == "1";
+                        if (dbg && reviveWait < ReviveAnswerDelay + 0.02f) output.WriteLine($"  answer at frame {frame}: free={save.IsFreeRevive()} countdown={manager.IsReviveCountdown}");
                         if (save.IsFreeRevive()) manager.OnClickRevive();
                         else manager.OnClickNoRevive();
                     }
@@ -119,6 +133,13 @@ public static class EndlessRunner
                     var lv = main.levelEndless;
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"{{\"minute\":{minute},\"distance\":{lv?.CurrentDistance ?? 0f:0.#},\"best\":{save.BestDistance:0.#},\"zone\":\"{lv?.LookZoneId ?? ""}\",\"runs\":{runs},\"chunks_active\":{lv?.LevelChunks.Count ?? 0},\"pooled\":{lv?.Pooler?.IdleCount ?? 0},\"max_abs_coord\":{minuteMax:0.#},\"managed_bytes\":{managed},\"objects\":{CountObjects(game.Scene)},\"shifts\":{shifts},\"errors\":{errors}}}"));
+                    if (Environment.GetEnvironmentVariable("TORVANE_SIM_DEBUG") == "1")
+                    {
+                        var hero = lv?.Player;
+                        output.WriteLine($"  hero dead={hero?.IsDead} end={lv?.End} active={lv?.GameObject.ActiveInHierarchy} popupClosed={manager.isRevivePopupClosed} chest={hero?.ChestBone?.Position} v={hero?.ChestRb?.Velocity} co={main.coLevelRunning} scale={game.Scene.Time.TimeScale}");
+                        foreach (var b in game.Scene.FindObjectsOfType<Rigidbody>())
+                            if (b.Position.Length() > 2000f) output.WriteLine($"  far body {b.Name} at {b.Position} v={b.Velocity} parent={b.Transform.Parent?.GameObject.Name}");
+                    }
                     output.Flush();
                     minuteMax = 0f;
                 }
@@ -132,6 +153,9 @@ public static class EndlessRunner
             Log.ConsoleEnabled = console;
         }
     }
+
+    private static int DrawRunFrames(Random patience, int framesPerMinute) =>
+        (int)((MinRunMinutes + patience.NextDouble() * (MaxRunMinutes - MinRunMinutes)) * framesPerMinute);
 
     /// <summary>Every object in the scene, active or not.</summary>
     public static int CountObjects(Scene scene)

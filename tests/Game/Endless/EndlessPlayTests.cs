@@ -1,0 +1,146 @@
+using Torvane.Host;
+using Torvane.Host.Autoplay;
+
+namespace Torvane.Tests.Game.Endless;
+
+/// <summary>Endless mode in the whole game: reached through the mode button, played by the autoplayer.</summary>
+public class EndlessPlayTests
+{
+    private static void Play(EndlessGame g, Autoplayer player, float seconds, Action? everyFrame = null)
+    {
+        var game = g.Game;
+        for (float t = 0; t < seconds; t += game.FrameTime)
+        {
+            player.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
+            game.SetFinger(player.Down, player.Pointer);
+            game.Tick();
+            everyFrame?.Invoke();
+        }
+    }
+
+    [Theory]
+    // level number, mode buttons shown, locked, lock text
+    [InlineData(6, false, true, "0/10")]
+    [InlineData(7, true, true, "0/10")]
+    [InlineData(16, true, true, "9/10")]
+    [InlineData(17, true, false, null)]
+    public void The_endless_button_shows_locked_from_the_seventh_level_and_opens_from_the_seventeenth(int levelNumber, bool shown, bool locked, string? lockText)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "torvane-lock-" + Guid.NewGuid().ToString("N"));
+        using var quiet = Log.Capture();
+        try
+        {
+            using var game = new HeadlessGame(dir, levelNumber, seed: 1);
+            game.Tick();
+            var m = game.Main.endlessManager!;
+            Assert.Equal(shown, m.Endless.Button!.Interactable);
+            Assert.Equal(locked, m.LockIcon!.GameObject.ActiveSelf);
+            if (lockText != null) Assert.Equal(lockText, m.LockText!.Value);
+            Assert.Equal(!locked, m.UnlockEffect!.ActiveSelf);   // the first unlocked load of the run plays the effect
+
+            m.OnClickModeButton();
+            for (int i = 0; i < 30; i++) game.Tick();
+            Assert.Equal(!locked, m.isEndlessMode);
+            Assert.Equal(!locked, game.Main.levelEndless != null);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void The_session_starts_at_the_first_pull_and_the_endless_ceiling_leaves_the_rope_its_upward_pull()
+    {
+        using var g = new EndlessGame();
+        var hero = g.Level.Player!;
+        Assert.True(g.Manager.isInstantRestart);
+        Assert.False(g.Manager.IsSessionStarted);
+        Assert.True(g.Manager.EndlessRoot!.ActiveSelf);
+        Assert.Equal(125f, hero.CeilingMaxY, 2);
+        Assert.Equal(1f, hero.Swing.CeilingDampenFactor(), 3);
+
+        Play(g, new Autoplayer(g.Game.Scene, g.Main, seed: 1), 2f);
+        Assert.True(g.Manager.IsSessionStarted);
+        Assert.False(g.Manager.isInstantRestart);
+        Assert.Equal(36, g.Manager.SessionId.Length);
+        Assert.False(g.Manager.Normal_Right.Button!.Interactable, "the mode buttons went at the first pull");
+    }
+
+    [Fact]
+    public void The_world_shifts_back_as_the_hero_goes_and_the_distance_runs_on_smoothly_across_every_shift()
+    {
+        using var g = new EndlessGame();
+        var level = g.Level;
+        var player = new Autoplayer(g.Game.Scene, g.Main, seed: 2);
+        float last = level.CurrentDistance, maxStep = 0f, maxCoord = 0f;
+        Play(g, player, 40f, () =>
+        {
+            maxStep = MathF.Max(maxStep, MathF.Abs(level.CurrentDistance - last));
+            last = level.CurrentDistance;
+            var chest = level.Player!.ChestBone!.Position;
+            maxCoord = MathF.Max(maxCoord, MathF.Abs(chest.Z));
+        });
+        Assert.True(level.RepositionCount >= 3, "shifts: " + level.RepositionCount);
+        Assert.True(level.CurrentDistance > 900f, "distance " + level.CurrentDistance);
+        Assert.True(maxStep < 4f, "the distance jumped by " + maxStep + " in one frame");
+        Assert.True(maxCoord < 800f, "the hero went " + maxCoord + " from the origin");
+        Assert.Equal(4, level.LevelChunks.Count);
+        Assert.Equal(0, g.Errors);
+    }
+
+    [Fact]
+    public void A_shift_keeps_the_hero_s_speed_and_the_distance_and_brings_the_chest_back_to_the_origin()
+    {
+        using var g = new EndlessGame();
+        var level = g.Level;
+        Play(g, new Autoplayer(g.Game.Scene, g.Main, seed: 3), 3f);
+        var hero = level.Player!;
+        var chest = hero.ChestRb!;
+        var beforeV = chest.Velocity;
+        var toChunk = level.CurrentChunk!.LinkBegin!.Position - chest.Position;
+        level.UpdateDistance();
+        float distance = level.CurrentDistance;
+        Assert.True(distance > 50f);
+
+        level.Reposition();
+        level.UpdateDistance();
+        Assert.Equal(beforeV, chest.Velocity);
+        Assert.Equal(distance, level.CurrentDistance, 2);
+        Assert.Equal(level.OriginZ, hero.ChestBone!.Position.Z, 1);
+        Assert.Equal(toChunk, level.CurrentChunk!.LinkBegin!.Position - chest.Position, new Vec3Tolerance(0.01f));
+    }
+
+    [Fact]
+    public void Arches_are_refilled_1000_metres_apart_and_one_flown_through_shatters_and_highlights_its_distance()
+    {
+        using var g = new EndlessGame();
+        var level = g.Level;
+        g.Tick();
+        // Three first arches, at most four unbroken: five more, each 1000 m beyond the last.
+        Assert.Equal(new[] { 150, 500, 1000, 2000, 3000, 4000, 5000, 6000 }, level.ArchPositions);
+        var arch = level.DistanceArches[0];
+        Assert.Equal(150f, arch.distance);
+        g.Tick();
+        Assert.True(arch.isPlaced);
+        Assert.Equal(150f, arch.Transform.LocalPosition.Z, 2);
+
+        var part = level.Player!.ChestRb!.GetComponent<Torvane.Engine.Physics.Collider>()!;
+        arch.OnTriggerEnter(part);
+        Assert.True(arch.isBroken);
+        Assert.DoesNotContain(arch, level.DistanceArches);
+        Assert.False(arch.Glass!.ActiveSelf);
+        Assert.True(arch.GlassFragments!.ActiveSelf);
+        Assert.True(g.Manager.IsHighlightingDistance);
+        Assert.Equal("150m", g.Manager.DistanceDisplay!.Value);
+        g.Tick(60 * 7);
+        Assert.True(arch.IsDestroyed, "gone 6 s after breaking");
+    }
+}
+
+
+internal sealed class Vec3Tolerance(float tolerance) : IEqualityComparer<Vector3>
+{
+    public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;
+    public int GetHashCode(Vector3 v) => 0;
+}
