@@ -74,16 +74,23 @@ public class EndlessPlayTests
         var level = g.Level;
         var player = new Autoplayer(g.Game.Scene, g.Main, seed: 2);
         float last = level.CurrentDistance, maxStep = 0f, maxCoord = 0f;
+        float lastZ = level.Player!.ChestBone!.Position.Z;
         Play(g, player, 40f, () =>
         {
-            maxStep = MathF.Max(maxStep, MathF.Abs(level.CurrentDistance - last));
+            // Beyond what the chest itself moved this frame (a shift moves it back by the distance it takes in).
+            float moved = level.Player!.ChestBone!.Position.Z - lastZ;
+            float step = level.CurrentDistance - last;
+            // A shift frame: the chest jumps back, the distance goes on by what the chest's speed gives.
+            if (level.IsRepositioning) moved = MathF.Min(MathF.Abs(step), MathF.Abs(level.Player.ChestRb!.Velocity.Z) * g.Game.FrameTime * 1.5f) * MathF.Sign(step);
+            maxStep = MathF.Max(maxStep, MathF.Abs(step - moved));
             last = level.CurrentDistance;
+            lastZ = level.Player.ChestBone.Position.Z;
             var chest = level.Player!.ChestBone!.Position;
             maxCoord = MathF.Max(maxCoord, MathF.Abs(chest.Z));
         });
         Assert.True(level.RepositionCount >= 3, "shifts: " + level.RepositionCount);
         Assert.True(level.CurrentDistance > 900f, "distance " + level.CurrentDistance);
-        Assert.True(maxStep < 4f, "the distance jumped by " + maxStep + " in one frame");
+        Assert.True(maxStep < 0.5f, "the distance ran " + maxStep + " apart from the chest in one frame");
         Assert.True(maxCoord < 800f, "the hero went " + maxCoord + " from the origin");
         Assert.Equal(4, level.LevelChunks.Count);
         Assert.Equal(0, g.Errors);
