@@ -430,11 +430,16 @@ def _goal(data, course, ground_y, top):
             comp["AlphaMap"] = [50, 150]
 
 
+def generated_by(script):
+    """The "$generated" header of a file written by a script (its path under content/)."""
+    return f"{script}: edit the script and run it; changes made in this file are lost"
+
+
 def write(path, data, generator):
     """Writes a level template: the usual indented JSON, with each dressing mesh on one line of its own.
 
     The file starts with the "$generated" key naming the script that wrote it (the game ignores the key)."""
-    data = {"$generated": f"levels/{generator}: edit the script and run it; changes made in this file are lost", **data}
+    data = {"$generated": generated_by(generator), **data}
     decor = next((ch for ch in data["children"] if ch.get("name") == "Decor"), None)
     meshes = decor["children"] if decor else []
     if decor:

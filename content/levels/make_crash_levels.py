@@ -63,7 +63,7 @@ def main():
     for make in LEVELS:
         course = level_look.recolour(make())
         level_look.write(os.path.join(HERE, course.name + ".template.json"), level_look.decorate(course, emit(course)),
-                        "make_crash_levels.py")
+                        "levels/make_crash_levels.py")
         print("levels/" + course.name)
 
 

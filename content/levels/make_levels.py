@@ -226,7 +226,7 @@ def main():
     for make in LEVELS:
         course = level_look.recolour(make())
         data = level_look.decorate(course, emit(course))
-        level_look.write(os.path.join(HERE, course.name + ".template.json"), data, "make_levels.py")
+        level_look.write(os.path.join(HERE, course.name + ".template.json"), data, "levels/make_levels.py")
         names.append("levels/" + course.name)
     print("\n".join(names))
 

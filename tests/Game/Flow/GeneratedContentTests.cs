@@ -18,8 +18,8 @@ public class GeneratedContentTests
             Assert.True(File.Exists(Path.Combine(root, script)), $"{file}: its generator {script} does not exist");
             generated.Add(Path.GetRelativePath(root, file).Replace('\\', '/'));
         }
-        // The levels and the hero are written by scripts; a hand-written copy would lose the header.
-        foreach (var expected in Enumerable.Range(1, 10).Select(i => $"levels/Level{i:00}.template.json").Append("templates/hero/Hero.template.json"))
+        // The levels, the hero and the endless course are written by scripts; a hand-written copy would lose the header.
+        foreach (var expected in Enumerable.Range(1, 10).Select(i => $"levels/Level{i:00}.template.json").Append("templates/hero/Hero.template.json").Append("endless/EndlessLevel.template.json"))
             Assert.Contains(expected, generated);
     }
 }
