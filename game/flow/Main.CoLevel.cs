@@ -189,7 +189,7 @@ public partial class Main
         levelEndless?.ManualStart(endlessManager, FollowCamera, _powerUpAb, hasWeeklyBest: true);
 
         var hero = level.Player;
-        skyCyler?.SetSky(level.HasSpecialSky, level.SpecialSkyIndex);
+        skyCycler?.SetSky(level.HasSpecialSky, level.SpecialSkyIndex);
         // The level's own look goes over the fog and sky just set, before its first frame is drawn.
         level.GetComponent<LevelLook>()?.Apply();
         if (hero?.ChestBone != null) FollowCamera?.ManualStart(hero.ChestBone);

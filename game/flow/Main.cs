@@ -19,7 +19,7 @@ public partial class Main : Behaviour, Torvane.Engine.UI.IPointerDownHandler, To
     public LevelTable? endlessLevelTable;
     public LevelComplete? levelComplete;
     public LevelComplete? levelFail;
-    public SkyCycler? skyCyler;
+    public SkyCycler? skyCycler;
     public TutorialManager? tutorial;
     public SaveManager? saveManager;
     public AirSnapManager? airSnapManager;
@@ -115,10 +115,10 @@ public partial class Main : Behaviour, Torvane.Engine.UI.IPointerDownHandler, To
         hasRaceUI = abTests.RaceUIName == "ON";
 
         saveManager?.ManualStart();
-        skyCyler?.ManualStart("");
+        skyCycler?.ManualStart("");
         eventManager?.ManualStart(PauseLevel, SwitchGameMode);
         endlessManager?.ManualStart(PauseLevel, RestartLevel, SwitchGameMode, saveManager, systemService, skinManager, hasWeeklyBest: true, hasEndlessAd: true);
-        skinManager?.ManualStart(GunAb, saveManager, skyCyler, eventManager, equipmentManager, systemService, hasCapsule: false);
+        skinManager?.ManualStart(GunAb, saveManager, skyCycler, eventManager, equipmentManager, systemService, hasCapsule: false);
         equipmentManager?.ManualStart(GunAb, saveManager);
         airSnapManager?.ManualStart(saveManager, isCaptureButtonRight: false);
         skyfolioManager?.ManualStart(saveManager, systemService, garageManager, hasPreviewShare, PauseLevel, RestartLevel);

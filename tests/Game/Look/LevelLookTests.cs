@@ -37,7 +37,7 @@ public class LevelLookTests
             """);
         var sky = f.Scene.CreateObject("Sky").AddComponent<SkyCycler>();
         sky.SpecialSkies.Add(new SkyCycler.Sky { Top = SpecialTop, Horizon = new Color(0.4f, 0.5f, 0.6f) });
-        f.Main.skyCyler = sky;
+        f.Main.skyCycler = sky;
         sun = f.Scene.CreateObject("Sun").AddComponent<Light>();
         sun.Color = BootSun;
         sun.Intensity = 1f;
