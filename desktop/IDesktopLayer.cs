@@ -14,7 +14,10 @@ public interface IDesktopLayer
     /// <summary>Called every frame before the engine ticks.</summary>
     void BeginFrame(DesktopContext context) { }
 
-    /// <summary>Called every frame after the 3D scene and post-processing were drawn to the window.</summary>
+    /// <summary>
+    /// Called every frame after the 3D scene and post-processing were drawn to the window; the renderer leaves
+    /// raylib's default shader bound, alpha blending on and depth testing off.
+    /// </summary>
     void Draw(DesktopContext context) { }
 
     /// <summary>Called once when the window closes.</summary>

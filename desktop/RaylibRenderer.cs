@@ -329,6 +329,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         foreach (var (_, r, piece) in _transparent) DrawTransparent(r, piece);
         Rlgl.DrawRenderBatchActive();
+        // Leave the target as the 2D drawing after us expects it: raylib's own shader and plain alpha blending.
+        // (Left bound, the effect shader fogged every later 2D draw by its distance from the camera and cut its
+        // alpha, so the whole UI came out at a third of its contrast.)
+        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
