@@ -1,3 +1,5 @@
+using Torvane.Tests.Engine.Content;
+
 namespace Torvane.Tests.Game.Flow;
 
 /// <summary>The game's layer table in content: what it names, and the faults it is refused for.</summary>
@@ -44,18 +46,9 @@ public class GameLayersTests
     [Fact]
     public void A_content_folder_without_the_table_is_refused()
     {
-        string root = Path.Combine(Path.GetTempPath(), "torvane-layers-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        try
-        {
-            File.WriteAllText(Path.Combine(root, Resources.MarkerFile), "");
-            var e = Assert.Throws<ContentException>(() => GameLayers.Load(new Resources(root)));
-            Assert.Equal("Layers.json: the game's layer table is missing from the content folder", e.Message);
-        }
-        finally
-        {
-            Directory.Delete(root, recursive: true);
-        }
+        using var content = new ContentFolder();
+        var e = Assert.Throws<ContentException>(() => GameLayers.Load(content.Resources));
+        Assert.Equal("Layers.json: the game's layer table is missing from the content folder", e.Message);
     }
 
     [Fact]
