@@ -8,8 +8,8 @@ public sealed partial class SystemService
     {
         public float defaultUrpDpi = 250f;
         public float resolutionPremium = 0.25f;
-        public float shadowDistanceCasceded = 256f;
-        public float shadowDistanceNonCasceded = 64f;
+        public float shadowDistanceCascaded = 256f;
+        public float shadowDistanceNonCascaded = 64f;
         public int minVmin = 480;
         public bool shadowCascadeEnabled;
         public float resolutionUpdateTimeThreshold = 8f;
@@ -18,7 +18,7 @@ public sealed partial class SystemService
         public float resoScoreMsaaPower = 0.125f;
         public float resoScoreCascadeFactor = 1.05f;
 
-        public float GetShadowDistance(bool cascaded) => cascaded ? shadowDistanceCasceded : shadowDistanceNonCasceded;
+        public float GetShadowDistance(bool cascaded) => cascaded ? shadowDistanceCascaded : shadowDistanceNonCascaded;
     }
 
     public float ScreenDpi => Store.Data.urpDpi;
