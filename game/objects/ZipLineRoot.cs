@@ -1,26 +1,56 @@
+using Torvane.Engine.Audio;
+
 /// <summary>
-/// The newer zip-line kind: a root above a chain of points whose spans carry a caught hook point. It tells the hero at
-/// start which kind of line is present and takes the end of a ride when the hero lets go; it has no points, triggers
-/// or travel of its own.
+/// The newer zip-line kind: a root above a chain of <see cref="ZipLinePoint"/>s, each linked to the next. A hook point
+/// thrown into a span is caught, waits until the hero has come close and then travels from point to point. While a
+/// ride is on, no span catches anything; the hero's release (<see cref="OnEndZipline"/>) readies every span again.
 /// </summary>
 public class ZipLineRoot : Behaviour
 {
-    public float playerCloseDistance;
-    public Player? player;
+    /// <summary>How close the hero's pelvis must come to a caught hook point before it starts to travel.</summary>
+    public float playerCloseDistance = 8f;
+    [NotSerialized] public List<ZipLinePoint> zipLinePoints = new();
+    [NotSerialized] public Player? player;
 
     /// <summary>Whether a hook point is riding any span of this line.</summary>
-    public bool isRidingAny;
+    [NotSerialized] public bool isRidingAny;
+    public AudioSource? AudioSource;
+    public AudioClip? LoopClip;
+    public Template? SparkTemplate;
 
     protected override void Start()
     {
         player = Scene.FindObjectOfType<Player>();
         if (player != null) player.isNewZipline = true;
+        zipLinePoints.Clear();
+        GameObject.GetComponentsInChildren(zipLinePoints, includeInactive: true);
+        foreach (var point in zipLinePoints) point.ManualStart(player, playerCloseDistance, SparkTemplate);
         isRidingAny = false;
+        if (AudioSource != null)
+        {
+            AudioSource.Clip = LoopClip;
+            AudioSource.Loop = true;
+        }
     }
 
-    /// <summary>The hero let go of its hook while attached to this line: the ride ends.</summary>
+    protected override void Update()
+    {
+        if (isRidingAny) return;
+        for (int i = 0; i < zipLinePoints.Count; i++)
+        {
+            if (!zipLinePoints[i].isRiding) continue;
+            isRidingAny = true;
+            foreach (var point in zipLinePoints) point.SetTriggerActive(false);
+            AudioSource?.Play();
+            return;
+        }
+    }
+
+    /// <summary>The hero let go of its hook while attached to this line: every span is ready to catch again.</summary>
     public void OnEndZipline()
     {
         isRidingAny = false;
+        foreach (var point in zipLinePoints) point.OnEndZipline();
+        AudioSource?.Stop();
     }
 }

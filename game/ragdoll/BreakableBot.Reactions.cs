@@ -74,7 +74,8 @@ public partial class BreakableBot
     {
         if (otherCol == null) return;
         var obj = otherCol.GameObject;
-        if (obj.CompareTag("Ceiling") || obj.CompareTag("IgnoreProximity")) return;
+        // A hook point (the body's own target, or one riding a zip line) is no scenery to miss.
+        if (obj.CompareTag("Ceiling") || obj.CompareTag("IgnoreProximity") || obj.CompareTag("HookPoint")) return;
         if (!_proximityColliders.Contains(otherCol)) _proximityColliders.Add(otherCol);
     }
 
