@@ -102,19 +102,10 @@ public sealed partial class HeroHooks : HeroPart
     public void SetAvailableHook()
     {
         var hero = Hero;
-        var bot = Body;
-        if (bot != null)
+        if (GunHands.ForcedHand(Body) is bool forced)
         {
-            if (bot.isLeftArmBroken)
-            {
-                hero.isLeftHook = false;
-                return;
-            }
-            if (bot.isRightArmBroken)
-            {
-                hero.isLeftHook = true;
-                return;
-            }
+            hero.isLeftHook = forced;
+            return;
         }
         bool leftShooting = hero.Left != null && hero.Left.isShooting;
         bool rightShooting = hero.Right != null && hero.Right.isShooting;
@@ -190,18 +181,11 @@ public sealed partial class HeroHooks : HeroPart
     {
         if (hook == null || hook.NextTarget == null) return;
         SwitchHookVisual();
-        var end = hook.HookEnd;
         float pullDelay = Hero.pullDelay;
         float ratio = pullDelay > 0f ? _hookThrowTimer / pullDelay : 1f;
-        var level = Hero.Level;
-        if (end != null)
-        {
-            if (level != null && end.Parent != level.Transform) end.SetParent(level.Transform, true);
-            end.Position = Vector3.Lerp(end.Position, hook.NextTarget.Position, Mathf.Clamp01(ratio));
-        }
+        GunHands.FlyTowardsTarget(hook, Hero.Level?.Transform, ratio);
         if (ratio < 1f) _isHookPulled = false;
         if (!Hero.lastPointerState && !Hero.isForcedHook) hook.PlaySFX(hook.HookThrowClip);
-        hook.NextTarget.GameObject.GetComponent<HookPoint>()?.ToggleIndicator(true);
     }
 
     /// <summary>Each released frame: lets go of the target and brings the hook head back within the hero's retractDelay.</summary>
@@ -217,60 +201,13 @@ public sealed partial class HeroHooks : HeroPart
         }
 
         float retractDelay = Hero.retractDelay;
-        float ratio = retractDelay > 0f ? _hookRetractTimer / retractDelay : 2f;
-        float t = Mathf.Clamp01(ratio);
-        var end = hook.HookEnd;
-        if (end != null && hook.HookStart != null)
-            end.Position = Vector3.Lerp(end.Position, hook.HookStart.Position, t);
-        if (hook.Rope != null)
-        {
-            float len = 0.2f * (1f - t);
-            hook.Rope.RopeLength = len * len;
-        }
-        if (ratio > 1f)
-        {
-            HideHook(hook);
-            if (end != null && hook.HookStart != null)
-            {
-                if (end.Parent != hook.HookStart.Parent) end.SetParent(hook.HookStart.Parent, true);
-                end.LocalRotation = Quaternion.Identity;
-            }
-        }
+        GunHands.ReturnTowardsGun(hook, retractDelay > 0f ? _hookRetractTimer / retractDelay : 2f);
         if (Hero.lastPointerState && !Hero.isForcedRetract) hook.PlaySFX(hook.HookRetractClip);
     }
 
     /// <summary>Only one rope is ever visible: hides the other hook and shows the current one.</summary>
-    public void SwitchHookVisual()
-    {
-        var other = Hero.OtherHook;
-        if (other != null)
-        {
-            HideHook(other);
-            var end = other.HookEnd;
-            if (end != null && other.HookStart != null)
-            {
-                if (end.Parent != other.HookStart.Parent) end.SetParent(other.HookStart.Parent, true);
-                end.Position = other.HookStart.Position;
-            }
-        }
-        var current = _currentHook;
-        if (current == null) return;
-        PropelOff(current);
-        if (current.Renderer != null) current.Renderer.Enabled = true;
-        if (current.RopeMesh != null) current.RopeMesh.Enabled = true;
-    }
-
-    private static void HideHook(GrapplingHook hook)
-    {
-        if (hook.Renderer != null) hook.Renderer.Enabled = false;
-        if (hook.RopeMesh != null) hook.RopeMesh.Enabled = false;
-    }
+    public void SwitchHookVisual() => GunHands.ShowOnly(_currentHook, Hero.OtherHook);
 
     /// <summary>Switches a hook's jet effect and loop sound off.</summary>
-    public static void PropelOff(GrapplingHook? hook)
-    {
-        if (hook == null) return;
-        if (hook.PropelEffect != null && hook.PropelEffect.ActiveSelf) hook.PropelEffect.SetActive(false);
-        hook.ToggleLoopSFX(false);
-    }
+    public static void PropelOff(GrapplingHook? hook) => GunHands.PropelOff(hook);
 }

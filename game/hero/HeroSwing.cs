@@ -63,10 +63,8 @@ public sealed class HeroSwing : HeroPart
     /// <summary>The rope's pull force for a hand-to-target offset: a spring, a tenth of it while the hook flies.</summary>
     public Vector3 PullForce(Vector3 toTarget, float dt, bool isPullTime)
     {
-        float s = Hero.hookSpeed * dt;
-        var force = new Vector3(toTarget.X * s, tuning.verticalMulti * toTarget.Y * s, tuning.forwardMulti * toTarget.Z * s);
+        var force = GunHands.RopeForce(toTarget, Hero.hookSpeed, dt, tuning.verticalMulti, tuning.forwardMulti, isPullTime);
         if (IsEndlessMode && force.Y > 0f) force.Y *= CeilingDampenFactor();
-        if (!isPullTime) force /= 10f;
         return force;
     }
 
@@ -128,32 +126,11 @@ public sealed class HeroSwing : HeroPart
             Hero.MainRb?.AddForce(new Vector3(drag.X * s, drag.Y * s, 0f));
             other?.ToggleLoopSFX(true);
         }
-        else HeroHooks.PropelOff(other);
+        else GunHands.PropelOff(other);
     }
 
     /// <summary>Caps the forward velocity of every still-jointed segment when a limit is set.</summary>
-    public void AdjustForwardVelocity()
-    {
-        var bot = Body;
-        float limit = Hero.forwardVelocityLimit;
-        if (limit < 0f || bot == null) return;
-        CapForward(bot.CoreBodyParts, limit);
-        CapForward(bot.LeftArmBodyParts, limit);
-        CapForward(bot.RightArmBodyParts, limit);
-        CapForward(bot.LeftLegBodyParts, limit);
-        CapForward(bot.RightLegBodyParts, limit);
-    }
-
-    private static void CapForward(List<BreakableBot.BodyPart> parts, float limit)
-    {
-        for (int i = 0; i < parts.Count; i++)
-        {
-            var part = parts[i];
-            if (part.isBroken || part.Rb == null) continue;
-            var v = part.Rb.Velocity;
-            if (v.Z > limit) part.Rb.Velocity = new Vector3(v.X, v.Y, limit);
-        }
-    }
+    public void AdjustForwardVelocity() => GunHands.CapForward(Body, Hero.forwardVelocityLimit);
 
     /// <summary>Sets the height of the endless ceiling.</summary>
     public void SetCeilingMaxY(float ceilingMaxY) => _ceilingMaxY = ceilingMaxY;

@@ -7,9 +7,11 @@ public readonly record struct BodyState(IReadOnlyList<string> BrokenGroups, bool
     public static readonly string[] GroupNames = ["LeftArm", "RightArm", "Core", "LeftLeg", "RightLeg"];
 
     /// <summary>Reads the hero's body now; no hero means nothing broken and not dead.</summary>
-    public static BodyState Of(Player? player)
+    public static BodyState Of(Player? player) => Of(player?.BreakableBot);
+
+    /// <summary>Reads a body now (the hero's or a bot's); no body means nothing broken and not dead.</summary>
+    public static BodyState Of(BreakableBot? bot)
     {
-        var bot = player?.BreakableBot;
         if (bot == null) return new BodyState([], false);
         var broken = new List<string>();
         var groups = bot.AllBodyParts;

@@ -26,6 +26,8 @@ public sealed record PlayOptions
     public int TraceEvery { get; init; } = 30;
     /// <summary>Switches of the local ad network turned on for the run, over its settings file ("noFill", "failLoads", ...).</summary>
     public IReadOnlyList<string> AdNetworkSwitches { get; init; } = [];
+    /// <summary>Equips this gun model for the run; null keeps the stored one.</summary>
+    public string? Gun { get; init; }
 }
 
 /// <summary>The outcome of one headless level run.</summary>
@@ -34,11 +36,11 @@ public sealed record PlayOptions
 /// scaled game time inside it, shorter when slow motion ran.
 /// </remarks>
 public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, double GameSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter,
-    IReadOnlyList<string>? BrokenGroups = null, bool Dead = false)
+    IReadOnlyList<string>? BrokenGroups = null, bool Dead = false, string Gun = "", RaceState? Race = null)
 {
     /// <summary>The run as the one JSON line the companion prints.</summary>
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")}}}");
+        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)}{Race?.JsonFields()}}}");
 }
 
 /// <summary>Plays one level of the real game headless until it ends or the time runs out.</summary>
@@ -77,6 +79,7 @@ public static class PlayRunner
             }
             game.Tick();
             frames++;
+            if (frames == 1 && options.Gun != null) EquipGun(game, options.Gun);
             if (trace != null && !probed && game.Main.level?.Player?.BreakableBot is { } bot)
             {
                 // Every joint break is printed with its force as it happens.
@@ -96,6 +99,7 @@ public static class PlayRunner
             }
         }
         var body = BodyState.Of(game.Main.level?.Player);
+        var race = RaceState.Of(game.Main.level, heroFinished: ended && cleared);
         // Let the end sequence run so a clear stores the next level index.
         if (ended && cleared)
         {
@@ -105,7 +109,16 @@ public static class PlayRunner
         int indexAfter = game.Main.levelIndex;
         trace?.Flush();
         return new PlayResult(options.Level, levelName, cleared, ended && !cleared, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
-            player?.Presses ?? scripted?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter, body.BrokenGroups, body.Dead);
+            player?.Presses ?? scripted?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter, body.BrokenGroups, body.Dead,
+            game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race);
+    }
+
+    private static void EquipGun(HeadlessGame game, string name)
+    {
+        var equipment = game.Main.equipmentManager ?? throw new ArgumentException("the game has no equipment manager to equip a gun with");
+        if (equipment.GetGun(name) == null)
+            throw new ArgumentException($"no gun model \"{name}\"; the models are: {string.Join(", ", equipment.GrapplingGunTemplates.Select(t => t.Name))}");
+        equipment.EquipGun(name);
     }
 
     private static void Trace(TextWriter w, HeadlessGame game, bool down, int presses, double t)

@@ -10,7 +10,7 @@ namespace Torvane.Sim;
 public sealed class PlayCommand : ICommand
 {
     public string Name => "play";
-    public string Summary => "play --level N | --levels A-B [--autoplay | --script FILE] [--seconds S] [--seed K] [--data-dir DIR] [--table NAME|ab] [--size WxH] [--trace] [--ad-network SWITCH,...]: run a level (or levels A to B in sequence, with the advert pacing reported) headless";
+    public string Summary => "play --level N | --levels A-B [--autoplay | --script FILE] [--seconds S] [--seed K] [--data-dir DIR] [--table NAME|ab] [--size WxH] [--gun NAME] [--trace] [--ad-network SWITCH,...]: run a level (or levels A to B in sequence, with the advert pacing reported) headless";
 
     public int Run(CommandArgs args)
     {
@@ -52,6 +52,7 @@ public sealed class PlayCommand : ICommand
             Trace = args.Flag("--trace") ? Console.Out : null,
             TraceEvery = args.Int("--trace-every", 30),
             AdNetworkSwitches = ParseSwitches(args.Value("--ad-network")),
+            Gun = args.Value("--gun"),
         };
         if (options.AdNetworkSwitches.Count > 0 && lastLevel == 0) throw new CommandLineException("option --ad-network goes with --levels");
         string? dataDir = args.Value("--data-dir");
@@ -66,7 +67,10 @@ public sealed class PlayCommand : ICommand
                 Console.WriteLine(LevelSequence.CountsJson(counts));
                 return 0;
             }
-            Console.WriteLine(PlayRunner.Run(dataDir, options).ToJson());
+            PlayResult result;
+            try { result = PlayRunner.Run(dataDir, options); }
+            catch (ArgumentException e) when (options.Gun != null && e.Message.StartsWith("no gun model", StringComparison.Ordinal)) { throw new CommandLineException("option --gun: " + e.Message); }
+            Console.WriteLine(result.ToJson());
             return 0;
         }
         finally
