@@ -65,6 +65,12 @@ public sealed class DesktopOptions
     /// <summary>Print the options and quit.</summary>
     public bool Help { get; private set; }
 
+    /// <summary>A service screen opened at start: one of <see cref="OpenScreens"/>.</summary>
+    public string? Open { get; private set; }
+
+    /// <summary>The service screens <c>--open</c> knows.</summary>
+    public static readonly string[] OpenScreens = ["debug", "fps", "interstitial", "rewarded", "review", "mediation", "creative"];
+
     /// <summary>All arguments as given (other modules read their own options from them).</summary>
     public IReadOnlyList<string> Arguments { get; private set; } = [];
 
@@ -84,6 +90,9 @@ public sealed class DesktopOptions
           --script FILE       play a pointer script instead of the mouse; frames advance a fixed 1/60 s
           --table NAME        play the level table NAME (e.g. Default) instead of the one the A/B tests drew
           --seed K            the random seed (default: 1 with --script, else a fresh one)
+          --open SCREEN       start with a service screen open: debug (the developer menu; F9 toggles it any
+                              time), fps (the frame-time overlay), interstitial, rewarded (an advert card),
+                              review (the review dialog), mediation, creative (the ad debuggers)
           --help              show this text
         """;
 
@@ -122,6 +131,10 @@ public sealed class DesktopOptions
                 case "--script": o.ScriptPath = NonEmpty(a, Value()); break;
                 case "--seed": o.Seed = AnyInt(a, Value()); break;
                 case "--table": o.LevelTable = NonEmpty(a, Value()); break;
+                case "--open":
+                    o.Open = Value();
+                    if (Array.IndexOf(OpenScreens, o.Open) < 0) throw new ArgumentException($"--open needs one of {string.Join(", ", OpenScreens)}, got \"{o.Open}\"");
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     if (a.StartsWith('-')) throw new ArgumentException($"unknown option {a}");
@@ -129,6 +142,7 @@ public sealed class DesktopOptions
             }
         }
         if (o.Demo && (o.Level > 0 || o.LevelTable != null)) throw new ArgumentException("--level and --table pick a level of the game; the demo has none");
+        if (o.Demo && o.Open != null) throw new ArgumentException("--open opens a screen of the game's service layer; the demo has none");
         return o;
     }
 

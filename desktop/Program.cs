@@ -66,6 +66,7 @@ public static class Program
         if (options.Demo) app.AddLayer(new DemoOverlay(options.DemoSlowMotion));
         app.AddLayer(new UI.UiLayer(content));
         app.AddLayer(new Audio.AudioLayer());
+        if (!options.Demo) app.AddLayer(new Service.ServiceLayer(() => game?.Main.systemService, options.Open));
         try
         {
             return app.Run(content, ctx =>

@@ -335,6 +335,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
+        Raylib.EndShaderMode(); // the effects' shader must not stay on for what is drawn next (the UI)
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
     }

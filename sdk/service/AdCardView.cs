@@ -10,6 +10,7 @@ namespace Quavex.HyperCasual;
 public sealed class AdCardView
 {
     private readonly GameObject _root;
+    private readonly GameObject _countdown;
     private readonly Image _ring;
     private readonly Text _ringText;
     private readonly Text _headline;
@@ -40,7 +41,7 @@ public sealed class AdCardView
         _headline = UIBuilder.CreateText(root.Transform, "Headline", "", new Vector2(0, 700), new Vector2(900, 90), 48, new Color(1, 1, 1, 0.85f));
 
         var panel = UIBuilder.CreateImage(root.Transform, "Picture", new Vector2(0, 190), new Vector2(860, 760), card.colour, Sprite.RoundedRect);
-        var title = UIBuilder.CreateText(panel.Transform, "Title", card.title, Vector2.Zero, new Vector2(760, 640), 96);
+        var title = UIBuilder.CreateText(panel.Transform, "Title", card.title, Vector2.Zero, new Vector2(780, 660), 84);
         title.FontStyle = FontStyle.Bold;
 
         UIBuilder.CreateText(root.Transform, "Body", card.body, new Vector2(0, -360), new Vector2(900, 260), 50);
@@ -49,8 +50,12 @@ public sealed class AdCardView
             new Color(0.98f, 0.78f, 0.2f), 64, () => clicked(this));
         ActionButton.GetComponentInChildren<Text>(includeInactive: true)!.Color = new Color(0.12f, 0.1f, 0.05f);
 
-        _ring = UIBuilder.CreateRadial(root.Transform, "Countdown", new Vector2(420, 850), 120, new Color(1, 1, 1, 0.9f));
-        _ringText = UIBuilder.CreateText(_ring.Transform, "Seconds", "", Vector2.Zero, new Vector2(120, 120), 56, new Color(0.1f, 0.1f, 0.1f));
+        var disc = UIBuilder.CreateImage(root.Transform, "Countdown", new Vector2(420, 850), new Vector2(130, 130), new Color(0, 0, 0, 0.55f), Sprite.Circle);
+        _countdown = disc.GameObject;
+        _ring = UIBuilder.CreateRadial(disc.Transform, "Ring", Vector2.Zero, 130, new Color(1, 1, 1, 0.9f));
+        var hole = UIBuilder.CreateImage(disc.Transform, "Hole", Vector2.Zero, new Vector2(104, 104), Darker(card.colour, 0.35f), Sprite.Circle);
+        hole.RaycastTarget = false;
+        _ringText = UIBuilder.CreateText(disc.Transform, "Seconds", "", Vector2.Zero, new Vector2(120, 120), 60, Color.White);
 
         _close = UIBuilder.CreateButton(root.Transform, "CloseButton", "×", new Vector2(420, 850), new Vector2(120, 120), new Color(0, 0, 0, 0.6f), 80, Close);
         _close.GameObject.SetActive(false);
@@ -110,7 +115,7 @@ public sealed class AdCardView
         }
         if (done && !_close.GameObject.ActiveSelf)
         {
-            _ring.GameObject.SetActive(false);
+            _countdown.SetActive(false);
             _close.GameObject.SetActive(true);
             _skip?.GameObject.SetActive(false);
         }

@@ -20,4 +20,13 @@ public sealed partial class SystemService
 
     /// <summary>Shows or hides the developer level buttons.</summary>
     public void SetEnableLevelMoveDebug(bool enable) => Developer.SetEnableLevelMoveDebug(enable);
+
+    /// <summary>Shows or hides the frame-time overlay.</summary>
+    public void SetEnableFpsView(bool on) => Developer.SetEnableFpsView(on);
+
+    /// <summary>Shows or hides the maker-logo placard in front of the camera.</summary>
+    public void SetEnableQuavexLogoDebug(bool on) => Developer.SetEnableQuavexLogoDebug(on);
+
+    /// <summary>Opens the gun stats editor (hides nothing itself; the debug menu hides after it).</summary>
+    public void OpenGrapplingHookDebug() => Developer.OpenGrapplingHookDebug();
 }

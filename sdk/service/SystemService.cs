@@ -34,6 +34,8 @@ public sealed partial class SystemService : Behaviour
     public Torvane.Engine.UI.Button? prevLevelButton;
     public Torvane.Engine.UI.Button? nextLevelButton;
     public IGameSaveData? saveManager;
+    /// <summary>The maker-logo placard's template; a plain placard is made when none is set.</summary>
+    public Template? quavexLogoTemplate;
 
     // ---- run-time state ----
     private AdjustWrapper? adjust;

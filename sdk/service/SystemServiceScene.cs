@@ -20,6 +20,9 @@ public static class SystemServiceScene
         service.soundManager = scene.CreateObject("SoundManager", obj.Transform).AddComponent<SoundManager>();
         service.adService = scene.CreateObject("AdService", obj.Transform).AddComponent<AdService>();
         service.hiddenCommand = scene.CreateObject("HiddenCommand", obj.Transform).AddComponent<HiddenCommand>();
+        var developer = DeveloperHooks.LoadSettings(scene);
+        service.hiddenCommand.password = developer.password;
+        service.hiddenCommand.key = developer.key;
 
         var canvas = UIBuilder.CreateCanvas(scene, "ServiceCanvas", CanvasSortingOrder);
         service.canvas = canvas.GameObject;
