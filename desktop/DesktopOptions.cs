@@ -50,14 +50,26 @@ public sealed class DesktopOptions
     /// <summary>The scene's random seed (null = 1 with a script, else a fresh one each run).</summary>
     public int? Seed { get; private set; }
 
-    /// <summary>Game seconds each frame advances: a fixed step with a script (so frame N is always the same), else 0 for the real frame time.</summary>
-    public float FixedStep => ScriptPath != null ? ScriptFrameTime : 0f;
+    /// <summary>The headless companion's autoplayer plays the finger instead of the mouse.</summary>
+    public bool Autoplay { get; private set; }
+
+    /// <summary>Quit this many frames after the first level ended (0 = off): for screenshots of the result banners.</summary>
+    public int EndFrames { get; private set; }
+
+    /// <summary>Open the pause overlay on the last frame (with --frames or --end-frames), for its screenshot.</summary>
+    public bool PausedShot { get; private set; }
+
+    /// <summary>Whether a script or the autoplayer plays: frames then advance a fixed step.</summary>
+    public bool Scripted => ScriptPath != null || Autoplay;
+
+    /// <summary>Game seconds each frame advances: a fixed step with a script or the autoplayer (so frame N is always the same), else 0 for the real frame time.</summary>
+    public float FixedStep => Scripted ? ScriptFrameTime : 0f;
 
     /// <summary>The fixed frame time of scripted runs (the headless companion's too).</summary>
     public const float ScriptFrameTime = 1f / 60f;
 
     /// <summary>The seed a run uses.</summary>
-    public int EffectiveSeed => Seed ?? (ScriptPath != null ? 1 : Environment.TickCount);
+    public int EffectiveSeed => Seed ?? (Scripted ? 1 : Environment.TickCount);
 
     /// <summary>Frame rate cap; 0 = the display's refresh rate.</summary>
     public int Fps { get; private set; }
@@ -88,8 +100,11 @@ public sealed class DesktopOptions
           --bench-frames N    draw N frames uncapped and print the median frame time
           --level N           start at level N (1 = the first; stored as the current level, as playing it would)
           --script FILE       play a pointer script instead of the mouse; frames advance a fixed 1/60 s
+          --autoplay          the companion's autoplayer plays instead of the mouse; frames advance a fixed 1/60 s
+          --end-frames N      quit N frames after the first level ends (a result banner's screenshot)
+          --paused            open the pause overlay on the last frame (its screenshot)
           --table NAME        play the level table NAME (e.g. Default) instead of the one the A/B tests drew
-          --seed K            the random seed (default: 1 with --script, else a fresh one)
+          --seed K            the random seed (default: 1 with --script or --autoplay, else a fresh one)
           --open SCREEN       start with a service screen open: debug (the developer menu; F9 toggles it any
                               time), fps (the frame-time overlay), interstitial, rewarded (an advert card),
                               review (the review dialog), mediation, creative (the ad debuggers)
@@ -130,6 +145,9 @@ public sealed class DesktopOptions
                 case "--level": o.Level = PositiveInt(a, Value()); break;
                 case "--script": o.ScriptPath = NonEmpty(a, Value()); break;
                 case "--seed": o.Seed = AnyInt(a, Value()); break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--end-frames": o.EndFrames = PositiveInt(a, Value()); break;
+                case "--paused": o.PausedShot = true; break;
                 case "--table": o.LevelTable = NonEmpty(a, Value()); break;
                 case "--open":
                     o.Open = Value();
@@ -142,6 +160,8 @@ public sealed class DesktopOptions
             }
         }
         if (o.Demo && (o.Level > 0 || o.LevelTable != null)) throw new ArgumentException("--level and --table pick a level of the game; the demo has none");
+        if (o.Autoplay && o.ScriptPath != null) throw new ArgumentException("--autoplay and --script both play the finger; give one");
+        if (o.Demo && (o.Autoplay || o.EndFrames > 0)) throw new ArgumentException("--autoplay and --end-frames play a level of the game; the demo has none");
         if (o.Demo && o.Open != null) throw new ArgumentException("--open opens a screen of the game's service layer; the demo has none");
         return o;
     }

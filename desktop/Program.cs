@@ -57,7 +57,9 @@ public static class Program
 
         var app = new DesktopApp(options);
         GameHost? game = null;
-        app.AddLayer(new Input.InputLayer { UseMouse = script == null });
+        app.AddLayer(new Input.InputLayer { UseMouse = script == null && !options.Autoplay });
+        if (options.Autoplay) app.AddLayer(new Input.AutoplayLayer(() => game?.LevelShown == true ? game : null, options.EffectiveSeed));
+        if (options.EndFrames > 0 || options.PausedShot) app.AddLayer(new ShotTiming(() => game));
         if (script != null)
         {
             // The script's clock starts when the level appears (in the demo: at once), as in the companion's play.

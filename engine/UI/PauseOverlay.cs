@@ -111,9 +111,9 @@ public sealed class PauseOverlay : Component
         dim.Color = new Color(0, 0, 0, 0.6f);
         var panel = UIBuilder.CreateImage(_canvas.Transform, "Panel", Vector2.Zero, new Vector2(760, 900), new Color(0.1f, 0.12f, 0.16f, 0.95f), Sprite.RoundedRect);
         UIBuilder.CreateText(panel.Transform, "Title", "Paused", new Vector2(0, 320), new Vector2(700, 140), 96);
-        UIBuilder.CreateButton(panel.Transform, "Resume", "Resume", new Vector2(0, 120), new Vector2(560, 150), new Color(0.2f, 0.6f, 0.3f), 64, Resume);
-        UIBuilder.CreateButton(panel.Transform, "Restart", "Restart", new Vector2(0, -70), new Vector2(560, 150), new Color(0.2f, 0.45f, 0.9f), 64, Restart);
-        UIBuilder.CreateButton(panel.Transform, "Quit", "Quit", new Vector2(0, -260), new Vector2(560, 150), new Color(0.75f, 0.25f, 0.25f), 64, Quit);
+        UIBuilder.CreateButton(panel.Transform, "Resume", "Resume", new Vector2(0, 120), new Vector2(560, 150), new Color(0.1f, 0.42f, 0.2f), 64, Resume);
+        UIBuilder.CreateButton(panel.Transform, "Restart", "Restart", new Vector2(0, -70), new Vector2(560, 150), new Color(0.14f, 0.33f, 0.72f), 64, Restart);
+        UIBuilder.CreateButton(panel.Transform, "Quit", "Quit", new Vector2(0, -260), new Vector2(560, 150), new Color(0.66f, 0.18f, 0.18f), 64, Quit);
         _canvas.GameObject.SetActive(false);
     }
 

@@ -5,7 +5,8 @@ namespace Quavex.HyperCasual;
 
 /// <summary>
 /// A result banner (used once for the clear and once for the failure): the main picture grows to full size while
-/// a back picture grows past it and fades out.
+/// a back picture grows past it and fades out. The main picture may carry its label and panel as children: they
+/// appear, scale and hide with it.
 /// </summary>
 public class LevelComplete : Component
 {
@@ -23,7 +24,7 @@ public class LevelComplete : Component
     public AudioClip? WoohooClip;
 
     /// <summary>True while the banner is on screen.</summary>
-    public bool IsShown => main != null && main.Enabled;
+    public bool IsShown => main != null && main.Enabled && main.GameObject.ActiveInHierarchy;
 
     protected override void Awake() => Hide();
 
@@ -31,6 +32,7 @@ public class LevelComplete : Component
     {
         if (main != null)
         {
+            if (main.GameObject != GameObject) main.GameObject.SetActive(true);
             main.Enabled = true;
             main.Color = Color.White;
         }
@@ -54,7 +56,11 @@ public class LevelComplete : Component
 
     public void Hide()
     {
-        if (main != null) main.Enabled = false;
+        if (main != null)
+        {
+            main.Enabled = false;
+            if (main.GameObject != GameObject) main.GameObject.SetActive(false);
+        }
         if (back != null) back.Enabled = false;
     }
 
