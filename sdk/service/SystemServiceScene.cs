@@ -18,6 +18,7 @@ public static class SystemServiceScene
         var obj = scene.CreateObject("SystemService", parent);
         var service = obj.AddComponent<SystemService>();
         service.soundManager = scene.CreateObject("SoundManager", obj.Transform).AddComponent<SoundManager>();
+        service.soundManager.assetRootPath = "sounds";
         service.adService = scene.CreateObject("AdService", obj.Transform).AddComponent<AdService>();
         service.hiddenCommand = scene.CreateObject("HiddenCommand", obj.Transform).AddComponent<HiddenCommand>();
         var developer = DeveloperHooks.LoadSettings(scene);
