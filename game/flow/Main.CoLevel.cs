@@ -188,7 +188,7 @@ public partial class Main
         levelEndless = level as LevelEndless;
         levelEndless?.ManualStart(endlessManager, FollowCamera, _powerUpAb, hasWeeklyBest: true);
         // The music of the kind of level: boss levels are the templates named so.
-        Quavex.SoundManager.Instance?.PlayMusic(levelEndless != null ? "endless"
+        systemService?.soundManager?.PlayMusic(levelEndless != null ? "endless"
             : isBossV2 || levelName.Contains("Boss", StringComparison.OrdinalIgnoreCase) ? "boss" : "level");
 
         var hero = level.Player;
