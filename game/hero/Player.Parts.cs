@@ -45,3 +45,46 @@ public partial class Player
     /// <summary>Reassembles the first broken limb group (left arm, right arm, core, left leg, right leg).</summary>
     public void RestoreOnePart(float duration, Vector3 rootPos, Action? completeCallback) => Restore.RestoreOnePart(duration, rootPos, completeCallback);
 }
+
+// Rocket shots and the star power-up.
+public partial class Player
+{
+    public HeroRockets.Tuning RocketsTuning { get => Rockets.tuning; set => Rockets.tuning = value ?? new(); }
+    public HeroStar.Tuning StarTuning { get => Star.tuning; set => Star.tuning = value ?? new(); }
+
+    /// <summary>A rocket shot is being prepared.</summary>
+    [NotSerialized]
+    public bool isPreparingShoot { get => Rockets.isPreparingShoot; set => Rockets.isPreparingShoot = value; }
+
+    /// <summary>The finger was lifted in this frame while a shot was prepared.</summary>
+    [NotSerialized]
+    public bool isShootReady { get => Rockets.isShootReady; set => Rockets.isShootReady = value; }
+
+    /// <summary>What a prepared shot aims at.</summary>
+    [NotSerialized]
+    public Transform? shootTarget { get => Rockets.shootTarget; set => Rockets.shootTarget = value; }
+
+    /// <summary>A rocket is loaded in the free hand.</summary>
+    public bool isRocketAvailable => Rockets.isRocketAvailable;
+
+    /// <summary>The star power-up is active.</summary>
+    public bool isStarPowerup => Star.isStarPowerup;
+
+    /// <summary>Starts preparing a shot at <paramref name="target"/>.</summary>
+    public void PrepareShoot(Transform? target) => Rockets.PrepareShoot(target);
+
+    /// <summary>Ends a shot's preparation.</summary>
+    public void UnprepareShoot() => Rockets.UnprepareShoot();
+
+    /// <summary>One step of aiming the free hand at the shot's target.</summary>
+    public void Aim(float dt, bool isReverse) => Rockets.Aim(dt, isReverse);
+
+    /// <summary>Loads a homing rocket into the free hand unless one is loaded.</summary>
+    public void TryReloadRocket() => Rockets.TryReloadRocket();
+
+    /// <summary>The rocket has left the hand.</summary>
+    public void OnShootComplete() => Rockets.OnShootComplete();
+
+    /// <summary>Starts or restarts the star power-up.</summary>
+    public void OnStarPowerUp() => Star.OnStarPowerUp();
+}

@@ -11,8 +11,8 @@ using Torvane.Engine.Rendering;
 /// <remarks>
 /// Player is what the level, level objects, bosses and managers talk to; the work itself is done by the parts it
 /// owns (<see cref="HeroPart"/>): <see cref="Hooks"/>, <see cref="Swing"/>, <see cref="SlowMotion"/>,
-/// <see cref="Restore"/> and <see cref="Presentation"/>. Player keeps the body, the guns, the pointer, the
-/// special states and the order in which the parts work each frame and step.
+/// <see cref="Restore"/>, <see cref="Presentation"/>, <see cref="Rockets"/> and <see cref="Star"/>. Player keeps the
+/// body, the guns, the pointer, the special states and the order in which the parts work each frame and step.
 /// </remarks>
 public partial class Player : Component
 {
@@ -69,11 +69,6 @@ public partial class Player : Component
     private Camera? _mainCamera;
     private bool _isClickedOnce;
 
-    // Rocket shots.
-    public bool isPreparingShoot;
-    public bool isShootReady;
-    private GameObject? _currentRocket = null;
-
     public Player()
     {
         Hooks = new HeroHooks(this);
@@ -81,6 +76,8 @@ public partial class Player : Component
         SlowMotion = new HeroSlowMotion(this);
         Restore = new HeroRestore(this);
         Presentation = new HeroPresentation(this);
+        Rockets = new HeroRockets(this);
+        Star = new HeroStar(this);
     }
 
     public HeroHooks Hooks { get; }
@@ -88,6 +85,8 @@ public partial class Player : Component
     public HeroSlowMotion SlowMotion { get; }
     public HeroRestore Restore { get; }
     public HeroPresentation Presentation { get; }
+    public HeroRockets Rockets { get; }
+    public HeroStar Star { get; }
 
     public GrapplingHook? Left => LeftGun?.GrapplingHook;
     public GrapplingHook? Right => RightGun?.GrapplingHook;
@@ -115,7 +114,6 @@ public partial class Player : Component
     public float HookRetractTimer => Hooks.HookRetractTimer;
     public bool IsClickedOnce => _isClickedOnce;
     public float yAdjustMultiplier => Hooks.yAdjustMultiplier;
-    public bool isRocketAvailable => _currentRocket != null;
 
     /// <summary>Once, from the level's start.</summary>
     public void ManualStart(Level level)
@@ -181,7 +179,7 @@ public partial class Player : Component
             BreakableBot.AdjustBreak(deltaTime);
         }
 
-        isShootReady = isPreparingShoot && lastPointerState && !pointerDown;
+        Rockets.UpdateShootReady(lastPointerState, pointerDown);
         lastPointerState = pointerDown;
     }
 

@@ -69,13 +69,26 @@ def leg(side, sign):
                       body(1.4, capsule(0.065, 0.44, [0, -0.21, 0]),
                            [joint(thigh, [0, -1, 0], [1, 0, 0], -5, 5, 100, 5)]))])
 
+# The star power-up's glow: a golden halo and sparks round the chest, shrinking away over the power-up.
+STAR_EFFECT = {"name": "StarEffect", "active": False, "position": [0, 0.2, 0], "children": [
+    {"name": "Halo", "scale": [2.6, 2.6, 2.6],
+     "components": [{"type": "MeshRenderer", "Mesh": "builtin/Sphere",
+                     "SharedMaterial": {"Name": "StarHalo", "Color": [1, 0.85, 0.3, 0.22], "Blend": "Additive", "Unlit": True}}]},
+    {"name": "Sparks", "components": [{"type": "ParticleSystem", "Loop": True, "Duration": 1, "EmissionRate": 40,
+                                       "StartLifetime": {"Min": 0.3, "Max": 0.6}, "StartSpeed": {"Min": 1, "Max": 3},
+                                       "StartSize": {"Min": 0.15, "Max": 0.35}, "StartColor": [1, 0.9, 0.4, 1],
+                                       "Shape": "Sphere", "ShapeRadius": 1.0, "SimulationSpace": "World",
+                                       "ColorOverLifetime": True, "ColorOverLifetimeStart": [1, 0.9, 0.4, 1],
+                                       "ColorOverLifetimeEnd": [1, 0.4, 0.8, 0]}]},
+]}
+
 chest = part("Chest", [0, 0.12, 0],
              body(3.0, box([0.38, 0.45, 0.22], [0, 0.24, 0]),
                   [joint(P, [0, 1, 0], [1, 0, 0], -15, 15, 25, 25)]),
              [part("Head", [0, 0.52, 0],
                    body(1.2, {"type": "SphereCollider", "Radius": 0.13, "Center": [0, 0.14, 0]},
                         [joint(C, [0, 1, 0], [1, 0, 0], -40, 40, 35, 35)])),
-              arm("L", -1), arm("R", 1)])
+              arm("L", -1), arm("R", 1), STAR_EFFECT])
 
 pelvis = part("Pelvis", [0, 0, 0], body(3.0, box([0.32, 0.22, 0.2], [0, 0, 0])),
               [chest, leg("L", -1), leg("R", 1)])
@@ -133,6 +146,18 @@ player = {
         "FloatDelayTime": 1, "FloatProgressTime": 0.8, "FloatDecayTime": 0.75, "FloatTimescale": 0.5,
     },
     "RestoreTuning": {"ReviveCompleteClip": "sounds/hero/revive_complete"},
+    # Rocket shots aim a little above the target.
+    "RocketsTuning": {"shootTargetOffset": 1.5},
+    # The star power-up: the glow around the chest, the rainbow the body cycles through, the music.
+    "StarTuning": {
+        "StarPowerEffect": C + "/StarEffect",
+        "RainbowColors": {"ColorKeys": [{"Color": c, "Time": t} for c, t in [
+            ([1, 0.2, 0.2, 1], 0), ([1, 0.7, 0.1, 1], 0.17), ([1, 1, 0.2, 1], 0.33), ([0.2, 1, 0.3, 1], 0.5),
+            ([0.2, 0.7, 1, 1], 0.67), ([0.6, 0.3, 1, 1], 0.83), ([1, 0.2, 0.2, 1], 1)]],
+            "AlphaKeys": [{"Alpha": 1, "Time": 0}, {"Alpha": 1, "Time": 1}]},
+        "PowerUpMusicRock": "sounds/bosses/star_rock", "PowerUpMusicCuba": "sounds/bosses/star_cuba",
+        "PowerUpMusicChill": "sounds/bosses/star_chill",
+    },
     # Trails, and the field of view that widens with speed.
     "PresentationTuning": {
         "TrailsBold": [C + "/UpperArmL/LowerArmL/Trail", C + "/UpperArmR/LowerArmR/Trail"],
