@@ -16,6 +16,7 @@ internal sealed class PhysicsQueries
     private bool _hitTriggers;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly List<IDynamicTreeProxy> _proxies = new();
     private readonly List<RaycastHit> _hits = new();
     private readonly List<Collider> _overlaps = new();
@@ -26,6 +27,7 @@ internal sealed class PhysicsQueries
         _rayPre = proxy => proxy != null && Accepts(OwnerOf(proxy));
         // A collider that contains the ray's origin is not hit (the ray starts inside it).
         _rayPost = result => result.Normal != JVector.Zero;
+        _sweepPre = proxy => proxy != null && Accepts(OwnerOf(proxy));
     }
 
     private static Collider? OwnerOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Owner;
@@ -59,6 +61,22 @@ internal sealed class PhysicsQueries
         var c = OwnerOf(proxy);
         if (c == null) return false;
         hit = new RaycastHit { Collider = c, Distance = lambda, Point = origin + dir * lambda, Normal = normal.ToV() };
+        return true;
+    }
+
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction q)
+    {
+        hit = default;
+        if (!(radius > 0f) || !float.IsFinite(radius)) return false;
+        if (!ValidRay(origin, direction, maxDistance, out var dir) || !Begin(layerMask, q)) return false;
+        float max = float.IsPositiveInfinity(maxDistance) ? 1e7f : maxDistance;
+        var o = origin.ToJ();
+        var d = dir.ToJ();
+        if (!Tree.SweepCastSphere(radius, o, d, max, _sweepPre, null, out var proxy, out _, out var pointB, out var normal, out var lambda)) return false;
+        var c = OwnerOf(proxy);
+        if (c == null) return false;
+        // The sweep's normal points from the sphere to the collider; a hit's normal faces back along the cast.
+        hit = new RaycastHit { Collider = c, Distance = lambda, Point = pointB.ToV(), Normal = -normal.ToV() };
         return true;
     }
 

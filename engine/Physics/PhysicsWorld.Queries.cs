@@ -16,6 +16,14 @@ public sealed partial class PhysicsWorld
         int layerMask = ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
         => _queries.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
 
+    /// <summary>
+    /// Sweeps a sphere of <paramref name="radius"/> from <paramref name="origin"/> along the direction and reports the
+    /// first collider it touches within <paramref name="maxDistance"/> (distance 0 when it starts overlapping one).
+    /// </summary>
+    public bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
+        => _queries.SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
+
     /// <summary>Whether the ray hits anything (no hit details).</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = ~(1 << Layers.IgnoreRaycast), QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)

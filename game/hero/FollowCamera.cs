@@ -1,8 +1,13 @@
+using Torvane.Engine.Rendering;
 using Torvane.Engine.Physics;
 
 /// <summary>
 /// Moves the camera rig so that it trails the hero's chest at an offset, pulled back further the faster the hero
-/// flies forward. It only translates; the rig's rotation is set in the scene.
+/// flies forward. It only translates; the rig's rotation is set in the scene. Two view guards then act on the
+/// camera under the rig, along the line from the chest to where the rig puts the camera: with
+/// <see cref="avoidGeometry"/> the camera stays in front of level geometry between it and the hero (a sphere cast
+/// from the chest), and with <see cref="minHeroScreenHeight"/> above 0 it comes no farther than keeps the hero that
+/// tall on screen. Both leave the view's direction, and so the hero's place on screen, as they are.
 /// </summary>
 public class FollowCamera : Component
 {
@@ -20,6 +25,22 @@ public class FollowCamera : Component
     public Vector3 speedOffset;
     public Rigidbody? playerRootRb;
 
+    /// <summary>Keeps the camera out of level geometry between it and the hero.</summary>
+    public bool avoidGeometry;
+    /// <summary>Radius of the sphere cast from the chest to the camera, units.</summary>
+    public float collisionRadius = 0.5f;
+    /// <summary>Rate (1/s) at which the camera eases back out once the geometry lets go: the gap shrinks by this share per second.</summary>
+    public float returnRate = 4f;
+    /// <summary>Smallest share of the screen's height the hero fills (0 = no limit).</summary>
+    public float minHeroScreenHeight;
+    /// <summary>The hero's height in units, for <see cref="minHeroScreenHeight"/>.</summary>
+    public float heroHeight = 1.7f;
+
+    private Camera? _camera;
+    private Vector3 _cameraLocal;
+    private float _viewDistance = -1f;
+    private int _geometryMask;
+
     public Vector3 originalOffset => DefaultOffset;
 
     /// <summary>At every level load, with the hero's chest bone.</summary>
@@ -29,7 +50,23 @@ public class FollowCamera : Component
         FollowTransform = follow;
         playerRootRb = follow?.GameObject.GetComponent<Rigidbody>();
         if (follow != null) Transform.Position = follow.Position;
+        FindCamera();
+        _viewDistance = -1f;
     }
+
+    /// <summary>Distance from the chest to the camera after the view guards, last frame (-1 before the first).</summary>
+    public float ViewDistance => _viewDistance;
+
+    private void FindCamera()
+    {
+        if (_camera is { IsDestroyed: false }) return;
+        _camera = GameObject.GetComponentInChildren<Camera>();
+        if (_camera == null) return;
+        _cameraLocal = _camera.Transform.LocalPosition;
+        _geometryMask = ~((1 << Layers.IgnoreRaycast) | LayerBit("Player") | LayerBit("Enemy") | LayerBit("HookPoint") | LayerBit("NoCamCapture"));
+    }
+
+    private static int LayerBit(string name) => Layers.NameToLayer(name) is >= 0 and < 32 and var l ? 1 << l : 0;
 
     /// <summary>Every frame, with the frame time.</summary>
     public void ManualUpdate(float dt)
@@ -48,6 +85,45 @@ public class FollowCamera : Component
         speedOffset += (new Vector3(0f, 0f, z) - speedOffset) * k;
 
         Transform.Position = followed + offset + speedOffset;
+        GuardView(followed, dt);
+    }
+
+    // Moves the camera along the line from the chest to its place under the rig: in front of geometry in between,
+    // and no farther than keeps the hero minHeroScreenHeight of the screen tall.
+    private void GuardView(Vector3 chest, float dt)
+    {
+        if (_camera == null || _camera.IsDestroyed) return;
+        var camT = _camera.Transform;
+        camT.LocalPosition = _cameraLocal;
+        if (!avoidGeometry && minHeroScreenHeight <= 0f) return;
+        var wanted = camT.Position;
+        var toCamera = wanted - chest;
+        float full = toCamera.Length();
+        if (full < 1e-4f) return;
+        var dir = toCamera / full;
+        float limit = full;
+        if (minHeroScreenHeight > 0f)
+        {
+            float tanHalf = MathF.Tan(_camera.FieldOfView * 0.5f * Mathf.Deg2Rad);
+            if (tanHalf > 1e-4f) limit = MathF.Min(limit, heroHeight / (2f * tanHalf * minHeroScreenHeight));
+        }
+        float allowed = limit;
+        if (avoidGeometry && Scene.Physics is { } physics)
+        {
+            float free = limit;
+            if (physics.SphereCast(chest, collisionRadius, dir, out var hit, limit, _geometryMask, QueryTriggerInteraction.Ignore))
+            {
+                // A chest pressed against a wall starts the sphere inside it: the ray then tells whether the way back is clear.
+                free = hit.Distance > 0f ? hit.Distance
+                    : physics.Raycast(chest, dir, out var ray, limit, _geometryMask, QueryTriggerInteraction.Ignore) ? MathF.Max(0f, ray.Distance - collisionRadius) : limit;
+            }
+            allowed = MathF.Min(limit, free);
+            // In at once, out again smoothly, so the view never waits inside a wall and never jumps back.
+            if (_viewDistance >= 0f && allowed > _viewDistance)
+                allowed = MathF.Min(allowed, _viewDistance + (limit - _viewDistance) * Mathf.Clamp01(returnRate * dt));
+        }
+        _viewDistance = allowed;
+        if (allowed < full) camT.Position = chest + dir * allowed;
     }
 
     /// <summary>Sets the offset the rig eases to.</summary>

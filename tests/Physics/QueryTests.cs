@@ -122,4 +122,22 @@ public class QueryTests
         Assert.True(scene.Physics.Raycast(new Vector3(10, 0, 20), -Vector3.UnitZ, out var h));
         Assert.Equal(17f, h.Distance, 3);
     }
+
+    [Fact]
+    public void SphereCast_stops_where_the_sphere_first_touches_and_respects_the_mask()
+    {
+        var scene = new Scene();
+        PhysicsFixture.Box(scene, "Wall", new Vector3(0, 0, 10), new Vector3(4, 4, 1));
+        // The sphere's centre stops a radius before the wall's near face at z = 9.5.
+        Assert.True(scene.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 50f));
+        Assert.Equal(9f, hit.Distance, 2);
+        Assert.Equal("Wall", hit.Collider.GameObject.Name);
+        Assert.True(hit.Normal.Z < -0.9f, "the normal faces back along the cast");
+        Assert.Equal(9.5f, hit.Point.Z, 2);
+        // A ray past the wall's edge misses; the sphere grazes it.
+        Assert.False(scene.Physics.Raycast(new Vector3(2.3f, 0, 0), Vector3.UnitZ, 50f));
+        Assert.True(scene.Physics.SphereCast(new Vector3(2.3f, 0, 0), 0.5f, Vector3.UnitZ, out _, 50f));
+        Assert.False(scene.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 8f));
+        Assert.False(scene.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out _, 50f, layerMask: 0));
+    }
 }
