@@ -49,7 +49,7 @@ public sealed class GameRandom
     /// <summary>A float in [0, 1).</summary>
     public float Value01() => (NextUInt() >> 8) * (1f / 16777216f);
 
-    /// <summary>A float in [0, 1] (both ends included), like the engine the game was designed on.</summary>
+    /// <summary>A float in [0, 1] (both ends included).</summary>
     public float Value => (NextUInt() >> 8) * (1f / 16777215f);
 
     /// <summary>A float in [min, max].</summary>

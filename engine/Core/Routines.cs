@@ -197,7 +197,7 @@ public sealed class Routine
                 _stack.Push(e);
                 return false;
             default:
-                // Anything else (a number, say) simply means "next frame", like the engine the game was designed on.
+                // Anything else (a number, say) simply means "next frame".
                 _wait = Wait.NextFrame;
                 _resumeFrame = time.FrameCount + 1;
                 return true;

@@ -296,7 +296,7 @@ public sealed class Transform
 
     /// <summary>
     /// Finds a descendant by name or by a path of names separated by '/' (e.g. "Body/Arm/Hand"); null when absent.
-    /// Only direct children are matched at each step, like the engine the game was designed on.
+    /// Only direct children are matched at each step.
     /// </summary>
     public Transform? Find(string path)
     {
