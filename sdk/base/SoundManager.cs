@@ -308,19 +308,7 @@ public sealed partial class SoundManager : Component
     /// <summary>Re-applies the audio configuration, which restarts the audio output (looping channels resume where they were).</summary>
     public void ResetAudioDevice() => Scene.Audio.ResetDevice();
 
-    private static MusicTable? LoadMusicTable(Scene scene)
-    {
-        if (!scene.HasResources) return null;
-        try
-        {
-            return scene.Resources.Load<MusicTable>(MusicTableResource);
-        }
-        catch (ContentException e)
-        {
-            Log.Exception(e);
-            return null;
-        }
-    }
+    private static MusicTable? LoadMusicTable(Scene scene) => ContentSettings.Load<MusicTable>(scene, MusicTableResource, null);
 
     public static float ToDecibel(float v) => v > 0 ? 20f * MathF.Log10(v) : float.MinValue;
 

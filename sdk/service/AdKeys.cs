@@ -49,19 +49,7 @@ public class AdKeys
     protected virtual void ReadSettings(Settings? settings) { }
 
     /// <summary>Loads the settings from the content folder; none when the scene has no content or the file is missing or broken.</summary>
-    public static Settings? LoadSettings(Scene scene)
-    {
-        if (!scene.HasResources) return null;
-        try
-        {
-            return scene.Resources.Load<Settings>(SettingsResource);
-        }
-        catch (ContentException e)
-        {
-            Log.Exception(e);
-            return null;
-        }
-    }
+    public static Settings? LoadSettings(Scene scene) => ContentSettings.Load<Settings>(scene, SettingsResource, null);
 
     private static Type? FindProductType()
     {

@@ -22,19 +22,7 @@ public sealed class DeveloperHooks(SystemService service)
     }
 
     /// <summary>Loads the settings; none set when the scene has no content or the file is missing or broken.</summary>
-    public static Settings LoadSettings(Scene scene)
-    {
-        if (!scene.HasResources) return new Settings();
-        try
-        {
-            return scene.Resources.Load<Settings>(SettingsResource) ?? new Settings();
-        }
-        catch (ContentException e)
-        {
-            Log.Exception(e);
-            return new Settings();
-        }
-    }
+    public static Settings LoadSettings(Scene scene) => ContentSettings.Load(scene, SettingsResource, new Settings())!;
 
     /// <summary>The screens <see cref="CoOpenScreen"/> opens.</summary>
     public static readonly string[] ScreenNames = ["debug", "fps", "interstitial", "rewarded", "review", "mediation", "creative"];

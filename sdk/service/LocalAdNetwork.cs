@@ -270,17 +270,5 @@ public sealed partial class LocalAdNetwork
     }
 
     /// <summary>Loads the settings from the content folder; the defaults when the scene has no content or the file is missing or broken.</summary>
-    public static Settings LoadSettings(Scene scene)
-    {
-        if (!scene.HasResources) return new Settings();
-        try
-        {
-            return scene.Resources.Load<Settings>(SettingsResource) ?? new Settings();
-        }
-        catch (ContentException e)
-        {
-            Log.Exception(e);
-            return new Settings();
-        }
-    }
+    public static Settings LoadSettings(Scene scene) => ContentSettings.Load(scene, SettingsResource, new Settings())!;
 }

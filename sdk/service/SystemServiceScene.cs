@@ -12,6 +12,19 @@ public static class SystemServiceScene
     /// <summary>Draw order of the service canvas: in front of every game canvas.</summary>
     public const int CanvasSortingOrder = 100;
 
+    /// <summary>The resource that says what a vibration pulse does on a machine without a vibrator.</summary>
+    public const string VibrationSettingsResource = "Quavex/VibrationSettings";
+
+    /// <summary>What a vibration pulse does without a vibrator: "cameraShake" or "none".</summary>
+    public sealed class VibrationSettings
+    {
+        public string pulse = "none";
+        public float amplitude = 0.06f;
+    }
+
+    private static VibrationSettings LoadVibrationSettings(Scene scene) =>
+        ContentSettings.Load(scene, VibrationSettingsResource, new VibrationSettings())!;
+
     /// <summary>Builds the service layer under <paramref name="parent"/> and returns its component, not started yet.</summary>
     public static SystemService Build(Scene scene, Transform? parent = null)
     {
@@ -21,6 +34,14 @@ public static class SystemServiceScene
         service.soundManager.assetRootPath = "sounds";
         service.adService = scene.CreateObject("AdService", obj.Transform).AddComponent<AdService>();
         service.hiddenCommand = scene.CreateObject("HiddenCommand", obj.Transform).AddComponent<HiddenCommand>();
+        var vibration = LoadVibrationSettings(scene);
+        if (vibration.pulse == "cameraShake")
+        {
+            var shake = scene.CreateObject("CameraShake", obj.Transform).AddComponent<CameraShake>();
+            shake.amplitude = vibration.amplitude;
+            service.vibrationDevice = shake;
+        }
+        else if (vibration.pulse != "none") Log.Error(VibrationSettingsResource + ": pulse must be \"cameraShake\" or \"none\", not \"" + vibration.pulse + "\"");
         var developer = DeveloperHooks.LoadSettings(scene);
         service.hiddenCommand.password = developer.password;
         service.hiddenCommand.key = developer.key;
