@@ -21,6 +21,7 @@ OPENING = 300.0        # length of a zone's entry chunk (the distance between th
 LINE_Y = 30.0          # height of the centre line (entry and exit markers)
 CEILING_Y = 125.0      # the endless ceiling: the rope's upward pull fades out in the 5 units below it
 START = (0.0, 30.0, 5.0)
+TOP_SPEED = 100.0      # forward speed cap of the hero while it pulls, units per second
 
 # Zones: id, shown name, unlock distance, look (a level_look key), fog colour, palette, chunk builders.
 ZONES = []
@@ -256,7 +257,7 @@ def level(zone0_look, fog):
              "FogColor": fog, "ChunkContainer": "Course", "ChunkPoolContainer": "ChunkPool", "ArchContainer": "Course/Arches",
              "DistanceArchTemplate": "endless/DistanceArch", "ArchPositions": [150, 500, 1000],
              "BestDistancePanel": "Course/BestMarker:BestDistance", "WeeklyDistancePanel": "Course/WeeklyMarker:BestDistance",
-             "EndlessPostProcess": ":PostProcessVolume"},
+             "EndlessPostProcess": ":PostProcessVolume", "TopSpeed": TOP_SPEED},
             {"type": "PostProcessVolume"},
             dict(zone0_look, enabled=True),
         ],
@@ -282,6 +283,7 @@ GENERATOR = "endless/make_endless.py"
 
 
 def write(path, data):
+    """Writes a template or record: indented JSON, each dressing mesh of a chunk on one line of its own."""
     os.makedirs(os.path.dirname(path), exist_ok=True)
     if any(ch.get("name") == "Decor" for ch in data.get("children", [])):
         level_look.write(path, data, GENERATOR)

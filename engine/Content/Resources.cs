@@ -228,6 +228,9 @@ public sealed class Resources
             }
             if (removed == before) break;
         }
+        // The prototype scene is never ticked, so nothing else reads its roots: let it forget the destroyed ones now,
+        // or every dropped prototype (and what it references) stays in its root list for good.
+        if (removed > 0) _ = PrototypeScene.RootCount;
         return removed;
     }
 
@@ -240,6 +243,7 @@ public sealed class Resources
         _cache.Clear();
         foreach (var prototype in _prototypes.Values) PrototypeScene.DestroyImmediate(prototype);
         _prototypes.Clear();
+        _ = PrototypeScene.RootCount;   // forget the destroyed prototypes (see UnloadUnused)
         _virtualCache.Clear();
     }
 

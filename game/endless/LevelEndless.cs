@@ -32,6 +32,13 @@ public partial class LevelEndless : Level
     public Template? PowerUpTemplate;
     public PostProcessVolume? EndlessPostProcess;
 
+    /// <summary>
+    /// Forward speed the hero's pull is capped at on this course when its gun sets no cap (0: none). Much faster,
+    /// its parts pass through a tower in one physics step and the solver flings them out of it.
+    /// </summary>
+    public float TopSpeed;
+    private bool _isTopSpeedSet;
+
     /// <summary>The live chunks, the nearest behind first.</summary>
     [NotSerialized] public Queue<LevelChunk> LevelChunks { get; } = new();
 
@@ -156,8 +163,18 @@ public partial class LevelEndless : Level
 
         var hero = Player;
         if (hero == null || hero.IsDead || hero.ChestBone == null) return;
+        // The gun's stats are copied into the hero after the level starts: the course's cap goes on top of them once.
+        if (!_isTopSpeedSet)
+        {
+            _isTopSpeedSet = true;
+            if (TopSpeed > 0f && hero.EquipmentStats.forwardVelocityLimit < 0f) hero.EquipmentStats.forwardVelocityLimit = TopSpeed;
+        }
 
-        var chunk = GetLevelChunk(hero.ChestBone.Position);
+        var chest = hero.ChestBone.Position;
+        var chunk = GetLevelChunk(chest);
+        // A hero flung past the end of the course is counted in its last chunk, so the course catches up with it
+        // instead of leaving it to fly on through empty space.
+        if (chunk == null && _lastChunk?.LinkEnd != null && chest.Z > _lastChunk.LinkEnd.Position.Z) chunk = _lastChunk;
         bool advanced = chunk != null && _currentChunk != null && chunk != _currentChunk && chunk.IsFurtherThan(_currentChunk);
 
         UpdateDistanceArches();

@@ -62,6 +62,7 @@ public static class EndlessRunner
             var bodies = new List<Rigidbody>();
             var patience = new Random(seed);
             int runFrames = 0, runLimit = 0;
+            float closeWait = 0f;
 
             for (int frame = 1; frame <= totalFrames; frame++)
             {
@@ -94,6 +95,19 @@ public static class EndlessRunner
                 }
                 else reviveWait = 0f;
 
+                // An advert or a dialog in front is closed as a player closes it, by its button once it can be pressed.
+                var close = main.systemService?.Ads.PendingCloseButton;
+                if (close != null)
+                {
+                    closeWait += game.FrameTime;
+                    if (closeWait >= LevelSequence.CloseDelay)
+                    {
+                        close.Press();
+                        closeWait = 0f;
+                    }
+                }
+                else closeWait = 0f;
+
                 if (player != null)
                 {
                     player.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
@@ -109,6 +123,8 @@ public static class EndlessRunner
                     string zone = level.LookZoneId;
                     if (zone.Length > 0 && !zones.Contains(zone)) zones.Add(zone);
                 }
+                if (_traceEvery > 0 && frame % _traceEvery == 0 && level?.Player?.ChestRb is { } crb)
+                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  t={frame * game.FrameTime:0.0} d={level.CurrentDistance:0} p={crb.Position} v={crb.Velocity} down={player?.Down} dead={level.Player.IsDead} chunk={(level.GetLevelChunk(crb.Position)?.Name ?? "-")} hook={level.Player.CurrentHook?.NextTarget?.Position} cam={game.Scene.Rendering.MainCamera?.Transform.Position}"));
                 if (frame % 10 == 0)
                 {
                     bodies.Clear();
@@ -123,6 +139,7 @@ public static class EndlessRunner
                 {
                     int minute = (frame + framesPerMinute - 1) / framesPerMinute;
                     bodies.Clear();
+                    int objects = CountObjects(game.Scene);   // also lets the scene forget roots destroyed since the last look
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
                     GC.Collect();
@@ -132,7 +149,7 @@ public static class EndlessRunner
                     allMax = MathF.Max(allMax, minuteMax);
                     var lv = main.levelEndless;
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{{\"minute\":{minute},\"distance\":{lv?.CurrentDistance ?? 0f:0.#},\"best\":{save.BestDistance:0.#},\"zone\":\"{lv?.LookZoneId ?? ""}\",\"runs\":{runs},\"chunks_active\":{lv?.LevelChunks.Count ?? 0},\"pooled\":{lv?.Pooler?.IdleCount ?? 0},\"max_abs_coord\":{minuteMax:0.#},\"managed_bytes\":{managed},\"objects\":{CountObjects(game.Scene)},\"shifts\":{shifts},\"errors\":{errors}}}"));
+                        $"{{\"minute\":{minute},\"distance\":{lv?.CurrentDistance ?? 0f:0.#},\"best\":{save.BestDistance:0.#},\"zone\":\"{lv?.LookZoneId ?? ""}\",\"runs\":{runs},\"chunks_active\":{lv?.LevelChunks.Count ?? 0},\"pooled\":{lv?.Pooler?.IdleCount ?? 0},\"max_abs_coord\":{minuteMax:0.#},\"managed_bytes\":{managed},\"objects\":{objects},\"shifts\":{shifts},\"errors\":{errors}}}"));
                     if (Environment.GetEnvironmentVariable("TORVANE_SIM_DEBUG") == "1")
                     {
                         var hero = lv?.Player;
@@ -153,6 +170,8 @@ public static class EndlessRunner
             Log.ConsoleEnabled = console;
         }
     }
+
+    private static readonly int _traceEvery = int.TryParse(Environment.GetEnvironmentVariable("TORVANE_SIM_TRACE"), out int n) ? n : 0;
 
     private static int DrawRunFrames(Random patience, int framesPerMinute) =>
         (int)((MinRunMinutes + patience.NextDouble() * (MaxRunMinutes - MinRunMinutes)) * framesPerMinute);
