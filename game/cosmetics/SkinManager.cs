@@ -24,7 +24,7 @@ public partial class SkinManager : Component
 
     public void ManualUpdate(float dt) { }
 
-    /// <summary>Opens or closes the skin-get screen; with no screen in this build it closes at once.</summary>
+    /// <summary>Opens or closes the skin-get screen; there is no such screen, so it is closed at once.</summary>
     public void ToggleSkinGetUI(bool isOpen) => isSkinGetUIClosed = true;
 
     public void OnLevelEnd() { }

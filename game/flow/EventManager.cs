@@ -7,7 +7,7 @@ public class EventManager : Component
     private Action? _switchGameMode;
     public Level? currentLevel;
 
-    /// <summary>True while a seasonal event is running (none in this build).</summary>
+    /// <summary>True while a seasonal event is running (none ever runs).</summary>
     public bool isEventActive => false;
 
     public void ManualStart(Action pauseLevel, Action switchGameMode)
