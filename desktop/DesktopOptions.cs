@@ -59,6 +59,9 @@ public sealed class DesktopOptions
     /// <summary>Open the pause overlay on the last frame (with --frames or --end-frames), for its screenshot.</summary>
     public bool PausedShot { get; private set; }
 
+    /// <summary>Print the whole log on the console (by default only warnings and errors; the log file has everything).</summary>
+    public bool Verbose { get; private set; }
+
     /// <summary>Whether a script or the autoplayer plays: frames then advance a fixed step.</summary>
     public bool Scripted => ScriptPath != null || Autoplay;
 
@@ -108,6 +111,8 @@ public sealed class DesktopOptions
           --open SCREEN       start with a service screen open: debug (the developer menu; F9 toggles it any
                               time), fps (the frame-time overlay), interstitial, rewarded (an advert card),
                               review (the review dialog), mediation, creative (the ad debuggers)
+          --verbose           print the whole log on the console (default: warnings and errors only;
+                              the log file torvane.log in the data folder has everything)
           --help              show this text
         """;
 
@@ -148,6 +153,7 @@ public sealed class DesktopOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--end-frames": o.EndFrames = PositiveInt(a, Value()); break;
                 case "--paused": o.PausedShot = true; break;
+                case "--verbose" or "-v": o.Verbose = true; break;
                 case "--table": o.LevelTable = NonEmpty(a, Value()); break;
                 case "--open":
                     o.Open = Value();

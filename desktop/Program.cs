@@ -55,6 +55,9 @@ public static class Program
             return 2;
         }
 
+        // The console shows warnings and errors; the log file in the data folder has every line.
+        if (!options.Verbose) Log.ConsoleLevel = LogLevel.Warning;
+        using var logFile = new LogFile(data.PersistentDataPath);
         var app = new DesktopApp(options);
         GameHost? game = null;
         app.AddLayer(new Input.InputLayer { UseMouse = script == null && !options.Autoplay });

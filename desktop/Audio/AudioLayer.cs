@@ -47,13 +47,20 @@ public sealed class AudioLayer : IDesktopLayer, IDisposable
     {
         try
         {
+            // The sound library's own complaints about a missing card, and raylib's, would print a screenful; the
+            // one warning below says what matters.
+            AlsaErrors.Silence();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             Raylib.InitAudioDevice();
-            if (!Raylib.IsAudioDeviceReady())
+            bool ready = Raylib.IsAudioDeviceReady();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            if (!ready)
             {
                 Log.Warning("no audio device: the game runs silent");
                 _open = false;
                 return;
             }
+            AlsaErrors.Restore();
             Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
             _stream = Raylib.LoadAudioStream(SampleRate, 32, 2);
             Raylib.PlayAudioStream(_stream);
