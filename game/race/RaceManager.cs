@@ -50,6 +50,12 @@ public class RaceManager : Component
     /// <summary>The hero's progress, 0 at its start and 1 at the goal line (not held to that range).</summary>
     public float HeroProgress { get; private set; }
 
+    /// <summary>Seconds of frames since the level was initialised.</summary>
+    public float RaceTime { get; private set; }
+
+    /// <summary>When the hero cleared the level or crossed the goal line (race time); -1 before.</summary>
+    public float HeroFinishTime { get; private set; } = -1f;
+
     /// <summary>Once at game start: whether the display may ever be shown; the display starts hidden.</summary>
     public void ManualStart(bool hasRaceUI)
     {
@@ -68,6 +74,8 @@ public class RaceManager : Component
         var chest = level.Player?.ChestBone;
         _totalDistanceFromGoal = _appearingGoal != null && chest != null ? _appearingGoal.GetDistance(chest.Position.Z) : 0f;
         HeroProgress = 0f;
+        RaceTime = 0f;
+        HeroFinishTime = -1f;
         RaceProgress?.SetValueWithoutNotify(0f);
 
         int n = level.AIBots.Count;
@@ -87,6 +95,8 @@ public class RaceManager : Component
             }
             AIProgressList.Add(record);
         }
+        // The hero's bar stays in front of the bots' bars.
+        if (RaceProgress?.Transform.Parent is { } parent) RaceProgress.Transform.SetSiblingIndex(parent.ChildCount - 1);
         _isRaceStarted = true;
 
         level.main?.levelDisplayManager?.ToggleHeaderDisplay(false, false, false);
@@ -97,7 +107,9 @@ public class RaceManager : Component
     public void ManualUpdate(float dt)
     {
         if (!_isRaceStarted) return;
+        RaceTime += dt;
         HeroProgress = ProgressOf(_level?.Player?.ChestBone);
+        if (HeroFinishTime < 0f && (HeroProgress >= 1f || (_level != null && _level.Cleared))) HeroFinishTime = RaceTime;
         RaceProgress?.SetValueWithoutNotify(HeroProgress);
         for (int i = 0; i < AIProgressList.Count; i++)
         {
@@ -116,24 +128,23 @@ public class RaceManager : Component
         return (_totalDistanceFromGoal - _appearingGoal.GetDistance(chest.Position.Z)) / _totalDistanceFromGoal;
     }
 
-    /// <summary>The bots' progress, as their bars show it.</summary>
-    public float BotProgress(int index) => index >= 0 && index < AIProgressList.Count ? ProgressOf(AIProgressList[index].Bot?.ChestBone) : 0f;
-
     /// <summary>
-    /// The hero's place among the racers, 1 = first: bots that finished before it come first (by finish time), then
-    /// everyone still racing by progress. A bot counts as ahead when it finished while the hero had not, or when
-    /// neither did and its progress is greater.
+    /// The hero's place among the racers, 1 = first. Once the hero has finished, the bots that finished earlier are
+    /// ahead of it; before that, every bot that has finished or has come further.
     /// </summary>
-    public int Standing(bool heroFinished)
+    public int Standing()
     {
         int rank = 1;
-        float hero = HeroProgress;
-        for (int i = 0; i < AIProgressList.Count; i++)
+        bool heroFinished = HeroFinishTime >= 0f;
+        var bots = _level?.AIBots;
+        if (bots == null) return rank;
+        for (int i = 0; i < bots.Count; i++)
         {
-            var bot = AIProgressList[i].Bot;
-            if (bot == null) continue;
-            if (bot.isFinished && !heroFinished) rank++;
-            else if (!bot.isFinished && !heroFinished && BotProgress(i) > hero) rank++;
+            var bot = bots[i];
+            bool ahead = heroFinished
+                ? bot.isFinished && bot.FinishTime < HeroFinishTime
+                : bot.isFinished || ProgressOf(bot.ChestBone) > HeroProgress;
+            if (ahead) rank++;
         }
         return rank;
     }

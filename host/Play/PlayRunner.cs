@@ -99,7 +99,7 @@ public static class PlayRunner
             }
         }
         var body = BodyState.Of(game.Main.level?.Player);
-        var race = RaceState.Of(game.Main.level, heroFinished: ended && cleared);
+        var race = RaceState.Of(game.Main.level);
         var objects = ObjectState.Of(game.Main.level?.Player);
         // Let the end sequence run so a clear stores the next level index.
         if (ended && cleared)
@@ -122,6 +122,20 @@ public static class PlayRunner
         equipment.EquipGun(name);
     }
 
+    private static string BotsTrace(Level? level)
+    {
+        if (level == null || level.AIBots.Count == 0) return "";
+        var sb = new System.Text.StringBuilder();
+        foreach (var bot in level.AIBots)
+        {
+            var c = bot.ChestBone;
+            if (c == null) continue;
+            var p = c.Position;
+            sb.Append(CultureInfo.InvariantCulture, $" {bot.GameObject.Name}=({p.X:0},{p.Y:0},{p.Z:0}){(bot.isHook ? "*" : "")}");
+        }
+        return sb.ToString();
+    }
+
     private static void Trace(TextWriter w, HeadlessGame game, bool down, int presses, double t)
     {
         var rb = game.Main.level?.Player?.MainRb;
@@ -129,6 +143,6 @@ public static class PlayRunner
         var p = rb.Position;
         var v = rb.Velocity;
         w.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"t={t,6:0.0} pos=({p.X,7:0.0},{p.Y,6:0.0},{p.Z,7:0.0}) vel=({v.X,6:0.0},{v.Y,6:0.0},{v.Z,6:0.0}) down={down} presses={presses} broken={BodyState.JsonList(BodyState.Of(game.Main.level?.Player).BrokenGroups)} scale={game.Scene.Time.TimeScale:0.00}"));
+            $"t={t,6:0.0} pos=({p.X,7:0.0},{p.Y,6:0.0},{p.Z,7:0.0}) vel=({v.X,6:0.0},{v.Y,6:0.0},{v.Z,6:0.0}) down={down} presses={presses} broken={BodyState.JsonList(BodyState.Of(game.Main.level?.Player).BrokenGroups)} scale={game.Scene.Time.TimeScale:0.00}{BotsTrace(game.Main.level)}"));
     }
 }

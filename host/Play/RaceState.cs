@@ -10,7 +10,7 @@ public sealed record RaceState(IReadOnlyList<RaceState.Bot> Bots, int HeroRank)
     public sealed record Bot(string Name, float Progress, bool Finished, float FinishTime, string Gun, IReadOnlyList<string> BrokenGroups);
 
     /// <summary>The race of a level, or null when it holds no bots.</summary>
-    public static RaceState? Of(Level? level, bool heroFinished)
+    public static RaceState? Of(Level? level)
     {
         if (level == null || level.AIBots.Count == 0) return null;
         var race = level.Main?.raceManager;
@@ -22,7 +22,7 @@ public sealed record RaceState(IReadOnlyList<RaceState.Bot> Bots, int HeroRank)
             bots.Add(new Bot(bot.GameObject.Name, Math.Clamp(progress, 0f, 1f), bot.isFinished, bot.FinishTime, bot.GunName,
                 BodyState.Of(bot.BreakableBot).BrokenGroups));
         }
-        return new RaceState(bots, race?.Standing(heroFinished) ?? 1);
+        return new RaceState(bots, race?.Standing() ?? 1);
     }
 
     /// <summary>The fields the run's JSON line gains: ,"bots":[...],"race_rank":N.</summary>
