@@ -187,7 +187,8 @@ def level11():
     o = Objects()
     c.platform(0, 26, 0)
     c.street(-20, 190, 44, 12, 55, 70)
-    o.zipline([(0, 52, 200), (8, 46, 310), (0, 38, 420)], speed=50)
+    o.zipline([(0, 52, 200), (8, 46, 310), (0, 38, 420)], speed=70)
+    o.water(0, 190, 430, 160)             # a harbour under the cable
     c.street(430, 680, 44, 12, 50, 66)
     return c, o
 
@@ -198,7 +199,10 @@ def level12():
     o = Objects()
     c.platform(0, 26, 0)
     c.street(-20, 180, 44, 12, 55, 70)
-    o.chain([(0, 50, 190), (-6, 54, 280), (6, 48, 370), (0, 42, 460)], speed=50, close=16)
+    o.chain([(0, 50, 190), (-6, 54, 280), (6, 48, 370), (0, 42, 460)], speed=60, close=16)
+    o.water(0, 180, 470, 160)
+    for z, x in ((240, -10), (330, 10), (420, -8)):
+        o.cloud(x, 8, z)                  # a fall off the line bounces back up
     c.street(470, 740, 44, 12, 55, 72)
     return c, o
 
@@ -274,7 +278,8 @@ def level18():
     o = Objects()
     c.platform(0, 26, 0)
     c.street(-20, 180, 44, 12, 55, 70)
-    o.zipline([(0, 50, 190), (0, 42, 330)], speed=55)
+    o.zipline([(0, 50, 190), (0, 42, 330)], speed=70)
+    o.water(0, 180, 340, 120)
     c.street(340, 600, 44, 12, 55, 72)
     o.lava(0, 340, 600, 44)
     for i, z in enumerate(range(380, 580, 70)):

@@ -36,6 +36,9 @@ public sealed class Autoplayer
     private bool _hasCorridor;
     private readonly int _hookMask = ~LayerMask.Of(GameLayers.Player).With(GameLayers.HookPoint).With(GameLayers.NoHook).Value;
 
+    private readonly ObjectSense _objects;
+    private float _floor;
+
     private readonly Random _hand;
     private float _pressJitter;
     private float _holdJitter;
@@ -47,6 +50,7 @@ public sealed class Autoplayer
         _main = main;
         _tune = tuning ?? new AutoplayTuning();
         _hand = new Random(seed);
+        _objects = new ObjectSense(_tune);
         NextJitter();
     }
 
@@ -85,6 +89,8 @@ public sealed class Autoplayer
 
         Vector3 p = rb.Position;
         Vector3 v = rb.Velocity;
+        _objects.Scan(_scene, level);
+        _floor = _objects.FloorUnder(p);
         Vector3 goal = level.Goal != null ? level.Goal.Transform.Position : p + Vector3.UnitZ * 100f;
         // The endless course has no goal to reach: head for the centre line a long way ahead.
         if (level is LevelEndless endless && endless.CurrentChunk is { } chunk) goal = chunk.GetPathCenterPos(p.Z + EndlessLookAhead, 0f) with { Z = p.Z + EndlessLookAhead };
@@ -110,6 +116,12 @@ public sealed class Autoplayer
         if (_down)
         {
             _heldTime += dt;
+            // Carried by a cable: hold on to the end of the ride.
+            if (_objects.KeepRiding(player, dt))
+            {
+                Steer(p, v, goal, screenWidth, screenHeight);
+                return;
+            }
             if ((!brace && ShouldRelease(p, v, player)) || _heldTime >= _tune.MaxBracedHoldTime) Release();
             else Steer(p, v, goal, screenWidth, screenHeight);
             return;
@@ -195,11 +207,11 @@ public sealed class Autoplayer
     private void Steer(Vector3 p, Vector3 v, Vector3 goal, int w, int h)
     {
         float side = Math.Min(w, h);
-        float off = SteerTargetX(p, goal) - (p.X + v.X * _tune.SteerLookAhead);
+        float off = _objects.SteerX(p, v, SteerTargetX(p, goal), _floor) - (p.X + v.X * _tune.SteerLookAhead);
         float dragX = 0f;
         if (MathF.Abs(off) > _tune.SteerDeadZone) dragX = MathF.Sign(off) * _tune.SteerDrag;
         float dragY = 0f;
-        if ((p.Y < _tune.LowHeight && v.Y < 0f) || IsStuck) dragY = _tune.SteerDrag;
+        if ((p.Y < _floor + _tune.LowHeight && v.Y < 0f) || IsStuck) dragY = _tune.SteerDrag;
         var target = _pressPointer + new Vector2(dragX, dragY) * side;
         target.X = Math.Clamp(target.X, 0f, w - 1f);
         target.Y = Math.Clamp(target.Y, 0f, h - 1f);
@@ -324,6 +336,7 @@ public sealed class Autoplayer
         if (MathF.Abs(want) > t.SteerDeadZone && MathF.Sign(pull) == MathF.Sign(want)) score += t.TowardsLineBonus;
         // Near the end, anything at or past the goal line pulls the hero through it.
         if (goalAhead < t.PreferredAhead * 1.5f && point.Z >= goal.Z - 5f) score += t.GoalBonus;
+        score += _objects.HookBonus(hit, ahead);
         if (hit.Collider.GetComponent<Goal>() != null) score += t.GoalBonus * 2f - MathF.Abs(point.X - goal.X) * t.SideWeight;
         return score;
     }
@@ -377,4 +390,16 @@ public sealed class AutoplayTuning
     /// <summary>Up to this far from the planned spot the finger lands, pixels.</summary>
     public float AimJitterPixels = 8f;
     public float TowardsLineBonus = 10f;
+    /// <summary>Score added to an aim point on a zip-line cable ahead.</summary>
+    public float ZiplineBonus = 30f;
+    /// <summary>A ride is held at most this long, seconds, and let go once the hook point has stood still this long.</summary>
+    public float MaxRideTime = 8f;
+    public float RideStillTime = 0.6f;
+    /// <summary>How far above the top of lava the hero counts as low, units.</summary>
+    public float LavaClearance = 4f;
+    /// <summary>Fireballs this far ahead are watched; the hero steers this far clear of one in its path.</summary>
+    public float FireballLookAhead = 60f;
+    public float FireballDodge = 6f;
+    /// <summary>Speed panels and clouds this far ahead are steered for.</summary>
+    public float BoostLookAhead = 80f;
 }
