@@ -4,11 +4,23 @@ public sealed class DemoFollowCamera : Behaviour
     /// <summary>What the camera follows.</summary>
     public Transform? Target;
 
+    /// <summary>How much of the target's movement the camera follows, per axis.</summary>
+    public Vector3 Follow = new(0.5f, 0.5f, 1f);
+
+    /// <summary>Where the camera sits from the followed point.</summary>
+    public Vector3 Offset = new(4f, 10f, -24f);
+
+    /// <summary>How much of the target's movement the point looked at follows, per axis.</summary>
+    public Vector3 LookFollow = new(0.5f, 0.75f, 1f);
+
+    /// <summary>Where the point looked at lies from the followed point.</summary>
+    public Vector3 LookOffset = new(0f, 2f, 20f);
+
     protected override void LateUpdate()
     {
         if (Target == null) return;
         var focus = Target.Position;
-        Transform.Position = new Vector3(focus.X * 0.5f + 4f, focus.Y * 0.5f + 10f, focus.Z - 24f);
-        Transform.LookAt(new Vector3(focus.X * 0.5f, focus.Y * 0.75f + 2f, focus.Z + 20f));
+        Transform.Position = focus * Follow + Offset;
+        Transform.LookAt(focus * LookFollow + LookOffset);
     }
 }
