@@ -3,6 +3,13 @@ namespace Quavex.HyperCasual;
 /// <summary>The rendering quality: its tuning and the members the game and the debug menu read (see <see cref="RenderQuality"/>).</summary>
 public sealed partial class SystemService
 {
+    /// <summary>One render-pipeline settings asset the governor can choose.</summary>
+    public sealed class PipelineAsset
+    {
+        public string name = "";
+        public int mainLightShadowmapResolution = 2048;
+    }
+
     /// <summary>Tuning of the resolution governor.</summary>
     public sealed class ResolutionSettings
     {
@@ -17,6 +24,10 @@ public sealed partial class SystemService
         public float resoScorePower = 64f;
         public float resoScoreMsaaPower = 0.125f;
         public float resoScoreCascadeFactor = 1.05f;
+        /// <summary>The render-pipeline settings to choose from, by their main light's shadow-map size.</summary>
+        public List<PipelineAsset> urpAssets = new();
+        /// <summary>Seed of the generator the governor draws its choice from.</summary>
+        public int randomSeed = 1;
 
         public float GetShadowDistance(bool cascaded) => cascaded ? shadowDistanceCascaded : shadowDistanceNonCascaded;
     }

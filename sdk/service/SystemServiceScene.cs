@@ -12,6 +12,9 @@ public static class SystemServiceScene
     /// <summary>Draw order of the service canvas: in front of every game canvas.</summary>
     public const int CanvasSortingOrder = 100;
 
+    /// <summary>The resource that holds the resolution governor's tuning.</summary>
+    public const string ResolutionSettingsResource = "Quavex/ResolutionSettings";
+
     /// <summary>The resource that says what a vibration pulse does on a machine without a vibrator.</summary>
     public const string VibrationSettingsResource = "Quavex/VibrationSettings";
 
@@ -30,6 +33,7 @@ public static class SystemServiceScene
     {
         var obj = scene.CreateObject("SystemService", parent);
         var service = obj.AddComponent<SystemService>();
+        service.resolutionSettings = ContentSettings.Load(scene, ResolutionSettingsResource, service.resolutionSettings)!;
         service.soundManager = scene.CreateObject("SoundManager", obj.Transform).AddComponent<SoundManager>();
         service.soundManager.assetRootPath = "sounds";
         service.adService = scene.CreateObject("AdService", obj.Transform).AddComponent<AdService>();
