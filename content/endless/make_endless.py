@@ -36,7 +36,7 @@ def zone(zid, name, unlock, look, palette):
 # --- chunk layouts (z from 0 to the chunk's length) -------------------------------------------------------------
 
 def city_entry(c):
-    c.platform(0, 26, 5)                 # the start pad of a run (and a perch later on)
+    c.platform(0, 26, 0)                 # the start pad of a run (and a perch later on)
     c.street(2, 275, 44, 12, 50, 68)
     return 300
 
@@ -142,7 +142,7 @@ def chunk_template(z, index, build):
     ground = make_levels.block("Ground", (0, -1, length / 2), (600, 2, length), (0, 0, 0))
     ground["components"][1]["SharedMaterial"]["Color"] = level_look._rgba(level_look.LOOKS[z["look"]]["road"])
     decor = by_name["Decor"]
-    decor["children"] = [d for d in decor["children"] if d["name"] not in ("FinishArch", "StartPad")]
+    decor["children"] = [d for d in decor["children"] if d["name"] != "FinishArch"]
     look = dict(look, enabled=False)
     points = [[round(x, 2), 0, round(zz, 2)] for zz, x in path]
     return name, {
@@ -187,15 +187,15 @@ def digit(n):
 
 def arch():
     gold = [1.0, 0.8, 0.2, 1]
-    half, top = 26.0, 62.0        # the gate spans the street; its root sits 10 under the ground
+    half, top = 24.0, 100.0       # the gate spans the street up to the usual flying height; its root sits 10 under the ground
     fragments = []
     k = 0
     for ix in range(4):
-        for iy in range(3):
+        for iy in range(5):
             x = -half + half / 4 + ix * half / 2
-            y = 10 + 8 + iy * 16
+            y = 10 + 10 + iy * 20
             # Shards fly and fall but touch nothing: a pane appearing round a hero at full speed must not strike it.
-            fragments.append(cube(f"Shard{k}", (x, y, 0), (half / 2 - 1, 15, 0.3), [0.8, 0.9, 1, 0.1],
+            fragments.append(cube(f"Shard{k}", (x, y, 0), (half / 2 - 1, 19, 0.3), [0.8, 0.9, 1, 0.1],
                                   [{"type": "BoxCollider", "IsTrigger": True}, {"type": "Rigidbody", "Mass": 0.5}],
                                   layer="NoHook", tag="IgnoreProximity"))
             k += 1
@@ -221,9 +221,9 @@ def arch():
             ]},
             cube("Glass", (0, 10 + top / 2, 0), (2 * half, top, 0.3), [0.8, 0.9, 1, 0.1], layer="NoHook"),
             {"name": "Fragments", "active": False, "children": fragments},
-            {"name": "Numbers", "position": [0, 10 + top + 10, 0], "layer": "NoHook", "components": [
+            {"name": "Numbers", "position": [0, 10 + top - 16, -0.5], "layer": "NoHook", "components": [
                 {"type": "Numbers3D", "NumbersTemplates": [f"endless/digits/Digit{i}" for i in range(10)],
-                 "Spacing": 4.4, "Separator": 2.2, "Scale": 1.3}]},
+                 "Spacing": 7.6, "Separator": 3.8, "Scale": 2.2}]},
         ],
     }
 

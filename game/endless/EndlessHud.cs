@@ -32,10 +32,12 @@ public static class EndlessHud
         // Mode buttons along the lower edge: "ENDLESS" on the left, "LEVELS" on the right, both off screen at first.
         var endless = ModeButton(canvas, "EndlessButton", "ENDLESS", new Vector2(0f, 0.12f), new Vector2(0f, 0.5f), -EndlessManager.ModeButtonHiddenX);
         m.Endless = endless;
-        var lockIcon = UIBuilder.CreateImage(endless.Rect!.Transform, "LockIcon", new Vector2(-40f, 0f), new Vector2(56f, 56f), new Color(0.95f, 0.95f, 0.95f), Sprite.Circle);
+        // The lock: a gold tag over the button's top edge with the progress on it ("3/10").
+        var lockIcon = UIBuilder.CreateImage(endless.Rect!.Transform, "LockIcon", new Vector2(25f, 72f), new Vector2(130f, 52f), Gold, Sprite.RoundedRect);
         lockIcon.RaycastTarget = false;
         m.LockIcon = lockIcon;
-        var lockText = UIBuilder.CreateText(endless.Rect.Transform, "LockText", "0/10", new Vector2(25f, -48f), new Vector2(200f, 44f), 34, Gold);
+        var lockText = UIBuilder.CreateText(lockIcon.Transform, "LockText", "0/10", Vector2.Zero, new Vector2(130f, 52f), 36, new Color(0.1f, 0.08f, 0.05f));
+        lockText.FontStyle = FontStyle.Bold;
         lockText.RaycastTarget = false;
         m.LockText = lockText;
         var unlock = UIBuilder.CreateText(endless.Rect.Transform, "UnlockEffect", "NEW!", new Vector2(25f, 92f), new Vector2(200f, 56f), 44, Gold);
@@ -78,7 +80,7 @@ public static class EndlessHud
     private static EndlessManager.GameMode ModeButton(Transform canvas, string name, string label, Vector2 anchor, Vector2 pivot, float hiddenX)
     {
         // As wide as the slide: hidden, it is wholly off screen; shown, its outer 50 units are.
-        var button = UIBuilder.CreateButton(canvas, name, label, new Vector2(hiddenX, 0f), new Vector2(ModeButtonWidth, 130f), Panel, fontSize: 44);
+        var button = UIBuilder.CreateButton(canvas, name, label, new Vector2(hiddenX, 0f), new Vector2(ModeButtonWidth, 120f), Panel, fontSize: 38);
         var rt = button.GetComponent<RectTransform>()!;
         rt.AnchorMin = rt.AnchorMax = anchor;
         rt.Pivot = pivot;

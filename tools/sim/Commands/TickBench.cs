@@ -12,11 +12,12 @@ namespace Torvane.Sim;
 public sealed class TickBenchCommand : ICommand
 {
     public string Name => "tick-bench";
-    public string Summary => "tick-bench [--level N] [--seconds S] [--warmup S] [--alloc-frames] [--alloc-types] [--help]: frame time and allocation of autoplayed play";
+    public string Summary => "tick-bench [--level N | --endless] [--seconds S] [--warmup S] [--alloc-frames] [--alloc-types] [--help]: frame time and allocation of autoplayed play";
 
     public const string Help = """
         tick-bench: the autoplayer plays one level (3 unless --level N) for --seconds S of game time (60) after
-        --warmup S (60) at 60 frames per second; a clear or a failure replays the same level. The warm-up is long
+        --warmup S (60) at 60 frames per second; a clear or a failure replays the same level. With --endless it plays
+        endless mode instead, entered through the mode button on an unlocked save; a lost run is not revived. The warm-up is long
         because the runtime's tiered JIT goes on optimising the frame's code for some 45 s of play; frames measured
         before that are up to twice as slow.
 
@@ -63,12 +64,13 @@ public sealed class TickBenchCommand : ICommand
         try
         {
             using var sampler = args.Flag("--alloc-types") ? new AllocationSampler() : null;
-            var r = TickBench.Run(dataDir, levelNumber, seconds, warmup, sampler, args.Flag("--alloc-frames") ? Console.Out : null);
+            bool endless = args.Flag("--endless");
+            var r = TickBench.Run(dataDir, levelNumber, seconds, warmup, sampler, args.Flag("--alloc-frames") ? Console.Out : null, endless);
             if (sampler != null)
                 foreach (var kv in sampler.Top(15)) Console.WriteLine($"  {kv.Value,5} samples  {kv.Key}");
             Console.WriteLine($"frames {r.Frames} ({r.SteadyFrames} of steady play, {r.EndFrames} of end sequences), level loads {r.LevelLoads}");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{{\"level\":{levelNumber},\"frames\":{r.Frames},\"median_frame_ms\":{r.MedianMs:0.####},\"p99_frame_ms\":{r.P99Ms:0.####},\"max_frame_ms\":{r.MaxMs:0.####},\"alloc_bytes_per_frame\":{r.AllocPerFrame:0.#},\"alloc_bytes_per_end_frame\":{r.AllocPerEndFrame:0.#},\"alloc_bytes_per_level_load\":{r.AllocPerLevelLoad:0},\"alloc_bytes_per_frame_all\":{r.AllocPerFrameAll:0.#},\"autoplayer_alloc_bytes_per_frame\":{r.AutoplayerAllocPerFrame:0.#},\"steady_frames\":{r.SteadyFrames},\"end_frames\":{r.EndFrames},\"level_loads\":{r.LevelLoads}}}"));
+                $"{{\"level\":{(endless ? "\"endless\"" : levelNumber.ToString(CultureInfo.InvariantCulture))},\"frames\":{r.Frames},\"median_frame_ms\":{r.MedianMs:0.####},\"p99_frame_ms\":{r.P99Ms:0.####},\"max_frame_ms\":{r.MaxMs:0.####},\"alloc_bytes_per_frame\":{r.AllocPerFrame:0.#},\"alloc_bytes_per_end_frame\":{r.AllocPerEndFrame:0.#},\"alloc_bytes_per_level_load\":{r.AllocPerLevelLoad:0},\"alloc_bytes_per_frame_all\":{r.AllocPerFrameAll:0.#},\"autoplayer_alloc_bytes_per_frame\":{r.AutoplayerAllocPerFrame:0.#},\"steady_frames\":{r.SteadyFrames},\"end_frames\":{r.EndFrames},\"level_loads\":{r.LevelLoads}}}"));
             return 0;
         }
         finally
@@ -90,13 +92,14 @@ public static class TickBench
     /// times cover every frame; allocation is split into steady play, end sequences and level loads (see
     /// <see cref="TickBenchCommand.Help"/>). With <paramref name="allocFrames"/>, each steady frame that allocated is listed there.
     /// </summary>
-    internal static TickBenchResult Run(string dataDir, int levelNumber, double seconds, double warmup, AllocationSampler? sampler = null, TextWriter? allocFrames = null)
+    internal static TickBenchResult Run(string dataDir, int levelNumber, double seconds, double warmup, AllocationSampler? sampler = null, TextWriter? allocFrames = null,
+        bool endless = false)
     {
         bool console = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
         try
         {
-            return RunQuiet(dataDir, levelNumber, seconds, warmup, sampler, allocFrames);
+            return RunQuiet(dataDir, levelNumber, seconds, warmup, sampler, allocFrames, endless);
         }
         finally
         {
@@ -104,9 +107,10 @@ public static class TickBench
         }
     }
 
-    private static TickBenchResult RunQuiet(string dataDir, int levelNumber, double seconds, double warmup, AllocationSampler? sampler, TextWriter? allocFrames)
+    private static TickBenchResult RunQuiet(string dataDir, int levelNumber, double seconds, double warmup, AllocationSampler? sampler, TextWriter? allocFrames,
+        bool endless)
     {
-        using var game = new HeadlessGame(dataDir, levelNumber, seed: 1);
+        using var game = endless ? Torvane.Host.Play.EndlessRunner.EnterEndless(dataDir, seed: 1) : new HeadlessGame(dataDir, levelNumber, seed: 1);
         var player = new Autoplayer(game.Scene, game.Main);
         int totalFrames = (int)Math.Ceiling(seconds / game.FrameTime);
         int warmFrames = (int)Math.Ceiling(warmup / game.FrameTime);
@@ -119,7 +123,13 @@ public static class TickBench
         {
             var main = game.Main;
             // Replay the same course: once an end sequence has stored the next index, put it back.
-            if (!main.coLevelRunning) main.levelIndex = levelNumber - 1;
+            if (!endless && !main.coLevelRunning) main.levelIndex = levelNumber - 1;
+            if (endless)
+            {
+                // A lost run is declined at once and whatever the service layer shows is closed: the next run starts.
+                if (main.endlessManager!.IsRevivePopupOpen) main.endlessManager.OnClickNoRevive();
+                main.systemService?.Ads.PendingCloseButton?.Press();
+            }
             var before = main.level;
             bool wasInPlay = before != null && !before.End;
             bool measuring = f >= warmFrames;
