@@ -58,10 +58,10 @@ public sealed class AdPacing
     public bool WillShowInterstitial(float interval, float additionalTime) => interval <= InterstitialTimer + additionalTime;
 
     /// <summary>Sets up the offline window, shown by interstitial attempts after this many seconds offline.</summary>
-    public void InitNoConnectionWindow(float torrelanceSeconds)
+    public void InitNoConnectionWindow(float toleranceSeconds)
     {
         if (NoConnection != null) return;
-        NoConnection = new NoConnectionWindow(CanvasParent, () => service.adService?.Network?.IsReachable ?? true, torrelanceSeconds);
+        NoConnection = new NoConnectionWindow(CanvasParent, () => service.adService?.Network?.IsReachable ?? true, toleranceSeconds);
     }
 
     /// <summary>

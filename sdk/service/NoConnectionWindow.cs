@@ -15,10 +15,10 @@ public sealed class NoConnectionWindow
     private readonly GameObject _root;
     private float _checkTimer;
 
-    public NoConnectionWindow(Transform canvas, Func<bool> isReachable, float torrelanceSeconds)
+    public NoConnectionWindow(Transform canvas, Func<bool> isReachable, float toleranceSeconds)
     {
         _isReachable = isReachable;
-        TorrelanceSeconds = torrelanceSeconds;
+        ToleranceSeconds = toleranceSeconds;
         var root = UIBuilder.CreateStretched(canvas, "NoConnectionWindow");
         _root = root.GameObject;
         _root.AddComponent<Image>().Color = new Color(0, 0, 0, 0.7f);
@@ -30,7 +30,7 @@ public sealed class NoConnectionWindow
     }
 
     /// <summary>Seconds offline before the window shows itself.</summary>
-    public float TorrelanceSeconds { get; }
+    public float ToleranceSeconds { get; }
 
     /// <summary>Seconds the device has been offline.</summary>
     public float OfflineTime { get; private set; }
@@ -55,7 +55,7 @@ public sealed class NoConnectionWindow
     public void CheckConnection()
     {
         if (_isReachable()) return;
-        Log.Message("CheckConnection : " + OfflineTime + " <> " + TorrelanceSeconds);
-        if (OfflineTime > TorrelanceSeconds) _root.SetActive(true);
+        Log.Message("CheckConnection : " + OfflineTime + " <> " + ToleranceSeconds);
+        if (OfflineTime > ToleranceSeconds) _root.SetActive(true);
     }
 }

@@ -27,7 +27,7 @@ public sealed partial class SystemService
     public void HideBanner() => adService?.HideBanner();
 
     /// <summary>Sets up the optional offline window that interstitial attempts show after this many seconds offline.</summary>
-    public void InitNoConnectionWindow(float torrelanceSeconds) => Ads.InitNoConnectionWindow(torrelanceSeconds);
+    public void InitNoConnectionWindow(float toleranceSeconds) => Ads.InitNoConnectionWindow(toleranceSeconds);
 
     public void ShowMediationDebugger() => adService?.ShowMediationDebugger();
 
