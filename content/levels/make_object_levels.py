@@ -102,11 +102,12 @@ class Objects:
             o["overrides"] = overrides
         self.items.append(o)
 
-    def lava(self, x, z0, z1, width, y=0.0, depth=4.0):
-        self.place("LavaPlane", (x, y + depth / 2 - 0.5, (z0 + z1) / 2), scale=(width, depth, z1 - z0))
+    # The volume reaches from just under the street to depth above it; its surface shows a quarter of the way up.
+    def lava(self, x, z0, z1, width, y=0.0, depth=3.0):
+        self.place("LavaPlane", (x, y + depth / 2 - 0.6, (z0 + z1) / 2), scale=(width, depth, z1 - z0))
 
-    def water(self, x, z0, z1, width, y=0.0, depth=4.0):
-        self.place("WaterPlane", (x, y + depth / 2 - 0.5, (z0 + z1) / 2), scale=(width, depth, z1 - z0))
+    def water(self, x, z0, z1, width, y=0.0, depth=3.0):
+        self.place("WaterPlane", (x, y + depth / 2 - 0.6, (z0 + z1) / 2), scale=(width, depth, z1 - z0))
 
     def vent(self, x, z, y=0.0, force=40, interval=1.6, delay=-1, active=-1, inactive=0, tilt=None):
         ov = {":FireballSpawner": {"SpawnForce": force, "SpawnInterval": interval, "DelayTime": delay,

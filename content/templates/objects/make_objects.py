@@ -65,8 +65,9 @@ def burst(name, color, end_color, speed, size, count_rate, lifetime, gravity, cl
 
 
 def volume(name, component, surface, extra_children=()):
-    """A box trigger of unit size; the level's scale gives its size. Hooks pass through it (layer NoHook) and it is
-    no near miss (tag IgnoreProximity)."""
+    """A box trigger of unit size; the level's scale gives its size. The surface lies a quarter of the way up, so a
+    body lying on the ground under it shows above it while the volume still reaches its upper limbs. Hooks pass
+    through it (layer NoHook) and it is no near miss (tag IgnoreProximity)."""
     return {
         "name": name, "tag": "IgnoreProximity", "layer": "NoHook", "scale": [40, 6, 40],
         "components": [{"type": "BoxCollider", "IsTrigger": True}, component],
@@ -81,23 +82,24 @@ templates["LavaSplash"] = burst("LavaSplash", (1, 0.55, 0.1, 1), (0.6, 0.1, 0.0,
                                 blend="Additive")
 templates["LavaPlane"] = volume(
     "LavaPlane", {"type": "LavaPlane", "Splash": "templates/objects/LavaSplash"},
-    cube("Surface", (0, 0.4, 0), (1, 0.2, 1), mat("Lava", (1, 0.32, 0.04, 1), emission=(0.9, 0.28, 0.02))),
-    [{"name": "Embers", "position": [0, 0.5, 0], "rotation": [-90, 0, 0],
+    cube("Surface", (0, -0.3, 0), (1, 0.1, 1), mat("Lava", (0.86, 0.16, 0.02, 1), emission=(0.75, 0.12, 0.0))),
+    [{"name": "Embers", "position": [0, -0.25, 0], "rotation": [-90, 0, 0],
       "components": [particles(SharedMaterial=mat("Embers", (1, 1, 1, 1), blend="Additive"), EmissionRate=40,
                                StartLifetime={"Min": 1.2, "Max": 2.2}, StartSpeed={"Min": 2, "Max": 6},
-                               StartSize={"Min": 0.5, "Max": 1.1}, StartColor=[1, 0.6, 0.15, 1], GravityModifier=-0.05,
+                               StartSize={"Min": 0.5, "Max": 1.1}, StartColor=[1, 0.85, 0.3, 1], GravityModifier=-0.05,
                                Shape="Box", ShapeBoxSize=[1, 1, 0], ColorOverLifetime=True,
                                ColorOverLifetimeStart=[1, 0.7, 0.2, 1], ColorOverLifetimeEnd=[0.8, 0.15, 0.0, 0],
                                SizeOverLifetime=True, SizeOverLifetimeStart=1, SizeOverLifetimeEnd=0.2)]},
      # A darker crust round the edge reads as the pool's rim against the glow.
-     cube("Rim", (0, 0.3, 0), (1.04, 0.16, 1.04), mat("LavaRim", (0.22, 0.08, 0.06, 1)))])
+     cube("Rim", (0, -0.33, 0), (1.04, 0.08, 1.04), mat("LavaRim", (0.22, 0.08, 0.06, 1)))])
 
 # --- water: a clear blue pool; a hero part that falls in throws up spray --------------------------------------------
 templates["WaterSplash"] = burst("WaterSplash", (0.85, 0.95, 1, 0.9), (0.6, 0.8, 1, 0), 12, 0.8, 220, 0.8, 2.0, "water_splash")
 templates["WaterPlane"] = volume(
     "WaterPlane", {"type": "WaterPlane", "Splash": "templates/objects/WaterSplash"},
-    cube("Surface", (0, 0.4, 0), (1, 0.2, 1), mat("Water", (0.15, 0.55, 0.95, 0.75), emission=(0.02, 0.12, 0.25), blend="Transparent")),
-    [cube("Bed", (0, -0.1, 0), (1, 0.8, 1), mat("WaterBed", (0.05, 0.2, 0.4, 1)))])
+    cube("Surface", (0, -0.3, 0), (1, 0.1, 1), mat("Water", (0.15, 0.55, 0.95, 0.75), emission=(0.02, 0.12, 0.25), blend="Transparent")),
+    # The bed stops short of the surface, so the two never share a face.
+    [cube("Bed", (0, -0.42, 0), (1, 0.14, 1), mat("WaterBed", (0.05, 0.2, 0.4, 1)))])
 
 # --- fireballs: a vent that shoots glowing balls with a fiery trail ------------------------------------------------
 templates["Fireball"] = {
@@ -158,10 +160,10 @@ templates["Windmill"] = {
 # --- speed panel: a glowing pad with arrows pointing the way it launches (+z) --------------------------------------
 ARROW = mat("SpeedArrow", (1, 1, 0.6, 1), emission=(1, 0.85, 0.2), unlit=True)
 chevrons = []
-for i, z in enumerate((-4.5, 0, 4.5)):
+for i, z in enumerate((-4.5, 0.5, 5.5)):
     for side in (-1, 1):
-        chevrons.append(cube(f"Chevron{i}{'L' if side < 0 else 'R'}", (side * 1.6, 0.62, z - 1.1), (1.0, 0.12, 4.6),
-                             ARROW, rotation=(0, -side * 50, 0)))
+        chevrons.append(cube(f"Chevron{i}{'L' if side < 0 else 'R'}", (side * 1.9, 0.7, z - 1.4), (1.6, 0.3, 5.4),
+                             ARROW, rotation=(0, -side * 48, 0)))
 templates["SpeedPanel"] = {
     "name": "SpeedPanel", "tag": "IgnoreProximity", "layer": "NoHook",
     "components": [
