@@ -94,6 +94,7 @@ public static class Program
                     ScreenHeight = ctx.ScreenHeight,
                     RefreshRate = Raylib_cs.Raylib.GetMonitorRefreshRate(Raylib_cs.Raylib.GetCurrentMonitor()) is > 0 and var hz ? hz : 60,
                     PauseOverlay = true,
+                    FirstPlayHint = true,
                 });
                 return (game.Scene, game.Loop);
             });

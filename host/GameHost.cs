@@ -26,6 +26,8 @@ public sealed class GameHost : IDisposable
         public int RefreshRate = 60;
         /// <summary>Builds the pause screen (Esc) and lets its Restart restart the level; a window wants it, a headless run does not.</summary>
         public bool PauseOverlay;
+        /// <summary>Shows the controls until the player's first pull (<see cref="Host.FirstPlayHint"/>); a window wants it.</summary>
+        public bool FirstPlayHint;
     }
 
     private GameHost(Scene scene, GameBoot boot)
@@ -79,6 +81,7 @@ public sealed class GameHost : IDisposable
         });
         // The pause screen's Restart restarts the level as the game's own restart button does.
         if (options.PauseOverlay) PauseOverlay.Get(scene).RestartRequested += boot.Main.RestartLevel;
+        if (options.FirstPlayHint) Host.FirstPlayHint.Attach(scene, boot.Main);
         return new GameHost(scene, boot);
     }
 

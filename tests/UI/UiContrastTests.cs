@@ -30,6 +30,7 @@ public sealed class UiContrastTests : IDisposable
         { "cleared", 540, 960 }, { "cleared", 720, 1280 },
         { "failed", 540, 960 }, { "failed", 720, 1280 },
         { "paused", 540, 960 }, { "paused", 720, 1280 },
+        { "hint", 540, 960 }, { "hint", 720, 1280 },
     };
 
     [Theory]
@@ -39,6 +40,7 @@ public sealed class UiContrastTests : IDisposable
         using var g = new HeadlessGame(_dir, levelNumber: 1, seed: 1, screenWidth: width, screenHeight: height);
         g.Scene.Screen.SetSize(width, height);
         var pause = PauseOverlay.Get(g.Scene);
+        var hint = screen == "hint" ? FirstPlayHint.Attach(g.Scene, g.Main) : null;
         for (int i = 0; i < 10; i++) g.Tick();
         switch (screen)
         {
@@ -58,6 +60,7 @@ public sealed class UiContrastTests : IDisposable
         if (screen == "cleared") Assert.Contains(texts, t => t.Value == "CLEAR!");
         if (screen == "failed") Assert.Contains(texts, t => t.Value == "FAILED");
         if (screen == "paused") Assert.Contains(texts, t => t.Value == "Resume");
+        if (screen == "hint") Assert.Contains(texts, t => t.Value == FirstPlayHint.Words);
     }
 
     [Theory]
