@@ -16,6 +16,8 @@ public class DebugMenuBase : Behaviour
     public GameObject? visibleRoot;
     public Text? versionsText, resolutionText, testGroupText, errorText;
     public Toggle? fpsToggle, lvMoveToggle, quavexLogoToggle;
+    /// <summary>The advert load states, in the developer font (the plain menu's own line; none in a templated menu).</summary>
+    public DebugText? adStateText;
     public Button? mediationDebuggerButton, creativeDebuggerButton, resetSaveDataButton, hogeSaveDataButton, closeButton, inAppReviewButton,
         debugGrapplingHookButton;
 
@@ -84,6 +86,7 @@ public class DebugMenuBase : Behaviour
             versionsText.Value = "app: " + AppVersion + "\nbuild: " + systemService.BuildVersion.ToString(CultureInfo.InvariantCulture) + "\nengine: " + EngineVersion;
         RefreshResolutionText();
         RefreshErrorText();
+        RefreshAdStateText();
     }
 
     public virtual void Hide() => SetVisible(false);
@@ -112,7 +115,20 @@ public class DebugMenuBase : Behaviour
         if (Scene.Time.FrameCount % 64 != 0) return;
         RefreshResolutionText();
         RefreshErrorText();
+        RefreshAdStateText();
     }
+
+    private void RefreshAdStateText()
+    {
+        var ads = systemService?.adService;
+        if (adStateText == null || ads == null) return;
+        adStateText.Text = "INT " + State(ads.InterstitialReady, ads.IsInterstitialLoading, ads.IsInterstitialScheduled, false, ads.InterstitialLoadFailCount)
+            + "  RWD " + State(ads.RewardedReady, ads.IsRewardedLoading, ads.IsRewardedScheduled, ads.IsRewardedIdle, ads.RewardedLoadFailCount)
+            + "\nadT " + systemService!.InterstitialTimer.ToString("F1", CultureInfo.InvariantCulture);
+    }
+
+    private static string State(bool ready, bool loading, bool scheduled, bool idle, int failures) =>
+        (ready ? "ready" : loading ? "loading" : scheduled ? "retry" : idle ? "idle" : "-") + (failures > 0 ? "(" + failures.ToString(CultureInfo.InvariantCulture) + ")" : "");
 
     private void RefreshErrorText()
     {
@@ -155,7 +171,13 @@ public class DebugMenuBase : Behaviour
         hogeSaveDataButton = UIBuilder.CreateButton(t, "HogeSaveData", "HOGE save data", new Vector2(245, -420), new Vector2(470, 110), new Color(0.55f, 0.2f, 0.2f), 40);
         inAppReviewButton = UIBuilder.CreateButton(t, "InAppReview", "In-app review", new Vector2(-245, -550), new Vector2(470, 110), grey, 40);
         debugGrapplingHookButton = UIBuilder.CreateButton(t, "GunStatsEditor", "Gun stats editor", new Vector2(245, -550), new Vector2(470, 110), grey, 40);
-        closeButton = UIBuilder.CreateButton(t, "Close", "Close", new Vector2(0, -720), new Vector2(480, 130), new Color(0.2f, 0.45f, 0.9f), 52);
+        var adState = UIBuilder.CreateRect(t, "AdState", new Vector2(0, -665), new Vector2(940, 110));
+        adStateText = adState.GameObject.AddComponent<DebugText>();
+        adStateText.Color = new Color(0.75f, 0.95f, 1f);
+        adStateText.charWidth = 20;
+        adStateText.lineHeight = 46;
+        adStateText.margin = 10;
+        closeButton = UIBuilder.CreateButton(t, "Close", "Close", new Vector2(0, -790), new Vector2(480, 120), new Color(0.2f, 0.45f, 0.9f), 52);
     }
 
     private static Toggle Switch(Transform parent, string name, string label, float y)

@@ -102,3 +102,39 @@ public sealed class DebugMenuTests
         Assert.True(view.SpikeFps < view.AverageFps / 2, $"spike {view.SpikeFps} average {view.AverageFps}");
     }
 }
+
+/// <summary>The self-drawing developer text.</summary>
+public sealed class DebugTextTests
+{
+    private static Torvane.Engine.UI.UIMesh Mesh(string text)
+    {
+        var scene = new Scene(1);
+        var t = scene.CreateObject("Text").AddComponent<DebugText>();
+        t.Text = text;
+        return t.GetMesh(new Rect(-100, -50, 200, 100));
+    }
+
+    [Fact]
+    public void A_letter_a_line_feed_and_a_letter_draw_two_glyphs_one_line_apart_at_the_margin()
+    {
+        var mesh = Mesh("A\nB");
+        Assert.Equal(12, mesh.Vertices.Count); // background + two glyphs
+        Assert.Equal(18, mesh.Indices.Count);
+        var a = mesh.Vertices[4].Position;
+        var b = mesh.Vertices[8].Position;
+        Assert.Equal(new Vector2(-92, 42), a);
+        Assert.Equal(a.X, b.X);
+        Assert.Equal(a.Y - 36, b.Y);
+        // 'A' (65) sits in column 1 of row 4 of the grid, counted from the top.
+        Assert.Equal(new Vector2(1 / 16f, 1 - 4 / 16f), mesh.Vertices[4].Uv);
+        Assert.Equal(new Vector2(-92 + 16, 42 - 32), mesh.Vertices[6].Position);
+    }
+
+    [Fact]
+    public void Spaces_draw_only_the_background()
+    {
+        var mesh = Mesh("    ");
+        Assert.Equal(4, mesh.Vertices.Count);
+        Assert.All(mesh.Vertices, v => Assert.Equal(new Vector2(0.96875f, 0.53125f), v.Uv));
+    }
+}
