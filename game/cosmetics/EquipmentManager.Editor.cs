@@ -30,6 +30,7 @@ public partial class EquipmentManager
 
     private void StartEditor()
     {
+        BuildEditorUi();
         EditorEquipmentStats = CurrentEquipmentStats;
         tempStats = EditorEquipmentStats.Copy();
         RefreshFields();

@@ -142,4 +142,28 @@ public sealed class GunModelTests : IDisposable
         Assert.Equal(13, text.Split('\n').Length);
         Assert.Contains("    strafeSpeed = 123.5f", text);
     }
+
+    [Fact]
+    public void The_editor_screen_has_a_field_per_number_that_edits_the_working_copy()
+    {
+        var canvas = Torvane.Engine.UI.UIBuilder.CreateCanvas(_f.Scene, "Canvas");
+        var manager = _f.Scene.CreateObject("EquipmentManager").AddComponent<EquipmentManager>();
+        manager.EditorCanvas = canvas.Transform;
+        manager.ManualStart("ON_LOOP", _f.Started());
+        Assert.False(manager.EditorRoot!.ActiveSelf);
+        Assert.False(manager.OpenEditorButton!.ActiveSelf);
+
+        manager.ToggleEditor(true);
+        Assert.True(manager.EditorRoot.ActiveSelf);
+        Assert.Equal(EquipmentManager.StatNames.Length, manager.StatFields.Count);
+        Assert.Equal("0.15", manager.StatFields[0].Value);
+        manager.StatFields[6].Value = "250";
+        manager.StatFields[6].ActivateInputField();
+        manager.StatFields[6].DeactivateInputField(); // the edit ends
+        Assert.Equal(250f, manager.tempStats.maxHookDistance);
+        manager.SaveButton!.OnClick.Invoke();
+        Assert.Equal(250f, manager.CurrentEquipmentStats.maxHookDistance);
+        Assert.False(manager.EditorRoot.ActiveSelf);
+        Assert.True(manager.OpenEditorButton.ActiveSelf);
+    }
 }
