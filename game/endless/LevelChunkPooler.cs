@@ -39,6 +39,9 @@ public sealed class LevelChunkPooler
 
         public int IdleCount => _idle.Count;
 
+        /// <summary>Instances this pool has made (the rest of its takes were reuses).</summary>
+        public int Created { get; private set; }
+
         /// <summary>An idle instance switched on, or a new one.</summary>
         public LevelChunk Get()
         {
@@ -49,6 +52,7 @@ public sealed class LevelChunkPooler
                 chunk.GameObject.SetActive(true);
                 return chunk;
             }
+            Created++;
             var obj = _container.GameObject.Scene.Instantiate(_template, _container);
             var made = obj.GetComponent<LevelChunk>()
                 ?? throw new InvalidOperationException($"chunk template '{_template.Name}' has no LevelChunk on its root");
@@ -98,6 +102,21 @@ public sealed class LevelChunkPooler
     /// <summary>The pool of a template, if it has one now.</summary>
     public PoolInfo? PoolOf(Template template) => _chunkPools.TryGetValue(template, out var info) ? info : null;
 
+    /// <summary>Instances made from templates so far, over all pools, dropped ones included.</summary>
+    public int CreatedCount => _createdByDropped + SumCreated();
+
+    /// <summary>Takes so far, over all pools.</summary>
+    public int SpawnCount { get; private set; }
+
+    private int _createdByDropped;
+
+    private int SumCreated()
+    {
+        int n = 0;
+        foreach (var info in _chunkPools.Values) n += info.Pool.Created;
+        return n;
+    }
+
     /// <summary>Number of templates with a pool.</summary>
     public int PoolCount => _chunkPools.Count;
 
@@ -123,6 +142,7 @@ public sealed class LevelChunkPooler
         }
         info.ActiveCount++;
         info.LastUsed = now;
+        SpawnCount++;
         var chunk = info.Pool.Get();
         var authored = template.GetComponent<LevelChunk>();
         chunk.Transform.SetPositionAndRotation(spawnPos, authored != null ? authored.Transform.LocalRotation : Quaternion.Identity);
@@ -148,7 +168,9 @@ public sealed class LevelChunkPooler
         for (int i = 0; i < _cleanupBuffer.Count; i++)
         {
             var template = _cleanupBuffer[i];
-            _chunkPools[template].Pool.Clear();
+            var pool = _chunkPools[template].Pool;
+            _createdByDropped += pool.Created;
+            pool.Clear();
             _chunkPools.Remove(template);
         }
     }

@@ -306,15 +306,7 @@ public partial class LevelEndless : Level
         var look = chunk.Look;
         if (own == null || look == null) return;
         own.Remove();
-        own.FogDensity = look.FogDensity;
-        own.SkyTop = look.SkyTop;
-        own.SkyHorizon = look.SkyHorizon;
-        own.SkyBottom = look.SkyBottom;
-        own.AmbientSky = look.AmbientSky;
-        own.AmbientEquator = look.AmbientEquator;
-        own.AmbientGround = look.AmbientGround;
-        own.SunColor = look.SunColor;
-        own.SunIntensity = look.SunIntensity;
+        own.CopyFrom(look);
         own.Apply();
     }
 

@@ -68,6 +68,20 @@ public class LevelLook : Behaviour
         }
     }
 
+    /// <summary>Takes over another look's values (shown at the next <see cref="Apply"/>).</summary>
+    public void CopyFrom(LevelLook other)
+    {
+        FogDensity = other.FogDensity;
+        SkyTop = other.SkyTop;
+        SkyHorizon = other.SkyHorizon;
+        SkyBottom = other.SkyBottom;
+        AmbientSky = other.AmbientSky;
+        AmbientEquator = other.AmbientEquator;
+        AmbientGround = other.AmbientGround;
+        SunColor = other.SunColor;
+        SunIntensity = other.SunIntensity;
+    }
+
     /// <summary>Puts back the look this one replaced.</summary>
     public void Remove()
     {

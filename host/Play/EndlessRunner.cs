@@ -149,7 +149,7 @@ public static class EndlessRunner
                     allMax = MathF.Max(allMax, minuteMax);
                     var lv = main.levelEndless;
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{{\"minute\":{minute},\"distance\":{lv?.CurrentDistance ?? 0f:0.#},\"best\":{save.BestDistance:0.#},\"zone\":\"{lv?.LookZoneId ?? ""}\",\"runs\":{runs},\"chunks_active\":{lv?.LevelChunks.Count ?? 0},\"pooled\":{lv?.Pooler?.IdleCount ?? 0},\"max_abs_coord\":{minuteMax:0.#},\"managed_bytes\":{managed},\"objects\":{objects},\"shifts\":{shifts},\"errors\":{errors}}}"));
+                        $"{{\"minute\":{minute},\"distance\":{lv?.CurrentDistance ?? 0f:0.#},\"best\":{save.BestDistance:0.#},\"zone\":\"{lv?.LookZoneId ?? ""}\",\"runs\":{runs},\"chunks_active\":{lv?.LevelChunks.Count ?? 0},\"pooled\":{lv?.Pooler?.IdleCount ?? 0},\"chunks_taken\":{lv?.Pooler?.SpawnCount ?? 0},\"chunks_made\":{lv?.Pooler?.CreatedCount ?? 0},\"max_abs_coord\":{minuteMax:0.#},\"managed_bytes\":{managed},\"objects\":{objects},\"shifts\":{shifts},\"errors\":{errors}}}"));
                     if (Environment.GetEnvironmentVariable("TORVANE_SIM_DEBUG") == "1")
                     {
                         var hero = lv?.Player;
