@@ -6,7 +6,8 @@ pieces of this file are then added to the template: the statue with its barrier,
 capsules, and the buildings, doors, statues, exploding barrels and star gates. Run it after changing a layout; the
 JSON it writes is committed beside it.
 
-The statue (all world units, +z towards the goal): it stands on a pedestal facing the hero, about 110 units tall. In
+The statue (all world units, +z towards the goal): it stands on a pedestal facing the hero, about 110 units tall, and
+hooks do not take on it (the hero swings on the towers round the arena, and past the fallen statue to the goal). In
 front of it a wind barrier (a thin trigger wall across the whole street) throws the hero back; the shooting zone
 covers the street before the barrier, and the back wall (the same volume) damps a hero flying backwards, so a repel
 ends inside the zone. Rockets strike the right arm, the left arm and then the neck; a glowing weak point marks each.
@@ -22,6 +23,7 @@ import make_levels
 from make_levels import Course, emit
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+GENERATOR = "levels/make_boss_levels.py"
 CUBE, SPHERE, CYL = "builtin/Cube", "builtin/Sphere", "builtin/Cylinder"
 
 
@@ -97,9 +99,9 @@ def strike_clip(name, swing):
 def arm(name, x, side, trigger, swing, stone):
     """One arm: a kinematic shoulder with the hand's animation, three loose pieces and the weak point."""
     pieces = [
-        box("Upper", (0, -12, 0), (9, 24, 9), material=stone, collider_enabled=False),
-        box("Fore", (0, -31, -2), (8, 16, 8), material=stone, collider_enabled=False),
-        box("Fist", (0, -42, -3), (11, 10, 11), material=stone, collider_enabled=False),
+        box("Upper", (0, -12, 0), (9, 24, 9), material=stone, collider_enabled=False, layer="NoHook"),
+        box("Fore", (0, -31, -2), (8, 16, 8), material=stone, collider_enabled=False, layer="NoHook"),
+        box("Fist", (0, -42, -3), (11, 10, 11), material=stone, collider_enabled=False, layer="NoHook"),
         box("WeakPoint", (0, -14, -5.2), (4.5, 4.5, 1.5), collider=False, mesh=SPHERE,
             material=mat(name + "Weak", WEAK, emission=(1.6, 0.5, 0.12))),
         node("Target", (0, -14, -6)),
@@ -131,7 +133,7 @@ def statue(skin_colour=(0.95, 0.3, 0.6)):
         ]
 
     head = node("Head", (0, 10, 0), components=[{"type": "Rigidbody", "IsKinematic": True, "Mass": 30}], children=[
-        box("Skull", (0, 0, 0), (18, 17, 16), material=stone, collider_enabled=False),
+        box("Skull", (0, 0, 0), (18, 17, 16), material=stone, collider_enabled=False, layer="NoHook"),
         box("Brow", (0, 5, -8.2), (16, 2.5, 1.5), collider=False, material=dark),
         box("Crown", (0, 10, 0), (12, 3, 12), collider=False, material=dark),
     ] + eye_and_laser("Right", -4.5) + eye_and_laser("Left", 4.5))
@@ -140,15 +142,15 @@ def statue(skin_colour=(0.95, 0.3, 0.6)):
         box("WeakPoint", (0, 3, -4.6), (4, 4, 1.5), collider=False, mesh=SPHERE, material=mat("NeckWeak", WEAK, emission=(1.6, 0.5, 0.12))),
         head])
     spine = node("Spine", (0, 30, 0), children=[
-        box("Torso", (0, 20, 0), (34, 40, 16), material=stone),
+        box("Torso", (0, 20, 0), (34, 40, 16), material=stone, layer="NoHook"),
         box("Chest", (0, 28, -8.4), (24, 10, 1.5), collider=False, material=dark),
         arm("ArmRight", -21.5, -1, "triggerHandSlam", (-95, 0, 0), stone),
         arm("ArmLeft", 21.5, 1, "triggerHandPush", (-70, 0, -25), stone),
         neck])
     body = node("Body", (0, 16, 0), components=[{"type": "Rigidbody", "IsKinematic": True, "Mass": 400}], children=[
-        box("Legs", (0, 15, 0), (26, 30, 12), material=stone), spine])
+        box("Legs", (0, 15, 0), (26, 30, 12), material=stone, layer="NoHook"), spine])
 
-    capsule_pos = (0, 52, -34)
+    capsule_pos = (0, 36, -36)
     boss = node("Boss", (0, 0, 0), components=[
         {"type": "StatueBoss",
          "Spine": "Body/Spine", "Neck": "Body/Spine/Neck",
@@ -185,7 +187,7 @@ def statue(skin_colour=(0.95, 0.3, 0.6)):
     manager = node("BossManager", components=[{"type": "StatueBossManager", "statueBoss": "", "windTrigger": "WindBarrier",
                                                 "isBossV2": False}])
     boss["children"] = [
-        box("Pedestal", (0, 8, 0), (52, 16, 30), material=dark),
+        box("Pedestal", (0, 8, 0), (52, 16, 30), material=dark, layer="NoHook"),
         body,
         capsule_entry("BossCapsule", capsule_pos, True, skin_colour),
         capsule_entry("HatCapsule", capsule_pos, False, skin_colour),
@@ -199,7 +201,7 @@ def capsule_entry(name, pos, body_skin, skin_colour):
     if body_skin:
         over[":Capsule"]["PickUpBodySkin"] = {"BodyMaterial": mat("StatueSkin_Body", skin_colour),
                                               "JointMaterial": mat("StatueSkin_Joint", (0.2, 0.2, 0.25))}
-    return {"template": "templates/objects/Capsule", "name": name, "position": list(pos), "scale": [2.2, 2.2, 2.2],
+    return {"template": "templates/objects/Capsule", "name": name, "position": list(pos), "scale": [4, 4, 4],
             "active": False, "overrides": over}
 
 
@@ -405,7 +407,7 @@ def write_level(course, extra, base_look):
     course = level_look.recolour(course)
     data = level_look.decorate(course, emit(course))
     data["children"].append({"name": "SetPieces", "children": extra})
-    level_look.write(os.path.join(HERE, course.name + ".template.json"), data)
+    level_look.write(os.path.join(HERE, course.name + ".template.json"), data, GENERATOR)
     return "levels/" + course.name
 
 
@@ -413,8 +415,7 @@ def main():
     root = os.path.dirname(HERE)
     for path, data in template_files().items():
         with open(os.path.join(root, path + ".template.json"), "w") as f:
-            f.write("// Generated by levels/make_boss_levels.py: edit the script, not this file.\n")
-            json.dump(data, f, indent=2)
+            json.dump({"$generated": level_look.generated_by(GENERATOR), **data}, f, indent=2)
             f.write("\n")
     names = []
     for make, base, skin in [(boss01, "Level03", (0.95, 0.35, 0.6)), (boss02, "Level08", (0.3, 0.9, 0.8))]:

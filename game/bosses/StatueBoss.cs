@@ -223,6 +223,12 @@ public class StatueBoss : Behaviour
     public void SetDamaged(Transform target, int hits)
     {
         Rigidbody? struck;
+        if (target == Neck && !isHeadAlive)
+        {
+            // The head is off already: the boss only growls.
+            Growl(hits);
+            return;
+        }
         if (target == Neck)
         {
             if (BossRb != null) BossRb.IsKinematic = false;
@@ -252,11 +258,14 @@ public class StatueBoss : Behaviour
             fx.Transform.LocalPosition = BreakEffectParent.InverseTransformPoint(target.Position + new Vector3(0f, -5f, -5f));
             fx.Transform.LocalScale = new Vector3(15f, 15f, 15f);
         }
-        if (GrowlAudioSource != null && GrowlAudioClips.Count > 0)
-        {
-            GrowlAudioSource.Pitch = 1f;
-            StartRoutine(PlayAfter(GrowlAudioSource, GrowlAudioClips[Math.Clamp(hits, 0, GrowlAudioClips.Count - 1)], 0.5f));
-        }
+        Growl(hits);
+    }
+
+    private void Growl(int hits)
+    {
+        if (GrowlAudioSource == null || GrowlAudioClips.Count == 0) return;
+        GrowlAudioSource.Pitch = 1f;
+        StartRoutine(PlayAfter(GrowlAudioSource, GrowlAudioClips[Math.Clamp(hits, 0, GrowlAudioClips.Count - 1)], 0.5f));
     }
 
     /// <summary>

@@ -62,9 +62,20 @@ public class StatueBossManager : Behaviour
         }
     }
 
-    /// <summary>A rocket struck <paramref name="hitTransform"/>.</summary>
+    public const string WrongOrderLog = "rocket hit {0} out of order: the weak point is {1}";
+
+    /// <summary>
+    /// A rocket struck <paramref name="hitTransform"/>. Only the current weak point counts (the right arm, the left
+    /// arm, then the neck); a rocket that strikes anything else — an arm already broken — does nothing.
+    /// </summary>
     public void BossHit(Transform hitTransform)
     {
+        var weak = statueBoss?.GetShootTarget();
+        if (statueBoss != null && hitTransform != weak)
+        {
+            Log.Message(string.Format(WrongOrderLog, hitTransform.GameObject.Name, weak?.GameObject.Name ?? "(none)"));
+            return;
+        }
         statueBoss?.SetDamaged(hitTransform, BossHitTimes);
         BossHitTimes++;
     }

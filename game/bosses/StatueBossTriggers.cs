@@ -31,9 +31,10 @@ public class StatueBossWindTrigger : Behaviour, ITriggerEnterHandler
 
 /// <summary>
 /// The shooting zone in front of the statue: while the hero's body is inside, a shot at the boss's current weak
-/// point is prepared. The body's parts enter and leave one by one; the shot is given up when the last one leaves.
+/// point is prepared, and kept aimed at whichever weak point is current. The body's parts enter and leave one by
+/// one; the shot is given up when the last one leaves.
 /// </summary>
-public class StatueBossShootTrigger : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
+public class StatueBossShootTrigger : Behaviour, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
 {
     private StatueBoss? _boss;
     private Player? _player;
@@ -51,6 +52,12 @@ public class StatueBossShootTrigger : Behaviour, ITriggerEnterHandler, ITriggerE
         _inside.Add(other);
         _player.isPreparingShoot = true;
         _player.shootTarget = _boss?.GetShootTarget();
+    }
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (_player == null || _boss == null || !_player.isPreparingShoot || !_inside.Contains(other)) return;
+        _player.shootTarget = _boss.GetShootTarget();
     }
 
     public void OnTriggerExit(Collider other)

@@ -18,6 +18,7 @@ public sealed class Autoplayer
     private readonly Scene _scene;
     private readonly Main _main;
     private readonly AutoplayTuning _tune;
+    private readonly BossFighter _boss;
 
     private bool _down;
     private Vector2 _pointer;
@@ -49,6 +50,7 @@ public sealed class Autoplayer
         _scene = scene;
         _main = main;
         _tune = tuning ?? new AutoplayTuning();
+        _boss = new BossFighter(_tune);
         _hand = new Random(seed);
         _objects = new ObjectSense(_tune);
         NextJitter();
@@ -69,6 +71,9 @@ public sealed class Autoplayer
 
     /// <summary>Number of presses made so far.</summary>
     public int Presses { get; private set; }
+
+    /// <summary>Rockets let go in boss fights.</summary>
+    public int Shots => _boss.Shots;
 
     /// <summary>Presses whose aim found a surface (the rest attached in mid-air).</summary>
     public int HitPresses { get; private set; }
@@ -109,6 +114,24 @@ public sealed class Autoplayer
         else _sinceImpact += dt;
         _lastVelocity = v;
         _hasLastVelocity = true;
+
+        if (_boss.Decide(dt, level, player, out bool bossDown))
+        {
+            if (!bossDown)
+            {
+                Release();
+                return;
+            }
+            if (!_down)
+            {
+                _pointer = _pressPointer = new Vector2(screenWidth * 0.5f, screenHeight * 0.5f);
+                _heldTime = 0f;
+                Presses++;
+            }
+            _down = true;
+            _heldTime += dt;
+            return;
+        }
 
         // About to slam into something: a held rope keeps the joints from breaking, so hold on (or grab) through it.
         bool brace = ImpactAhead(p, v) || _sinceImpact < _tune.ImpactSettleTime || Scraping(p, v);
@@ -402,4 +425,6 @@ public sealed class AutoplayTuning
     public float FireballDodge = 6f;
     /// <summary>Speed panels and clouds this far ahead are steered for.</summary>
     public float BoostLookAhead = 80f;
+    /// <summary>In a boss fight, how long a rocket is held and aimed before it is let go, seconds.</summary>
+    public float AimHoldTime = 0.6f;
 }

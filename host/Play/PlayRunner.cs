@@ -36,11 +36,11 @@ public sealed record PlayOptions
 /// scaled game time inside it, shorter when slow motion ran.
 /// </remarks>
 public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, double GameSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter,
-    IReadOnlyList<string>? BrokenGroups = null, bool Dead = false, string Gun = "", RaceState? Race = null, ObjectState Objects = default)
+    IReadOnlyList<string>? BrokenGroups = null, bool Dead = false, string Gun = "", RaceState? Race = null, ObjectState Objects = default, BossState? Breakables = null)
 {
     /// <summary>The run as the one JSON line the companion prints.</summary>
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)},{Objects.ToJsonFields()}{Race?.JsonFields()}}}");
+        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)},{Objects.ToJsonFields()}{Race?.JsonFields()}{Breakables?.JsonFields()}}}");
 }
 
 /// <summary>Plays one level of the real game headless until it ends or the time runs out.</summary>
@@ -101,6 +101,7 @@ public static class PlayRunner
         var body = BodyState.Of(game.Main.level?.Player);
         var race = RaceState.Of(game.Main.level);
         var objects = ObjectState.Of(game.Main.level?.Player);
+        var breakables = BossState.Of(game.Main.level);
         // Let the end sequence run so a clear stores the next level index.
         if (ended && cleared)
         {
@@ -111,7 +112,7 @@ public static class PlayRunner
         trace?.Flush();
         return new PlayResult(options.Level, levelName, cleared, ended && !cleared, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
             player?.Presses ?? scripted?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter, body.BrokenGroups, body.Dead,
-            game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects);
+            game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects, breakables);
     }
 
     private static void EquipGun(HeadlessGame game, string name)

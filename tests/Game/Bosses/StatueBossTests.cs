@@ -51,8 +51,15 @@ public class StatueBossTests
         Assert.True(s.Player().isUnbreakable);
         Assert.Equal(float.PositiveInfinity, s.F.Body.Bot.CoreBodyParts[0].Joint!.BreakForce);
 
+        s.Manager.BossHit(boss.Left.TargetTf!); // out of order: nothing
+        s.Manager.BossHit(boss.Neck!);
+        Assert.Equal(0, s.Manager.BossHitTimes);
+        Assert.True(boss.Left.isAlive && boss.isHeadAlive);
+
         s.Manager.BossHit(boss.GetShootTarget()!);
         Assert.False(boss.Right.isAlive);
+        s.Manager.BossHit(boss.Right.TargetTf!); // the broken arm again: nothing
+        Assert.Equal(1, s.Manager.BossHitTimes);
         Assert.False(boss.Right.ShoulderRb!.IsKinematic);
         Assert.All(boss.Right.Colliders, c => Assert.True(c.Enabled));
         Assert.False(boss.Right.HandAnimator!.Enabled);
