@@ -79,6 +79,7 @@ public sealed class GameHost : IDisposable
             RefreshRate = options.RefreshRate,
             LevelTable = options.LevelTable,
         });
+        if (options.LevelNumber > 0) scene.CreateObject("LevelNumberCheck").AddComponent<LevelNumberCheck>().Set(boot.Main, options.LevelNumber);
         // The pause screen's Restart restarts the level as the game's own restart button does.
         if (options.PauseOverlay) PauseOverlay.Get(scene).RestartRequested += boot.Main.RestartLevel;
         if (options.FirstPlayHint) Host.FirstPlayHint.Attach(scene, boot.Main);
@@ -86,4 +87,30 @@ public sealed class GameHost : IDisposable
     }
 
     public void Dispose() => Boot.Dispose();
+}
+
+/// <summary>
+/// Warns once, when the driver has read its level table, that a level number asked for lies past the table's end
+/// (the game then plays the level the repeating list puts there).
+/// </summary>
+internal sealed class LevelNumberCheck : Behaviour
+{
+    private Main? _main;
+    private int _number;
+
+    public void Set(Main main, int number)
+    {
+        _main = main;
+        _number = number;
+    }
+
+    protected override void Update()
+    {
+        if (_main == null) return;
+        int count = _main.levelNames.Length;
+        if (_number > count)
+            Log.Warning($"level {_number} asked for, but the level table has {count} levels: playing level {(_number - 1) % count + 1}, as the list repeats");
+        Enabled = false;
+        _main = null;
+    }
 }
