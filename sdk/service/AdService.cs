@@ -204,59 +204,39 @@ public sealed class AdService : Component
 
     // ---- showing ----
 
-    public IEnumerator CoShowInterstitial(string? placement)
-    {
-        if (Playing) yield break;
-        Playing = false;
-        LastAdShown = false;
-        string? unit = adKeys?.MaxInterstitialAdUnitId;
-        if (string.IsNullOrEmpty(unit) || network == null)
-        {
-            HideEmergencyButton();
-            yield break;
-        }
-        if (InterstitialReady)
-        {
-            Playing = true;
-            currentFullScreenAdClicked = false;
-            network.Show(AdFormat.Interstitial, unit, placement);
-            yield return CoWaitAd();
-            HideEmergencyButton();
-            Count("interstitial", LastAdShown ? "shown" : "failed");
-        }
-        else
-        {
-            analytics?.AddEvent("zl_interstitial_not_ready");
-            HideEmergencyButton();
-            Count("interstitial", "not_ready");
-        }
-    }
+    public IEnumerator CoShowInterstitial(string? placement) => CoShow(AdFormat.Interstitial, placement);
 
-    public IEnumerator CoShowRewarded()
+    public IEnumerator CoShowRewarded() => CoShow(AdFormat.Rewarded, null);
+
+    // Shows a loaded full-screen advert and waits until it is gone; an interstitial due but not loaded is reported.
+    private IEnumerator CoShow(AdFormat format, string? placement)
     {
         if (Playing) yield break;
-        LastRewardedReceived = false;
+        bool rewarded = format == AdFormat.Rewarded;
+        if (rewarded) LastRewardedReceived = false;
         Playing = false;
         LastAdShown = false;
-        string? unit = adKeys?.MaxRewardedAdUnitId;
+        string? unit = rewarded ? adKeys?.MaxRewardedAdUnitId : adKeys?.MaxInterstitialAdUnitId;
+        string name = PlacementName(format);
         if (string.IsNullOrEmpty(unit) || network == null)
         {
             HideEmergencyButton();
             yield break;
         }
-        if (RewardedReady)
+        if (rewarded ? RewardedReady : InterstitialReady)
         {
             Playing = true;
             currentFullScreenAdClicked = false;
-            network.Show(AdFormat.Rewarded, unit, null);
+            network.Show(format, unit, placement);
             yield return CoWaitAd();
             HideEmergencyButton();
-            Count("rewarded", !LastAdShown ? "failed" : LastRewardedReceived ? "rewarded" : "skipped");
+            Count(name, !LastAdShown ? "failed" : !rewarded ? "shown" : LastRewardedReceived ? "rewarded" : "skipped");
         }
         else
         {
+            if (!rewarded) analytics?.AddEvent("zl_interstitial_not_ready");
             HideEmergencyButton();
-            Count("rewarded", "not_ready");
+            Count(name, "not_ready");
         }
     }
 

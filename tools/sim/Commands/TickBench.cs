@@ -124,12 +124,10 @@ public static class TickBench
             var main = game.Main;
             // Replay the same course: once an end sequence has stored the next index, put it back.
             if (!endless && !main.coLevelRunning) main.levelIndex = levelNumber - 1;
-            if (endless)
-            {
-                // A lost run is declined at once and whatever the service layer shows is closed: the next run starts.
-                if (main.endlessManager!.IsRevivePopupOpen) main.endlessManager.OnClickNoRevive();
-                main.systemService?.Ads.PendingCloseButton?.Press();
-            }
+            // A lost run is declined at once; whatever the service layer shows (an advert card once it can be closed,
+            // the review dialog) is closed, so end sequences do not wait for a player.
+            if (endless && main.endlessManager!.IsRevivePopupOpen) main.endlessManager.OnClickNoRevive();
+            main.systemService?.Ads.PendingCloseButton?.Press();
             var before = main.level;
             bool wasInPlay = before != null && !before.End;
             bool measuring = f >= warmFrames;
