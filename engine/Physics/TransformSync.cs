@@ -88,6 +88,8 @@ internal sealed class TransformSync
             _staticTransforms[i] = statics[i].T!;
             _staticVersions[i] = statics[i].SyncedVersion;
         }
+        // Slots past the count would keep the transforms of colliders that have left (and their whole trees) alive.
+        Array.Clear(_staticTransforms, n, _staticTransforms.Length - n);
     }
 
     /// <summary>

@@ -33,7 +33,8 @@ public static class EndlessRunner
         return game;
     }
 
-    public static EndlessSummary Run(string dataDir, double minutes, bool autoplay, int seed, TextWriter output)
+    /// <summary>Plays for the given simulated minutes; with <paramref name="trace"/>, the hero's state every <see cref="TraceEvery"/> frames.</summary>
+    public static EndlessSummary Run(string dataDir, double minutes, bool autoplay, int seed, TextWriter output, TextWriter? trace = null)
     {
         int errors = 0;
         void OnLog(LogEntry e)
@@ -41,7 +42,7 @@ public static class EndlessRunner
             if (e.Level is LogLevel.Error or LogLevel.Exception) errors++;
         }
         bool console = Log.ConsoleEnabled;
-        Log.ConsoleEnabled = Environment.GetEnvironmentVariable("TORVANE_SIM_LOG") == "1";
+        Log.ConsoleEnabled = false;
         using var scope = Log.BeginScope();
         scope.Received += OnLog;
         try
@@ -87,8 +88,6 @@ public static class EndlessRunner
                     reviveWait += game.FrameTime;
                     if (reviveWait >= ReviveAnswerDelay && !manager.IsReviving)
                     {
-                        bool dbg = Environment.GetEnvironmentVariable("TORVANE_SIM_DEBUG") == "1";
-                        if (dbg && reviveWait < ReviveAnswerDelay + 0.02f) output.WriteLine($"  answer at frame {frame}: free={save.IsFreeRevive()} countdown={manager.IsReviveCountdown}");
                         if (save.IsFreeRevive()) manager.OnClickRevive();
                         else manager.OnClickNoRevive();
                     }
@@ -123,8 +122,8 @@ public static class EndlessRunner
                     string zone = level.LookZoneId;
                     if (zone.Length > 0 && !zones.Contains(zone)) zones.Add(zone);
                 }
-                if (_traceEvery > 0 && frame % _traceEvery == 0 && level?.Player?.ChestRb is { } crb)
-                    output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  t={frame * game.FrameTime:0.0} d={level.CurrentDistance:0} p={crb.Position} v={crb.Velocity} down={player?.Down} dead={level.Player.IsDead} chunk={(level.GetLevelChunk(crb.Position)?.Name ?? "-")} hook={level.Player.CurrentHook?.NextTarget?.Position} cam={game.Scene.Rendering.MainCamera?.Transform.Position}"));
+                if (trace != null && frame % TraceEvery == 0 && level?.Player?.ChestRb is { } crb)
+                    trace.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  t={frame * game.FrameTime:0.0} d={level.CurrentDistance:0} p={crb.Position} v={crb.Velocity} down={player?.Down} dead={level.Player.IsDead} chunk={(level.GetLevelChunk(crb.Position)?.Name ?? "-")} hook={level.Player.CurrentHook?.NextTarget?.Position} cam={game.Scene.Rendering.MainCamera?.Transform.Position}"));
                 if (frame % 10 == 0)
                 {
                     bodies.Clear();
@@ -150,13 +149,6 @@ public static class EndlessRunner
                     var lv = main.levelEndless;
                     output.WriteLine(string.Create(CultureInfo.InvariantCulture,
                         $"{{\"minute\":{minute},\"distance\":{lv?.CurrentDistance ?? 0f:0.#},\"best\":{save.BestDistance:0.#},\"zone\":\"{lv?.LookZoneId ?? ""}\",\"runs\":{runs},\"chunks_active\":{lv?.LevelChunks.Count ?? 0},\"pooled\":{lv?.Pooler?.IdleCount ?? 0},\"chunks_taken\":{lv?.Pooler?.SpawnCount ?? 0},\"chunks_made\":{lv?.Pooler?.CreatedCount ?? 0},\"max_abs_coord\":{minuteMax:0.#},\"managed_bytes\":{managed},\"objects\":{objects},\"shifts\":{shifts},\"errors\":{errors}}}"));
-                    if (Environment.GetEnvironmentVariable("TORVANE_SIM_DEBUG") == "1")
-                    {
-                        var hero = lv?.Player;
-                        output.WriteLine($"  hero dead={hero?.IsDead} end={lv?.End} active={lv?.GameObject.ActiveInHierarchy} popupClosed={manager.isRevivePopupClosed} chest={hero?.ChestBone?.Position} v={hero?.ChestRb?.Velocity} co={main.coLevelRunning} scale={game.Scene.Time.TimeScale}");
-                        foreach (var b in game.Scene.FindObjectsOfType<Rigidbody>())
-                            if (b.Position.Length() > 2000f) output.WriteLine($"  far body {b.Name} at {b.Position} v={b.Velocity} parent={b.Transform.Parent?.GameObject.Name}");
-                    }
                     output.Flush();
                     minuteMax = 0f;
                 }
@@ -171,7 +163,8 @@ public static class EndlessRunner
         }
     }
 
-    private static readonly int _traceEvery = int.TryParse(Environment.GetEnvironmentVariable("TORVANE_SIM_TRACE"), out int n) ? n : 0;
+    /// <summary>Frames between trace lines.</summary>
+    public static int TraceEvery = 30;
 
     private static int DrawRunFrames(Random patience, int framesPerMinute) =>
         (int)((MinRunMinutes + patience.NextDouble() * (MaxRunMinutes - MinRunMinutes)) * framesPerMinute);

@@ -10,7 +10,7 @@ namespace Torvane.Sim;
 public sealed class EndlessCommand : ICommand
 {
     public string Name => "endless";
-    public string Summary => "endless --minutes M [--autoplay] [--seed K] [--data-dir DIR]: play endless mode headless, one JSON line a minute";
+    public string Summary => "endless --minutes M [--autoplay] [--seed K] [--data-dir DIR] [--trace [--trace-every N]]: play endless mode headless, one JSON line a minute";
 
     public int Run(CommandArgs args)
     {
@@ -23,7 +23,8 @@ public sealed class EndlessCommand : ICommand
         Directory.CreateDirectory(dataDir);
         try
         {
-            var summary = EndlessRunner.Run(dataDir, minutes, args.Flag("--autoplay"), seed, Console.Out);
+            EndlessRunner.TraceEvery = Math.Max(1, args.Int("--trace-every", 30));
+            var summary = EndlessRunner.Run(dataDir, minutes, args.Flag("--autoplay"), seed, Console.Out, args.Flag("--trace") ? Console.Out : null);
             return summary.Errors == 0 ? 0 : 1;
         }
         finally
