@@ -383,7 +383,10 @@ def decorate(course, data, palettes=None):
         "SunColor": _rgba(sun), "SunIntensity": sun_i})
 
     for ch in data["children"]:
-        if ch.get("name") == "Ground":
+        if ch.get("name") == "Ground" or ch.get("name") == "BeyondGoal":
+            if ch.get("name") == "BeyondGoal":
+                ch["children"][0]["components"][0]["SharedMaterial"]["Color"] = _rgba(look["road"])
+                continue
             for comp in ch["components"]:
                 if comp["type"] == "MeshRenderer":
                     comp["SharedMaterial"]["Color"] = _rgba(look["road"])

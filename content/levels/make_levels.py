@@ -180,6 +180,44 @@ def block(name, centre, size, col):
     }
 
 
+def scenery_block(name, centre, size, col):
+    """A block that is only drawn: no collider, so nothing in play can meet it."""
+    b = block(name, centre, size, col)
+    b["components"] = [comp for comp in b["components"] if comp["type"] != "BoxCollider"]
+    return b
+
+
+def beyond_goal(course):
+    """Scenery past the goal, so the hero flying on after a clear sees the city go on and not an empty sky: towers
+    along both sides of the line through the goal for BEYOND units, a taller row across its end, and the ground under
+    them. Drawn only (no colliders, the course's own ground untouched), from a random source of its own, so the course
+    plays exactly as before."""
+    rand = random.Random("beyond:" + course.name)
+    gx, gy, gz = course.goal
+    top = course.ground_y
+    blocks = [scenery_block("GroundBeyond", (gx, top - 1.05, gz + BEYOND / 2), (600, 2, BEYOND + 40), course.palette["ground"])]
+    for side in (1, -1):
+        z = gz + 30
+        while z < gz + BEYOND - 40:
+            d, w = rand.uniform(18, 30), rand.uniform(16, 26)
+            h = rand.uniform(gy + 10, gy + 90)
+            x = gx + side * (rand.uniform(30, 48) + w / 2)
+            blocks.append(scenery_block(f"Beyond{len(blocks):02d}", (round(x, 2), round(top + h / 2, 2), round(z + d / 2, 2)),
+                                        (round(w, 2), round(h, 2), round(d, 2)), rand.choice(course.palette["tower"])))
+            z += d + rand.uniform(6, 14)
+    x = gx - 200
+    while x < gx + 200:
+        w, h = rand.uniform(30, 50), rand.uniform(gy + 80, gy + 170)
+        blocks.append(scenery_block(f"Beyond{len(blocks):02d}", (round(x + w / 2, 2), round(top + h / 2, 2), gz + BEYOND),
+                                    (round(w, 2), round(h, 2), 30), rand.choice(course.palette["tower"])))
+        x += w + rand.uniform(2, 8)
+    return {"name": "BeyondGoal", "children": blocks}
+
+
+# How far past the goal the scenery runs: a cleared hero flies on for about 3 s, rarely more than 400 units.
+BEYOND = 560
+
+
 def emit(course):
     """The course as a level template (the content format is described in content/README.md)."""
     children = [{"name": "HookPoints"}]
@@ -203,6 +241,7 @@ def emit(course):
             {"type": "AppearingGoal", "DistanceMap": [160, 30], "AlphaMap": [40, 200]},
         ],
     })
+    children.append(beyond_goal(course))
     sx, sy, sz = course.start
     children.append({"template": HERO_TEMPLATE, "name": "Hero", "position": [sx, sy, sz]})
     return {
