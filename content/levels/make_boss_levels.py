@@ -402,6 +402,9 @@ def look_like(name, base):
         level_look.LOOKS[name] = copy.deepcopy(level_look.LOOKS[base])
 
 
+GENERATOR = "levels/make_boss_levels.py"
+
+
 def write_level(course, extra, base_look):
     look_like(course.name, base_look)
     course = level_look.recolour(course)

@@ -12,8 +12,14 @@ public class GeneratedContentTests
         var generated = new List<string>();
         foreach (var file in Directory.EnumerateFiles(root, "*.template.json", SearchOption.AllDirectories))
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-            if (!doc.RootElement.TryGetProperty(Template.GeneratedKey, out var header)) continue;
+            string text = File.ReadAllText(file);
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            if (!doc.RootElement.TryGetProperty(Template.GeneratedKey, out var header))
+            {
+                // A generator's mark written as a comment is not seen by the loader or the tools; the key is.
+                Assert.False(text.TrimStart().StartsWith("// Generated", StringComparison.Ordinal), $"{file}: says it is generated in a comment, not in \"{Template.GeneratedKey}\"");
+                continue;
+            }
             string script = header.GetString()!.Split(':')[0];
             Assert.True(File.Exists(Path.Combine(root, script)), $"{file}: its generator {script} does not exist");
             generated.Add(Path.GetRelativePath(root, file).Replace('\\', '/'));
