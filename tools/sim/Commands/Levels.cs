@@ -70,7 +70,8 @@ public sealed class LevelsCommand : ICommand
 /// <summary>
 /// "autoplay-levels": plays every level of the level tables (each level once, however many tables list it) with the
 /// autoplayer from a fresh start for each seed, one play JSON line per run; the exit code is 1 when a run did not
-/// clear its level in time.
+/// clear its level in time. The endless table is left out unless asked for by name: its streamed course has no goal to
+/// clear (the endless soak measures it instead).
 /// </summary>
 public sealed class AutoplayLevelsCommand : ICommand
 {
@@ -86,7 +87,7 @@ public sealed class AutoplayLevelsCommand : ICommand
         var (firstSeed, lastSeed) = ParseSeeds(args.Value("--seeds") ?? "1-5");
         double seconds = args.Double("--seconds", 90);
         string? only = args.Value("--table");
-        var tables = only != null ? [only] : LevelsCommand.TableNames(root);
+        var tables = only != null ? [only] : LevelsCommand.TableNames(root).Where(t => t != GameBoot.EndlessLevelTable).ToList();
         var seen = new HashSet<string>(StringComparer.Ordinal);
         int failures = 0;
         foreach (var table in tables)
