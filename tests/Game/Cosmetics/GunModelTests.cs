@@ -146,9 +146,8 @@ public sealed class GunModelTests : IDisposable
     [Fact]
     public void The_editor_screen_has_a_field_per_number_that_edits_the_working_copy()
     {
-        var canvas = Torvane.Engine.UI.UIBuilder.CreateCanvas(_f.Scene, "Canvas");
         var manager = _f.Scene.CreateObject("EquipmentManager").AddComponent<EquipmentManager>();
-        manager.EditorCanvas = canvas.Transform;
+        manager.buildEditorUi = true;
         manager.ManualStart("ON_LOOP", _f.Started());
         Assert.False(manager.EditorRoot!.ActiveSelf);
         Assert.False(manager.OpenEditorButton!.ActiveSelf);
