@@ -226,6 +226,7 @@ def level14():
     c.platform(0, 26, 0)
     c.street(-20, 800, 48, 12, 50, 68)
     o.water(0, 20, 780, 48)
+    o.panel(0, 28, 14)                    # just off the start pad: the first pull throws the hero forward
     for z, y in ((160, 30), (360, 34), (560, 30)):
         o.panel(0, y, z)
     return c, o

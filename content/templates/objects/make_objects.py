@@ -158,12 +158,13 @@ templates["Windmill"] = {
 }
 
 # --- speed panel: a glowing pad with arrows pointing the way it launches (+z) --------------------------------------
-ARROW = mat("SpeedArrow", (1, 1, 0.6, 1), emission=(1, 0.85, 0.2), unlit=True)
+# Two big chevrons, saturated on a dark pad, so that the way it throws reads at a glance even from far behind.
+ARROW = mat("SpeedArrow", (1, 0.82, 0.1, 1), emission=(1, 0.7, 0.05), unlit=True)
 chevrons = []
-for i, z in enumerate((-4.5, 0.5, 5.5)):
+for i, z in enumerate((-3.2, 3.8)):
     for side in (-1, 1):
-        chevrons.append(cube(f"Chevron{i}{'L' if side < 0 else 'R'}", (side * 1.9, 0.7, z - 1.4), (1.6, 0.3, 5.4),
-                             ARROW, rotation=(0, -side * 48, 0)))
+        chevrons.append(cube(f"Chevron{i}{'L' if side < 0 else 'R'}", (side * 2.2, 0.75, z - 1.6), (2.0, 0.4, 6.6),
+                             ARROW, rotation=(0, -side * 45, 0)))
 templates["SpeedPanel"] = {
     "name": "SpeedPanel", "tag": "IgnoreProximity", "layer": "NoHook",
     "components": [
@@ -172,7 +173,7 @@ templates["SpeedPanel"] = {
         {"type": "AudioSource", "Volume": 0.8},
     ],
     "children": [
-        cube("Pad", (0, 0.25, 0), (10, 0.5, 16), mat("SpeedPad", (0.1, 0.2, 0.45, 1), emission=(0.02, 0.15, 0.4))),
+        cube("Pad", (0, 0.25, 0), (10, 0.5, 16), mat("SpeedPad", (0.06, 0.1, 0.3, 1), emission=(0.0, 0.05, 0.2))),
         cube("EdgeL", (-4.8, 0.55, 0), (0.4, 0.2, 16), mat("SpeedEdge", (0.3, 0.9, 1, 1), emission=(0.2, 0.8, 1), unlit=True)),
         cube("EdgeR", (4.8, 0.55, 0), (0.4, 0.2, 16), mat("SpeedEdge", (0.3, 0.9, 1, 1), emission=(0.2, 0.8, 1), unlit=True)),
         *chevrons,
