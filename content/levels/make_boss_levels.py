@@ -84,8 +84,8 @@ def node(name, pos=(0, 0, 0), components=None, children=None, rotation=None, act
 
 # --- the statue ------------------------------------------------------------------------------------------------------
 
-STONE = (0.62, 0.6, 0.56)
-STONE_DARK = (0.44, 0.42, 0.4)
+STONE = (0.42, 0.62, 0.56)
+STONE_DARK = (0.24, 0.36, 0.34)
 WEAK = (1.0, 0.36, 0.12)
 
 
@@ -175,7 +175,7 @@ def statue(skin_colour=(0.95, 0.3, 0.6)):
         {"type": "AudioSource", "Volume": 0.9},
     ])
 
-    barrier_z = -40
+    barrier_z = -75
     barrier = box("WindBarrier", (0, 70, barrier_z), (220, 180, 4), trigger=True, material=None, layer="NoHook", extra=[
         {"type": "StatueBossWindTrigger", "Visual": "WindBarrier/Shimmer"}], children=[
         box("Shimmer", (0, 0, 0), (1, 1, 0.2), collider=False,

@@ -236,6 +236,12 @@ public class StatueBoss : Behaviour
             if (HeadCollider != null) HeadCollider.Enabled = true;
             isHeadAlive = false;
             bossManager?.SetWindTrigger(false);
+            // The fight is over: a window pending from the last repel does not open any more.
+            if (bossManager != null)
+            {
+                bossManager.HasRepelled = false;
+                bossManager.isShootPossible = false;
+            }
             DropLoot();
             struck = HeadRb;
         }

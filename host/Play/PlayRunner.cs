@@ -24,6 +24,8 @@ public sealed record PlayOptions
     /// <summary>Receives a line about the hero every <see cref="TraceEvery"/> frames, and every joint break.</summary>
     public TextWriter? Trace { get; init; }
     public int TraceEvery { get; init; } = 30;
+    /// <summary>Receives the autoplayed run as a pointer script (with the frames of its notable moments).</summary>
+    public TextWriter? Record { get; init; }
     /// <summary>Switches of the local ad network turned on for the run, over its settings file ("noFill", "failLoads", ...).</summary>
     public IReadOnlyList<string> AdNetworkSwitches { get; init; } = [];
     /// <summary>Equips this gun model for the run; null keeps the stored one.</summary>
@@ -58,6 +60,7 @@ public static class PlayRunner
             levelTable: options.LevelTable);
         var player = options.Autoplay ? new Autoplayer(game.Scene, game.Main, seed: options.Seed) : null;
         var scripted = options.Script != null ? new PointerScriptPlayer(options.Script) : null;
+        var recorder = options.Record != null && player != null ? new ScriptRecorder(options.Record) : null;
         int levelFrames = 0;
         bool ended = false, cleared = false;
         string levelName = "";
@@ -70,6 +73,7 @@ public static class PlayRunner
             {
                 player.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
                 game.SetFinger(player.Down, player.Pointer);
+                recorder?.Finger(game.Host.LevelShown, game.FrameTime, player.Down, player.Pointer, game.ScreenWidth, game.ScreenHeight);
             }
             else if (scripted != null && game.Host.LevelShown)
             {
@@ -79,6 +83,7 @@ public static class PlayRunner
             }
             game.Tick();
             frames++;
+            recorder?.Moments(frames, game.Main.level);
             if (frames == 1 && options.Gun != null) EquipGun(game, options.Gun);
             if (trace != null && !probed && game.Main.level?.Player?.BreakableBot is { } bot)
             {
@@ -110,6 +115,7 @@ public static class PlayRunner
         }
         int indexAfter = game.Main.levelIndex;
         trace?.Flush();
+        options.Record?.Flush();
         return new PlayResult(options.Level, levelName, cleared, ended && !cleared, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
             player?.Presses ?? scripted?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter, body.BrokenGroups, body.Dead,
             game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects, breakables);

@@ -98,13 +98,13 @@ rocket = {
         {"type": "AnimationPlayer", "PlayAutomatically": False},
     ],
     "children": [
-        {"name": "Model", "children": [
+        {"name": "Model", "children": [{"name": "Shape", "scale": [0.6, 0.6, 0.6], "children": [
             mesh("Tube", "builtin/Cylinder", body, scale=(0.32, 0.55, 0.32), rotation=[90, 0, 0]),
             mesh("Nose", "builtin/Sphere", red, pos=(0, 0, 0.55), scale=(0.32, 0.32, 0.5)),
             mesh("FinA", "builtin/Cube", red, pos=(0, 0, -0.45), scale=(0.7, 0.05, 0.25)),
             mesh("FinB", "builtin/Cube", red, pos=(0, 0, -0.45), scale=(0.05, 0.7, 0.25)),
             mesh("Nozzle", "builtin/Sphere", glow, pos=(0, 0, -0.6), scale=(0.22, 0.22, 0.22)),
-        ]},
+        ]}]},
         {"name": "Charge", "components": [sound("sounds/bosses/rocket_charge", 0.7)], "children": [
             particles("Sparks", Loop=True, Duration=1, EmissionRate=30, StartLifetime={"Min": 0.2, "Max": 0.4},
                       StartSpeed={"Min": 0.5, "Max": 1.5}, StartSize={"Min": 0.08, "Max": 0.18}, StartColor=[1, 0.8, 0.3, 1],
@@ -138,12 +138,12 @@ debris = {"name": "BreakEffect", "components": [sound("sounds/bosses/shatter"), 
 ]}
 write("BreakEffect.template.json", debris, "stone chunks and dust thrown off the statue where a rocket strikes (scaled 15 there).")
 
-barrier = {"name": "BarrierEffect", "components": [{"type": "TimedDestroy", "lifetime": 1.2},
+barrier = {"name": "BarrierEffect", "components": [{"type": "TimedDestroy", "lifetime": 0.6},
                                                    {"type": "AxisValueAnimator", "addScale": True, "scaleStart": [1, 1, 1],
-                                                    "scaleEnd": [14, 14, 1], "duration": 0.6, "loopMode": "Once", "easing": "EaseOutExpo"}],
+                                                    "scaleEnd": [2.5, 2.5, 1], "duration": 0.4, "loopMode": "Once", "easing": "EaseOutExpo"}],
            "children": [
-    mesh("Ring", "builtin/Cylinder", mat("BarrierRing", [0.5, 0.9, 1.0, 0.5], blend="Additive", unlit=True), scale=(2, 0.05, 2), rotation=[90, 0, 0]),
-    particles("Gust", **burst(50, (0.3, 0.7), (15, 30), (0.3, 0.8), [0.7, 0.95, 1, 0.9], [0.5, 0.8, 1, 0], radius=0.5)),
+    mesh("Ring", "builtin/Cylinder", mat("BarrierRing", [0.3, 0.75, 1.0, 0.12], blend="Additive", unlit=True), scale=(0.8, 0.02, 0.8), rotation=[90, 0, 0]),
+    particles("Gust", **burst(40, (0.25, 0.5), (8, 16), (0.15, 0.4), [0.6, 0.9, 1, 0.8], [0.4, 0.7, 1, 0], radius=0.5)),
 ]}
 write("BarrierEffect.template.json", barrier, "the wind barrier's flash where it throws the hero back.")
 

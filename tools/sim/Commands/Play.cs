@@ -10,7 +10,7 @@ namespace Torvane.Sim;
 public sealed class PlayCommand : ICommand
 {
     public string Name => "play";
-    public string Summary => "play --level N | --levels A-B [--autoplay | --script FILE] [--seconds S] [--seed K] [--data-dir DIR] [--table NAME|ab] [--size WxH] [--gun NAME] [--trace] [--ad-network SWITCH,...]: run a level (or levels A to B in sequence, with the advert pacing reported) headless";
+    public string Summary => "play --level N | --levels A-B [--autoplay | --script FILE] [--seconds S] [--seed K] [--data-dir DIR] [--table NAME|ab] [--size WxH] [--gun NAME] [--trace] [--record FILE] [--ad-network SWITCH,...]: run a level (or levels A to B in sequence, with the advert pacing reported) headless";
 
     public int Run(CommandArgs args)
     {
@@ -39,6 +39,9 @@ public sealed class PlayCommand : ICommand
             catch (ArgumentException e) { throw new CommandLineException("option --table: " + e.Message); }
         }
         var (w, h) = ParseSize(args.Value("--size") ?? "540x960");
+        string? recordPath = args.Value("--record");
+        if (recordPath != null && !autoplay) throw new CommandLineException("option --record goes with --autoplay");
+        using var record = recordPath != null ? new StreamWriter(recordPath) : null;
         var options = new PlayOptions
         {
             Level = levelNumber,
@@ -53,6 +56,7 @@ public sealed class PlayCommand : ICommand
             TraceEvery = args.Int("--trace-every", 30),
             AdNetworkSwitches = ParseSwitches(args.Value("--ad-network")),
             Gun = args.Value("--gun"),
+            Record = record,
         };
         if (options.AdNetworkSwitches.Count > 0 && lastLevel == 0) throw new CommandLineException("option --ad-network goes with --levels");
         string? dataDir = args.Value("--data-dir");
