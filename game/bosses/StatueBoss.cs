@@ -191,7 +191,7 @@ public class StatueBoss : Behaviour
         if (rb.IsDestroyed) yield break;
         rb.Velocity = Vector3.Zero;
         rb.AddForce(new Vector3(0f, 0f, -300f), ForceMode.Impulse);
-        if (bossManager != null) bossManager.HasRepelled = true;
+        if (bossManager != null && isHeadAlive) bossManager.HasRepelled = true;
     }
 
     private static IEnumerator PlayAfter(AudioSource source, AudioClip? clip, float delay)
