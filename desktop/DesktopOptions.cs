@@ -56,6 +56,9 @@ public sealed class DesktopOptions
     /// <summary>Quit this many frames after the first level ended (0 = off): for screenshots of the result banners.</summary>
     public int EndFrames { get; private set; }
 
+    /// <summary>Kill the hero this many frames after the first level appears (0 = never): for the failure banner's screenshot.</summary>
+    public int KillAfter { get; private set; }
+
     /// <summary>Open the pause overlay on the last frame (with --frames or --end-frames), for its screenshot.</summary>
     public bool PausedShot { get; private set; }
 
@@ -106,6 +109,7 @@ public sealed class DesktopOptions
           --autoplay          the companion's autoplayer plays instead of the mouse; frames advance a fixed 1/60 s
           --end-frames N      quit N frames after the first level ends (a result banner's screenshot)
           --paused            open the pause overlay on the last frame (its screenshot)
+          --kill-after N      kill the hero N frames after the first level appears (the failure banner's screenshot)
           --table NAME        play the level table NAME (e.g. Default) instead of the one the A/B tests drew
           --seed K            the random seed (default: 1 with --script or --autoplay, else a fresh one)
           --open SCREEN       start with a service screen open: debug (the developer menu; F9 toggles it any
@@ -153,6 +157,7 @@ public sealed class DesktopOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--end-frames": o.EndFrames = PositiveInt(a, Value()); break;
                 case "--paused": o.PausedShot = true; break;
+                case "--kill-after": o.KillAfter = PositiveInt(a, Value()); break;
                 case "--verbose" or "-v": o.Verbose = true; break;
                 case "--table": o.LevelTable = NonEmpty(a, Value()); break;
                 case "--open":
@@ -167,7 +172,7 @@ public sealed class DesktopOptions
         }
         if (o.Demo && (o.Level > 0 || o.LevelTable != null)) throw new ArgumentException("--level and --table pick a level of the game; the demo has none");
         if (o.Autoplay && o.ScriptPath != null) throw new ArgumentException("--autoplay and --script both play the finger; give one");
-        if (o.Demo && (o.Autoplay || o.EndFrames > 0)) throw new ArgumentException("--autoplay and --end-frames play a level of the game; the demo has none");
+        if (o.Demo && (o.Autoplay || o.EndFrames > 0 || o.KillAfter > 0)) throw new ArgumentException("--autoplay and --end-frames play a level of the game; the demo has none");
         if (o.Demo && o.Open != null) throw new ArgumentException("--open opens a screen of the game's service layer; the demo has none");
         return o;
     }

@@ -62,7 +62,7 @@ public static class Program
         GameHost? game = null;
         app.AddLayer(new Input.InputLayer { UseMouse = script == null && !options.Autoplay });
         if (options.Autoplay) app.AddLayer(new Input.AutoplayLayer(() => game?.LevelShown == true ? game : null, options.EffectiveSeed));
-        if (options.EndFrames > 0 || options.PausedShot) app.AddLayer(new ShotTiming(() => game));
+        if (options.EndFrames > 0 || options.PausedShot || options.KillAfter > 0) app.AddLayer(new ShotTiming(() => game));
         if (script != null)
         {
             // The script's clock starts when the level appears (in the demo: at once), as in the companion's play.
