@@ -171,6 +171,7 @@ burn = {
     "DamageGradient": {"ColorKeys": [{"Color": BODY_COLOR[:3], "Time": 0}, {"Color": [0.95, 0.35, 0.1], "Time": 0.5},
                                      {"Color": [0.12, 0.08, 0.07], "Time": 1}]},
     "LavaPostProcess": "LavaPostProcess",
+    "VignetteColor": [0.1, 0.0, 0.0, 1.0],  # near-black red: it must show against the lava's own glow
     "killOnAllBurn": True,
     "BurnEffectTemplate": "templates/objects/BurnEffect",
     "FireBurn": "sounds/objects/fire_loop",

@@ -33,6 +33,7 @@ public class HeroInHazardsTests
         var volume = box.Player.GetComponentInChildren<PostProcessVolume>()!;
         Assert.True(volume.Profile.TryGet(out Vignette vignette) && vignette.Intensity.OverrideState);
         Assert.Equal(MathF.Min(burn.BurnProgress, 1f) * 0.5f, vignette.Intensity.Value, 3);
+        Assert.Equal(vignette.Intensity.Value, box.Scene.Rendering.EvaluatePostProcess().VignetteIntensity, 3); // what the screen shows
         Assert.True(LevelObjectRecord.Find(box.Player)!.HazardEvents["LavaPlane"] > 0);
 
         // Parts bob in and out of the lava, so the burn runs by fits; within a few seconds it is complete.
