@@ -199,7 +199,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var t = cam.Transform;
         switch (cam.ClearFlags)
         {
-            case CameraClearFlags.Skybox:
+            case CameraClearMode.Skybox:
                 settings.GetSkyColors(out var top, out var horizon, out var bottom);
                 Raylib.ClearBackground(ToRaylib(horizon));
                 float tanY = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
@@ -214,10 +214,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
                 _sky.Set("sunDirection", sunDir);
                 _sky.Set("sunColor", sunColor);
                 return true;
-            case CameraClearFlags.SolidColor:
+            case CameraClearMode.SolidColor:
                 Raylib.ClearBackground(ToRaylib(cam.BackgroundColor));
                 return false;
-            case CameraClearFlags.Depth:
+            case CameraClearMode.Depth:
                 Rlgl.DrawRenderBatchActive();
                 GlNative.ClearDepth();
                 return false;

@@ -27,7 +27,7 @@ public sealed class AnimationEvent
 {
     /// <summary>Seconds from the clip's start.</summary>
     public float Time;
-    /// <summary>The name handed to <see cref="IAnimationEventHandler.OnAnimationEvent"/>.</summary>
+    /// <summary>The name handed to <see cref="IAnimationEventReceiver.OnAnimationEvent"/>.</summary>
     public string Function = "";
 }
 
@@ -91,10 +91,10 @@ public sealed class AnimationClip
 }
 
 /// <summary>Receives the events of the clips played on its object.</summary>
-public interface IAnimationEventHandler
+public interface IAnimationEventReceiver
 {
     /// <summary>An event of a playing clip was passed.</summary>
-    void OnAnimationEvent(string function);
+    void OnAnimationEvent(string functionName);
 }
 
 /// <summary>
@@ -104,7 +104,7 @@ public interface IAnimationEventHandler
 internal sealed class ClipCursor
 {
     private readonly List<Transform?> _bound = new();
-    private readonly List<IAnimationEventHandler> _handlers = new();
+    private readonly List<IAnimationEventReceiver> _handlers = new();
     private AnimationClip? _clip;
 
     public AnimationClip? Clip => _clip;

@@ -3,7 +3,7 @@ namespace Torvane.Engine.Animation;
 /// <summary>
 /// Plays clips on its object's tree, one at a time, in scaled time: the clip named by <see cref="Clip"/> starts when
 /// the object starts if <see cref="PlayAutomatically"/>, others by name with <see cref="Play(string)"/>. Events are
-/// handed to the <see cref="IAnimationEventHandler"/>s on this object.
+/// handed to the <see cref="IAnimationEventReceiver"/>s on this object.
 /// </summary>
 public sealed class AnimationPlayer : Behaviour
 {

@@ -40,7 +40,7 @@ public sealed class AnimatorController
 /// An animation controller: named states that play clips, triggers and bools set by game code, and transitions
 /// between states that read them. The first transition (in list order) whose conditions hold is taken once per
 /// frame; a trigger stays set until a transition uses it or <see cref="ResetTrigger"/> clears it. Clip events go to
-/// the <see cref="IAnimationEventHandler"/>s on this object. Advances in scaled time while enabled.
+/// the <see cref="IAnimationEventReceiver"/>s on this object. Advances in scaled time while enabled.
 /// </summary>
 public sealed class Animator : Behaviour
 {

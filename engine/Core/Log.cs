@@ -205,6 +205,7 @@ public class LogScope : IDisposable
     /// </summary>
     public void Dispose()
     {
+        GC.SuppressFinalize(this);
         if (Outer == null) return;
         IsOpen = false;
         Received = null;

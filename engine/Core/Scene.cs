@@ -258,7 +258,7 @@ public sealed partial class Scene : IDisposable
         SafeCall(c, static x => x.InvokeOnDisable());
     }
 
-    private void DeactivateTree(GameObject obj)
+    private static void DeactivateTree(GameObject obj)
     {
         // Deactivation through the hierarchy delivers OnDisable children-first and stops routines.
         obj.SetActive(false);

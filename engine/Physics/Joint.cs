@@ -95,7 +95,7 @@ public abstract class Joint : Component
         {
             if (_enableCollision == value) return;
             _enableCollision = value;
-            World?.Joints.OnCollisionChanged(this);
+            if (World != null) WorldJoints.OnCollisionChanged(this);
         }
     }
 

@@ -144,6 +144,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public LayerMask GetCollisionMask(int layer) => Layers.IsValid(layer) ? _filter.CollisionMask(layer) : LayerMask.Nothing;
 
     /// <summary>Makes two colliders pass through each other (or collide again); kept while both exist.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Part of the world's API; the ignored pair is kept on the colliders.")]
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
         if (a == null || b == null || a == b) return;

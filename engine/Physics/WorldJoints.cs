@@ -72,7 +72,7 @@ internal sealed class WorldJoints
         }
     }
 
-    public void OnCollisionChanged(Joint j)
+    public static void OnCollisionChanged(Joint j)
     {
         j.RefreshNoCollision();
         j.OwnBody?.Body?.ClearContactCache();

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Torvane.Engine.Rendering;
 
 /// <summary>What a camera draws behind the scene.</summary>
-public enum CameraClearFlags
+public enum CameraClearMode
 {
     /// <summary>The scene's sky (skybox material or sky gradient).</summary>
     Skybox,
@@ -36,9 +36,9 @@ public sealed class Camera : Component
     public LayerMask CullingMask { get; set; } = LayerMask.Everything;
 
     /// <summary>What is drawn behind the scene.</summary>
-    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.Skybox;
+    public CameraClearMode ClearFlags { get; set; } = CameraClearMode.Skybox;
 
-    /// <summary>Background colour for <see cref="CameraClearFlags.SolidColor"/>.</summary>
+    /// <summary>Background colour for <see cref="CameraClearMode.SolidColor"/>.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Cameras draw in ascending depth; the highest-depth camera on screen is drawn last.</summary>

@@ -33,7 +33,7 @@ public readonly record struct CapsuleReward(string Kind, string Name, string Rar
 }
 
 /// <summary>Relays the capsule's opening animation events ("OpenA", "OpenB", "OpenComplete") to the capsule.</summary>
-public class CapsuleAnimationEventReceiver : Component, Torvane.Engine.Animation.IAnimationEventHandler
+public class CapsuleAnimationEventReceiver : Component, Torvane.Engine.Animation.IAnimationEventReceiver
 {
     public Action? OpenACallback;
     public Action? OpenBCallback;
@@ -43,9 +43,9 @@ public class CapsuleAnimationEventReceiver : Component, Torvane.Engine.Animation
     public void OpenB() => OpenBCallback?.Invoke();
     public void OpenComplete() => OpenCompleteCallback?.Invoke();
 
-    public void OnAnimationEvent(string function)
+    public void OnAnimationEvent(string functionName)
     {
-        switch (function)
+        switch (functionName)
         {
             case nameof(OpenA): OpenA(); break;
             case nameof(OpenB): OpenB(); break;

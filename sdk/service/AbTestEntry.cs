@@ -8,5 +8,5 @@ public sealed class AbTestEntry(int index, string prefix, string[] values)
     public readonly string[] values = values ?? Array.Empty<string>();
 
     /// <summary>A flag test with the variants "on" and "off", in that order.</summary>
-    public static AbTestEntry CreateBool(int index, string prefix) => new(index, prefix, new[] { "on", "off" });
+    public static AbTestEntry CreateBool(int index, string prefix) => new(index, prefix, ["on", "off"]);
 }

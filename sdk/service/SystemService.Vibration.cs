@@ -18,9 +18,9 @@ public sealed partial class SystemService : IVibrator
 
     public bool VibrationEnabled => Store.Data.vibrationEnabled;
 
-    public void SetEnableVibration(bool enable)
+    public void SetEnableVibration(bool enabled)
     {
-        Store.Data.vibrationEnabled = enable;
+        Store.Data.vibrationEnabled = enabled;
         Save();
     }
 

@@ -109,7 +109,7 @@ public class EventSystemTests
     [Fact]
     public void Higher_sorting_order_canvas_is_in_front_whatever_the_creation_order()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var log = new List<string>();
         var top = t.Canvas(order: 10);
         var bottom = t.Canvas(order: 0);
@@ -125,7 +125,7 @@ public class EventSystemTests
     [Fact]
     public void A_custom_surface_is_behind_every_canvas_unless_it_claims_a_higher_priority()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var surface = t.Scene.CreateObject("Input").AddComponent<Surface>();
         var clicks = new List<string>();
         // A canvas ordered far back still sits in front of a surface that claims no priority.
@@ -154,7 +154,7 @@ public class EventSystemTests
     [Fact]
     public void Later_sibling_is_drawn_and_hit_in_front()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var canvas = t.Canvas();
         var log = new List<string>();
         UIBuilder.CreateButton(canvas.Transform, "A", "", Vector2.Zero, new Vector2(300, 300), onClick: () => log.Add("A"));

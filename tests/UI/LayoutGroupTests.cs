@@ -7,7 +7,7 @@ public class LayoutGroupTests
     [Fact]
     public void Grid_fills_rows_from_the_top_left_and_grows_to_fit()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         // 500 wide: two 200-unit columns with a 20-unit gap and 30 of padding each side fit (30+200+20+200+30 = 480).
         var grid = UIBuilder.CreateRect(t.Canvas().Transform, "Grid", Vector2.Zero, new Vector2(500, 100), anchor: new Vector2(0, 1));
         grid.Pivot = new Vector2(0, 1);
@@ -38,7 +38,7 @@ public class LayoutGroupTests
     [Fact]
     public void Vertical_stack_keeps_heights_and_stretches_widths()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var list = UIBuilder.CreateRect(t.Canvas().Transform, "List", Vector2.Zero, new Vector2(400, 1000));
         var layout = list.GameObject.AddComponent<VerticalLayoutGroup>();
         layout.Spacing = 10;
@@ -66,7 +66,7 @@ public class LayoutGroupTests
     [Fact]
     public void Mesh_graphic_rebuilds_only_when_dirty_or_resized()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var rt = UIBuilder.CreateRect(t.Canvas().Transform, "Mesh", Vector2.Zero, new Vector2(100, 100));
         var g = rt.GameObject.AddComponent<Triangle>();
         var m = g.GetMesh(rt.Rect);

@@ -23,7 +23,7 @@ public class RectLayoutTests
     [MemberData(nameof(Cases))]
     public void Anchors_pivot_and_offsets_place_the_rectangle(Vector2 aMin, Vector2 aMax, Vector2 pivot, Vector2 pos, Vector2 size, Rect expected)
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var canvas = t.Canvas();
         var rt = UIBuilder.CreateRect(canvas.Transform, "e", pos, size);
         rt.AnchorMin = aMin;
@@ -35,7 +35,7 @@ public class RectLayoutTests
     [Fact]
     public void Children_anchor_inside_their_parent_and_inherit_scale_and_rotation()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var canvas = t.Canvas();
         var parent = UIBuilder.CreateRect(canvas.Transform, "parent", Vector2.Zero, new Vector2(400, 200));
         var child = UIBuilder.CreateRect(parent.Transform, "child", Vector2.Zero, new Vector2(100, 50), anchor: new Vector2(1, 1));
@@ -58,7 +58,7 @@ public class RectLayoutTests
     [Fact]
     public void Offsets_move_edges_without_moving_the_others()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var rt = UIBuilder.CreateRect(t.Canvas().Transform, "e", Vector2.Zero, new Vector2(200, 100));
         rt.Pivot = new Vector2(0.25f, 0.75f); // spans x 490..690, y 885..985
         rt.OffsetMin = rt.OffsetMin - new Vector2(40, 10);
@@ -85,7 +85,7 @@ public class RectLayoutTests
     [MemberData(nameof(ScaleCases))]
     public void Canvas_scaler_blends_width_and_height_ratios(int w, int h, float match, float expected)
     {
-        var t = new UiTestScene(w, h);
+        using var t = new UiTestScene(w, h);
         var canvas = t.Canvas(match: match);
         Assert.Equal(expected, canvas.ScaleFactor, 4);
         Assert.Equal(w / expected, canvas.Size.X, 2);
@@ -94,7 +94,7 @@ public class RectLayoutTests
     [Fact]
     public void Scaled_canvas_maps_reference_layout_onto_a_smaller_screen()
     {
-        var t = new UiTestScene(540, 960);
+        using var t = new UiTestScene(540, 960);
         var canvas = t.Canvas();
         var rt = UIBuilder.CreateRect(canvas.Transform, "e", new Vector2(100, 200), new Vector2(200, 100), anchor: Vector2.Zero);
         rt.Pivot = Vector2.Zero;
@@ -107,7 +107,7 @@ public class RectLayoutTests
     [Fact]
     public void Safe_area_insets_the_hud_root()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var canvas = t.Canvas();
         var root = UIBuilder.CreateStretched(canvas.Transform, "Safe");
         root.GameObject.AddComponent<SafeArea>();

@@ -3,7 +3,7 @@ using Torvane.Engine.UI;
 namespace Torvane.Tests.UI;
 
 /// <summary>A scene with a loop and a portrait 1080×1920 screen, for UI tests.</summary>
-internal sealed class UiTestScene
+internal sealed class UiTestScene : IDisposable
 {
     public readonly Scene Scene = new();
     public readonly GameLoop Loop;
@@ -13,6 +13,8 @@ internal sealed class UiTestScene
         Loop = new GameLoop(Scene);
         Scene.Screen.SetSize(width, height);
     }
+
+    public void Dispose() => Scene.Dispose();
 
     public void Frame() => Loop.Tick(1f / 60f);
 

@@ -8,7 +8,7 @@ public class WidgetTests
     [Fact]
     public void Slider_follows_press_and_drag_and_places_fill_and_handle()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         // 600 wide, centred: x 240..840.
         var slider = UIBuilder.CreateSlider(t.Canvas().Transform, "S", Vector2.Zero, new Vector2(600, 40), Color.Blue);
         var values = new List<float>();
@@ -41,7 +41,7 @@ public class WidgetTests
     [Fact]
     public void Toggles_in_a_group_switch_each_other_off()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var canvas = t.Canvas();
         var group = canvas.GameObject.AddComponent<ToggleGroup>();
         Toggle Make(string name, float x)
@@ -70,7 +70,7 @@ public class WidgetTests
     [Fact]
     public void Scroll_view_drags_its_content_and_clamps_at_the_edges()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var canvas = t.Canvas();
         // A 400x400 window at the screen's centre (x 340..740, y 760..1160) over a 400x1200 list.
         var view = UIBuilder.CreateImage(canvas.Transform, "View", Vector2.Zero, new Vector2(400, 400), Color.Gray);
@@ -113,7 +113,7 @@ public class WidgetTests
     [Fact]
     public void Elastic_scroll_view_overshoots_with_resistance_springs_back_and_coasts()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var canvas = t.Canvas();
         var view = UIBuilder.CreateImage(canvas.Transform, "View", Vector2.Zero, new Vector2(400, 400), Color.Gray);
         var content = UIBuilder.CreateRect(view.Transform, "Content", Vector2.Zero, new Vector2(400, 1200), anchor: new Vector2(0.5f, 1f));
@@ -155,7 +155,7 @@ public class WidgetTests
     [Fact]
     public void Input_field_takes_typing_after_a_click_and_ends_on_enter()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var canvas = t.Canvas();
         var img = UIBuilder.CreateImage(canvas.Transform, "Field", Vector2.Zero, new Vector2(400, 100), Color.White);
         var field = img.GameObject.AddComponent<InputField>();
@@ -186,7 +186,7 @@ public class WidgetTests
     [Fact]
     public void Canvas_groups_multiply_alpha_and_switch_interaction_off()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         var canvas = t.Canvas();
         var outer = UIBuilder.CreateStretched(canvas.Transform, "Outer");
         outer.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
@@ -213,7 +213,7 @@ public class WidgetTests
     [Fact]
     public void Pause_overlay_holds_time_and_audio_and_reports_choices()
     {
-        var t = new UiTestScene();
+        using var t = new UiTestScene();
         t.Scene.Time.TimeScale = 0.5f;
         var overlay = PauseOverlay.Get(t.Scene);
         Assert.Same(overlay, PauseOverlay.Get(t.Scene));

@@ -4,10 +4,10 @@ namespace Torvane.Tests.Engine.Animation;
 
 public class AnimatorTests
 {
-    private sealed class EventLog : Component, IAnimationEventHandler
+    private sealed class EventLog : Component, IAnimationEventReceiver
     {
         public readonly List<string> Events = new();
-        public void OnAnimationEvent(string function) => Events.Add(function);
+        public void OnAnimationEvent(string functionName) => Events.Add(functionName);
     }
 
     private static AnimationClip Swing(bool loop = false) => new()

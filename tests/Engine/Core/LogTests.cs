@@ -62,7 +62,10 @@ public class LogTests
             worker.Join();
             both.SignalAndWait();
         }
+        // Waits synchronously, so the checks below run on the flow that opened the outer scope.
+#pragma warning disable xUnit1031
         Task.WaitAll(Task.Run(() => Run("a")), Task.Run(() => Run("b")));
+#pragma warning restore xUnit1031
         Log.Message("outer alone");
 
         Assert.Equal(new[] { "a on its flow", "a on a thread it started" }, heard["a"]);

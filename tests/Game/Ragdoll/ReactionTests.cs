@@ -37,7 +37,7 @@ public class ReactionTests : IDisposable
 
     public void Dispose() => Directory.Delete(_root, true);
 
-    private Collider Wall(string name, Vector3 position)
+    private BoxCollider Wall(string name, Vector3 position)
     {
         var wall = _scene.CreateObject(name);
         wall.Transform.Position = position;
