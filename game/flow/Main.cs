@@ -109,6 +109,7 @@ public partial class Main : Behaviour, Torvane.Engine.UI.IPointerDownHandler, To
             cpiTestKit ??= systemService.CpiTestKit;
             systemService.OnPrevLevelButton = () => levelMoveRequest = -1;
             systemService.OnNextLevelButton = () => levelMoveRequest = 1;
+            if (equipmentManager != null) systemService.Developer.OpenGrapplingHookEditor = () => equipmentManager.ToggleEditor(true);
             abTests.FetchAssigned(systemService.GetAbTestValueList());
         }
         _levelTableAb = levelTableOverride ?? abTests.LevelTableName;
