@@ -35,6 +35,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private Vector3 _cameraPosition;
     private Vector3 _lastEmission = new(-1);
     private float _lastUnlit = -1;
+    private Vector4 _lastRim = new(-1);
+
+    /// <summary>Material colour property of a rim light: rgb the light's colour, alpha its strength (0 = none).</summary>
+    public const string RimColorProperty = "_RimColor";
     private RenderStats _stats;
 
     /// <summary>Loads the shaders from the content folder's "shaders" directory and makes the GPU resources.</summary>
@@ -186,6 +190,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         SetSceneUniforms(_effect, settings, sunDir, sunColor);
         _lastEmission = new Vector3(-1);
         _lastUnlit = -1;
+        _lastRim = new Vector4(-1);
 
         DrawOpaque(world, cam.CullingMask);
         if (drawSky) DrawSky();
@@ -438,6 +443,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             _lit.Set("unlit", unlit);
             _lastUnlit = unlit;
+        }
+        var rimColor = mat != null ? mat.GetColor(RimColorProperty) : Color.Black;
+        var rim = new Vector4(rimColor.R, rimColor.G, rimColor.B, rimColor.A);
+        if (rim != _lastRim)
+        {
+            _lit.Set("rim", rim);
+            _lastRim = rim;
         }
         _litMaterial.Maps[0].Color = ToRaylib(color);
         _litMaterial.Maps[0].Texture = _white;

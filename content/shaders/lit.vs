@@ -19,12 +19,14 @@ uniform vec3 ambientGround;
 out vec3 fragPosition;
 out vec4 fragColor;
 out vec3 fragLight;
+out vec3 fragNormal;
 
 void main()
 {
     fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
     fragColor = vertexColor;
     vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+    fragNormal = n;
     if (unlit > 0.5) {
         fragLight = vec3(1.0);
     } else {
