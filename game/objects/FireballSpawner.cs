@@ -4,9 +4,10 @@ using Torvane.Engine.Physics;
 /// Shoots fireballs along its up axis every <see cref="SpawnInterval"/> seconds while active, alternating active and
 /// inactive phases when <see cref="ActiveTime"/> is positive, after an optional initial delay. Each fireball lives
 /// <see cref="DestroyTime"/> seconds. Spent fireballs are switched off and shot again, so that a spawner creates its
-/// fireballs once.
+/// fireballs once. In an endless chunk taken from the pool again it starts afresh: its delay, its phases and no
+/// fireball in the air.
 /// </summary>
-public class FireballSpawner : Behaviour
+public class FireballSpawner : Behaviour, IResettable
 {
     public Template? FireballTemplate;
     public Transform? SpawnSource;
@@ -26,6 +27,7 @@ public class FireballSpawner : Behaviour
     private float _spawnTimer;
     private float _activeTimer;
     private bool _isActive = true;
+    private float _initialDelay = -1f;
 
     // Fireballs made so far and the game time at which each one ends.
     private readonly List<GameObject> _fireballs = new(4);
@@ -98,6 +100,18 @@ public class FireballSpawner : Behaviour
             rb.Velocity = Transform.Up * (SpawnForce / rb.Mass);
             rb.AngularVelocity = Vector3.Zero;
         }
+    }
+
+    public void CaptureInitialState() => _initialDelay = DelayTime;
+
+    public void ResetToInitialState()
+    {
+        DelayTime = _initialDelay;
+        _spawnTimer = 0f;
+        _activeTimer = 0f;
+        _isActive = true;
+        foreach (var ball in _fireballs)
+            if (!ball.IsDestroyed && ball.ActiveSelf) ball.SetActive(false);
     }
 
     private GameObject? SpentFireball()

@@ -4,8 +4,9 @@ using Torvane.Engine.Audio;
 /// The newer zip-line kind: a root above a chain of <see cref="ZipLinePoint"/>s, each linked to the next. A hook point
 /// thrown into a span is caught, waits until the hero has come close and then travels from point to point. While a
 /// ride is on, no span catches anything; the hero's release (<see cref="OnEndZipline"/>) readies every span again.
+/// In an endless chunk taken from the pool again every span waits for the hero once more.
 /// </summary>
-public class ZipLineRoot : Behaviour
+public class ZipLineRoot : Behaviour, IResettable
 {
     /// <summary>How close the hero's pelvis must come to a caught hook point before it starts to travel.</summary>
     public float playerCloseDistance = 8f;
@@ -44,6 +45,14 @@ public class ZipLineRoot : Behaviour
             AudioSource?.Play();
             return;
         }
+    }
+
+    public void CaptureInitialState() { }
+
+    public void ResetToInitialState()
+    {
+        OnEndZipline();
+        foreach (var point in zipLinePoints) point.isMoveActive = false;
     }
 
     /// <summary>The hero let go of its hook while attached to this line: every span is ready to catch again.</summary>

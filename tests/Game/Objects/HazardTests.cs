@@ -237,3 +237,26 @@ public class HazardTests
         Assert.Equal(1, cloud.CloudAudioSource.OneShots(cloud.CloudClip));
     }
 }
+
+public class FireballSpawnerResetTests
+{
+    [Fact]
+    public void A_spawner_in_a_reused_endless_chunk_starts_afresh_with_its_delay_and_no_fireball_in_the_air()
+    {
+        var scene = new Scene();
+        var spawner = scene.CreateObject("Spawner").AddComponent<FireballSpawner>();
+        spawner.SpawnInterval = 0.5f;
+        spawner.ActiveTime = 1f;
+        spawner.InactiveTime = 1f;
+        spawner.DelayTime = 1f;
+        spawner.CaptureInitialState();
+        for (int i = 0; i < 150; i++) spawner.Tick(1f / 60f);  // past the delay, into the inactive phase
+        Assert.False(spawner.IsActive);
+        spawner.ResetToInitialState();
+        Assert.True(spawner.IsActive);
+        Assert.Equal(1f, spawner.DelayTime);
+        int shots = spawner.Shots;
+        for (int i = 0; i < 60; i++) spawner.Tick(1f / 60f);   // the delay again: no shot
+        Assert.Equal(shots, spawner.Shots);
+    }
+}
