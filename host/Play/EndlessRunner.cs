@@ -164,7 +164,7 @@ public static class EndlessRunner
     }
 
     /// <summary>Frames between trace lines.</summary>
-    public static int TraceEvery = 30;
+    public static int TraceEvery { get; set; } = 30;
 
     private static int DrawRunFrames(Random patience, int framesPerMinute) =>
         (int)((MinRunMinutes + patience.NextDouble() * (MaxRunMinutes - MinRunMinutes)) * framesPerMinute);
