@@ -6,7 +6,7 @@ pieces of this file are then added to the template: the statue with its barrier,
 capsules, and the buildings, doors, statues, exploding barrels and star gates. Run it after changing a layout; the
 JSON it writes is committed beside it.
 
-The statue (all world units, +z towards the goal): it stands on a pedestal facing the hero, about 110 units tall, and
+The statue (all world units, +z towards the goal): it stands on a pedestal facing the hero, about 80 units tall, and
 hooks do not take on it (the hero swings on the towers round the arena, and past the fallen statue to the goal). In
 front of it a wind barrier (a thin trigger wall across the whole street) throws the hero back; the shooting zone
 covers the street before the barrier, and the back wall (the same volume) damps a hero flying backwards, so a repel
@@ -84,6 +84,8 @@ def node(name, pos=(0, 0, 0), components=None, children=None, rotation=None, act
 
 # --- the statue ------------------------------------------------------------------------------------------------------
 
+# The statue's body is modelled about 110 units tall and drawn at this scale, so the follow camera sees it whole.
+SIZE = 0.7
 STONE = (0.42, 0.62, 0.56)
 STONE_DARK = (0.24, 0.36, 0.34)
 WEAK = (1.0, 0.36, 0.12)
@@ -147,7 +149,7 @@ def statue(skin_colour=(0.95, 0.3, 0.6)):
         arm("ArmRight", -21.5, -1, "triggerHandSlam", (-95, 0, 0), stone),
         arm("ArmLeft", 21.5, 1, "triggerHandPush", (-70, 0, -25), stone),
         neck])
-    body = node("Body", (0, 16, 0), components=[{"type": "Rigidbody", "IsKinematic": True, "Mass": 400}], children=[
+    body = node("Body", (0, 16 * SIZE, 0), scale=[SIZE, SIZE, SIZE], components=[{"type": "Rigidbody", "IsKinematic": True, "Mass": 400}], children=[
         box("Legs", (0, 15, 0), (26, 30, 12), material=stone, layer="NoHook"), spine])
 
     capsule_pos = (0, 36, -36)
@@ -187,7 +189,7 @@ def statue(skin_colour=(0.95, 0.3, 0.6)):
     manager = node("BossManager", components=[{"type": "StatueBossManager", "statueBoss": "", "windTrigger": "WindBarrier",
                                                 "isBossV2": False}])
     boss["children"] = [
-        box("Pedestal", (0, 8, 0), (52, 16, 30), material=dark, layer="NoHook"),
+        box("Pedestal", (0, 8 * SIZE, 0), (52 * SIZE, 16 * SIZE, 30 * SIZE), material=dark, layer="NoHook"),
         body,
         capsule_entry("BossCapsule", capsule_pos, True, skin_colour),
         capsule_entry("HatCapsule", capsule_pos, False, skin_colour),
