@@ -328,7 +328,7 @@ def template_files():
     out = {"templates/bosses/StatueBoss": statue()}
     for k, col in BUILDING_COLOURS.items():
         out["templates/objects/BreakableBuilding" + k] = dict(building("BreakableBuilding" + k, (0, 0, 0), BUILDING_SIZE, col), position=[0, 0, 0])
-    out["templates/objects/BreakableDoor"] = door("BreakableDoor", (0, 0, 0), DOOR_SIZE, (0.45, 0.8, 1.0, 0.5))
+    out["templates/objects/BreakableDoor"] = door("BreakableDoor", (0, 0, 0), DOOR_SIZE, (0.55, 0.85, 1.0, 0.22))
     out["templates/objects/StoneStatue"] = small_statue("StoneStatue", (0, 0, 0), (0.8, 0.78, 0.7))
     out["templates/objects/ExplodingBarrel"] = barrel("ExplodingBarrel", (0, 0, 0))
     out["templates/objects/StarGate"] = star_gate("StarGate", (0, 0, 0), 56)
