@@ -75,6 +75,10 @@ public sealed class DesktopApp
             foreach (var layer in _layers) layer.Initialize(context);
             return MainLoop(context, renderer, bench);
         }
+        catch (Exception e) when (Torvane.Host.ContentFaults.Describe(e) is { } fault)
+        {
+            return ContentErrorScreen.Show(fault, _options);
+        }
         catch (Exception e)
         {
             Log.Exception(e);
@@ -162,7 +166,7 @@ public sealed class DesktopApp
         return _options.ScreenshotPath != null && !screenshotSaved ? 1 : 0;
     }
 
-    private static bool SaveScreenshot(string path)
+    internal static bool SaveScreenshot(string path)
     {
         var img = ScreenCapture.CaptureScreen();
         try

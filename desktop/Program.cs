@@ -60,6 +60,7 @@ public static class Program
         using var logFile = new LogFile(data.PersistentDataPath);
         var app = new DesktopApp(options);
         GameHost? game = null;
+        if (!options.Demo) app.AddLayer(new ContentFaultWatch(() => game));
         app.AddLayer(new Input.InputLayer { UseMouse = script == null && !options.Autoplay });
         if (options.Autoplay) app.AddLayer(new Input.AutoplayLayer(() => game?.LevelShown == true ? game : null, options.EffectiveSeed));
         if (options.EndFrames > 0 || options.PausedShot || options.KillAfter > 0) app.AddLayer(new ShotTiming(() => game));

@@ -30,14 +30,23 @@ public sealed class GameHost : IDisposable
         public bool FirstPlayHint;
     }
 
-    private GameHost(Scene scene, GameBoot boot)
+    private GameHost(Scene scene, GameBoot boot, ContentFaults faults)
     {
         Scene = scene;
         Boot = boot;
+        _faults = faults;
         Loop = new GameLoop(scene);
     }
 
+    private readonly ContentFaults _faults;
+
     public Scene Scene { get; }
+
+    /// <summary>
+    /// The first content fault of the run (one line naming file, object, field and reason), or null. A game with a
+    /// fault cannot be played as authored: the hosts stop and report it.
+    /// </summary>
+    public string? ContentError => _faults.First;
     public GameLoop Loop { get; }
     public GameBoot Boot { get; }
     public Main Main => Boot.Main;
@@ -58,10 +67,24 @@ public sealed class GameHost : IDisposable
             throw new ArgumentException($"no level table \"{name}\" in {Path.Combine(contentRoot, "LevelTables")}");
     }
 
-    /// <summary>Builds the game's scene for a run.</summary>
+    /// <summary>Builds the game's scene for a run; a content file that cannot be used throws <see cref="ContentException"/>.</summary>
     public static GameHost Start(Options options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        var faults = new ContentFaults();
+        try
+        {
+            return Start(options, faults);
+        }
+        catch
+        {
+            faults.Dispose();
+            throw;
+        }
+    }
+
+    private static GameHost Start(Options options, ContentFaults faults)
+    {
         var scene = new Scene(options.Seed);
         var prefs = new Preferences(options.DataDir);
         if (options.LevelNumber > 0)
@@ -83,10 +106,20 @@ public sealed class GameHost : IDisposable
         // The pause screen's Restart restarts the level as the game's own restart button does.
         if (options.PauseOverlay) PauseOverlay.Get(scene).RestartRequested += boot.Main.RestartLevel;
         if (options.FirstPlayHint) Host.FirstPlayHint.Attach(scene, boot.Main);
-        return new GameHost(scene, boot);
+        // A fault logged while building (a settings record that fell back to defaults) stops the start as a throw would.
+        if (faults.First != null)
+        {
+            boot.Dispose();
+            throw new ContentFaultException(faults.First);
+        }
+        return new GameHost(scene, boot, faults);
     }
 
-    public void Dispose() => Boot.Dispose();
+    public void Dispose()
+    {
+        Boot.Dispose();
+        _faults.Dispose();
+    }
 }
 
 /// <summary>

@@ -14,7 +14,7 @@ public sealed class HeadlessGame : IDisposable
     private bool _fingerDown;
 
     public HeadlessGame(string dataDir, int levelNumber, int seed, float frameTime = 1f / 60f, int screenWidth = 540, int screenHeight = 960,
-        string? levelTable = "Default")
+        string? levelTable = "Default", string? contentRoot = null)
     {
         FrameTime = frameTime;
         ScreenWidth = screenWidth;
@@ -25,6 +25,7 @@ public sealed class HeadlessGame : IDisposable
             LevelNumber = levelNumber,
             Seed = seed,
             LevelTable = levelTable,
+            ContentRoot = contentRoot,
             ScreenWidth = screenWidth,
             ScreenHeight = screenHeight,
         });

@@ -30,6 +30,8 @@ public sealed record PlayOptions
     public IReadOnlyList<string> AdNetworkSwitches { get; init; } = [];
     /// <summary>Equips this gun model for the run; null keeps the stored one.</summary>
     public string? Gun { get; init; }
+    /// <summary>The content folder; null locates it from the program's and the working folder.</summary>
+    public string? ContentRoot { get; init; }
 }
 
 /// <summary>The outcome of one headless level run.</summary>
@@ -37,12 +39,21 @@ public sealed record PlayOptions
 /// <c>SimSeconds</c> counts frames at the fixed frame time (what a player's clock shows); <c>GameSeconds</c> is the
 /// scaled game time inside it, shorter when slow motion ran.
 /// </remarks>
+/// <c>Lost</c> is a level that ended without a clear by the hero's death or fall; <c>Restarted</c> one the player
+/// restarted. <c>Error</c> is the content fault that stopped the run (one line naming the file), null for a run
+/// played to its end or time limit.
 public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, double GameSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter,
-    IReadOnlyList<string>? BrokenGroups = null, bool Dead = false, string Gun = "", RaceState? Race = null, ObjectState Objects = default, BossState? Breakables = null)
+    IReadOnlyList<string>? BrokenGroups = null, bool Dead = false, string Gun = "", RaceState? Race = null, ObjectState Objects = default, BossState? Breakables = null,
+    bool Restarted = false, string? Error = null)
 {
+    private static readonly System.Text.Json.JsonSerializerOptions ReadableJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
+
+    /// <summary>The result of a run that could not start or went on because content is broken.</summary>
+    public static PlayResult Failed(int level, string error) => new(level, "", false, false, 0, 0, 0, 0, 0, 0, level - 1, Error: error);
+
     /// <summary>The run as the one JSON line the companion prints.</summary>
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)},{Objects.ToJsonFields()}{Race?.JsonFields()}{Breakables?.JsonFields()}}}");
+        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"restarted\":{(Restarted ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)},{Objects.ToJsonFields()}{Race?.JsonFields()}{Breakables?.JsonFields()}{(Error != null ? ",\"error\":" + System.Text.Json.JsonSerializer.Serialize(Error, ReadableJson) : "")}}}");
 }
 
 /// <summary>Plays one level of the real game headless until it ends or the time runs out.</summary>
@@ -56,13 +67,22 @@ public static class PlayRunner
         var trace = options.Trace;
         int traceEvery = Math.Max(1, options.TraceEvery);
         var wall = Stopwatch.StartNew();
-        using var game = new HeadlessGame(dataDir, options.Level, options.Seed, screenWidth: options.ScreenWidth, screenHeight: options.ScreenHeight,
-            levelTable: options.LevelTable);
+        HeadlessGame started;
+        try
+        {
+            started = new HeadlessGame(dataDir, options.Level, options.Seed, screenWidth: options.ScreenWidth, screenHeight: options.ScreenHeight,
+                levelTable: options.LevelTable, contentRoot: options.ContentRoot);
+        }
+        catch (Exception e) when (ContentFaults.Describe(e) is { } fault)
+        {
+            return PlayResult.Failed(options.Level, fault);
+        }
+        using var game = started;
         var player = options.Autoplay ? new Autoplayer(game.Scene, game.Main, seed: options.Seed) : null;
         var scripted = options.Script != null ? new PointerScriptPlayer(options.Script) : null;
         var recorder = options.Record != null && player != null ? new ScriptRecorder(options.Record) : null;
         int levelFrames = 0;
-        bool ended = false, cleared = false;
+        bool ended = false, cleared = false, restarted = false;
         string levelName = "";
         double simSeconds = 0, gameSeconds = 0;
         int frames = 0;
@@ -84,6 +104,12 @@ public static class PlayRunner
             game.Tick();
             frames++;
             recorder?.Moments(frames, game.Main.level);
+            if (game.Host.ContentError is { } fault)
+            {
+                trace?.Flush();
+                options.Record?.Flush();
+                return PlayResult.Failed(options.Level, fault) with { Frames = frames, SimSeconds = frames * (double)game.FrameTime, WallMs = wall.ElapsedMilliseconds };
+            }
             if (frames == 1 && options.Gun != null) EquipGun(game, options.Gun);
             if (trace != null && !probed && game.Main.level?.Player?.BreakableBot is { } bot)
             {
@@ -100,6 +126,7 @@ public static class PlayRunner
             {
                 ended = true;
                 cleared = level.Cleared;
+                restarted = !cleared && game.Main.isRestart;
                 break;
             }
         }
@@ -116,9 +143,9 @@ public static class PlayRunner
         int indexAfter = game.Main.levelIndex;
         trace?.Flush();
         options.Record?.Flush();
-        return new PlayResult(options.Level, levelName, cleared, ended && !cleared, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
+        return new PlayResult(options.Level, levelName, cleared, ended && !cleared && !restarted, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
             player?.Presses ?? scripted?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter, body.BrokenGroups, body.Dead,
-            game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects, breakables);
+            game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects, breakables, restarted);
     }
 
     private static void EquipGun(HeadlessGame game, string name)

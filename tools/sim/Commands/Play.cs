@@ -10,7 +10,7 @@ namespace Torvane.Sim;
 public sealed class PlayCommand : ICommand
 {
     public string Name => "play";
-    public string Summary => "play --level N | --levels A-B [--autoplay | --script FILE] [--seconds S] [--seed K] [--data-dir DIR] [--table NAME|ab] [--size WxH] [--gun NAME] [--trace] [--record FILE] [--ad-network SWITCH,...]: run a level (or levels A to B in sequence, with the advert pacing reported) headless";
+    public string Summary => "play --level N | --levels A-B [--autoplay | --script FILE] [--seconds S] [--seed K] [--data-dir DIR] [--table NAME|ab] [--size WxH] [--gun NAME] [--content DIR] [--trace] [--record FILE] [--ad-network SWITCH,...]: run a level (or levels A to B in sequence, with the advert pacing reported) headless";
 
     public int Run(CommandArgs args)
     {
@@ -34,7 +34,7 @@ public sealed class PlayCommand : ICommand
         string table = args.Value("--table") ?? "Default";
         if (table != "ab")
         {
-            var content = Resources.LocateContentRoot() ?? throw new CommandLineException("no content folder found");
+            var content = Resources.LocateContentRoot(args.Value("--content")) ?? throw new CommandLineException("no content folder found" + (args.Value("--content") is { } c ? ": " + c : ""));
             try { GameHost.RequireLevelTable(content, table); }
             catch (ArgumentException e) { throw new CommandLineException("option --table: " + e.Message); }
         }
@@ -57,6 +57,7 @@ public sealed class PlayCommand : ICommand
             AdNetworkSwitches = ParseSwitches(args.Value("--ad-network")),
             Gun = args.Value("--gun"),
             Record = record,
+            ContentRoot = args.Value("--content") is { } contentDir ? Resources.LocateContentRoot(contentDir) ?? throw new CommandLineException("no content folder found: " + contentDir) : null,
         };
         if (options.AdNetworkSwitches.Count > 0 && lastLevel == 0) throw new CommandLineException("option --ad-network goes with --levels");
         string? dataDir = args.Value("--data-dir");
@@ -75,7 +76,9 @@ public sealed class PlayCommand : ICommand
             try { result = PlayRunner.Run(dataDir, options); }
             catch (ArgumentException e) when (options.Gun != null && e.Message.StartsWith("no gun model", StringComparison.Ordinal)) { throw new CommandLineException("option --gun: " + e.Message); }
             Console.WriteLine(result.ToJson());
-            return 0;
+            if (result.Error == null) return 0;
+            Console.Error.WriteLine(result.Error);
+            return 1;
         }
         finally
         {
