@@ -57,6 +57,7 @@ public sealed class AudioSource : Component
     public AudioClip? Clip { get; set; }
 
     /// <summary>Volume in [0, 1].</summary>
+    [ValueRange(0, 1)]
     public float Volume
     {
         get => _volume;

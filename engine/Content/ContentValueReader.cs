@@ -29,6 +29,17 @@ internal sealed class ContentValueReader : JsonValueReader
     protected override bool TryReadSpecial(JsonElement e, Type type, string path, out object? value)
     {
         value = null;
+        if ((type == typeof(float) || type == typeof(double)) && e.ValueKind == JsonValueKind.Number)
+        {
+            // A number too large for its field would become infinity; infinity is written as the text "Infinity".
+            double d = e.GetDouble();
+            if (!double.IsFinite(d) || (type == typeof(float) && !float.IsFinite((float)d)))
+                throw Error(path, $"{e.GetRawText()} is too large for {(type == typeof(float) ? "a float" : "a double")} (write \"Infinity\" for no limit)");
+            value = type == typeof(float) ? (object)(float)d : d;
+            return true;
+        }
+        if ((type == typeof(float) || type == typeof(double)) && e.ValueKind == JsonValueKind.String && e.GetString() == "NaN")
+            throw Error(path, "NaN is not a number a content field can hold");
         bool isObjectRef = type == typeof(GameObject) || type == typeof(Transform) || typeof(Component).IsAssignableFrom(type);
         if (isObjectRef)
         {

@@ -108,6 +108,12 @@ internal class JsonValueReader
     /// <summary>Writes a read value into a member, reporting a failing setter as a content error.</summary>
     internal static void SetMember(RecordMember member, object target, object? value, string path)
     {
+        if (member.Range is { } range && value is IConvertible number && value is not string and not bool)
+        {
+            double d = number.ToDouble(System.Globalization.CultureInfo.InvariantCulture);
+            if (!(d >= range.Min && d <= range.Max))
+                throw Error(path, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{d:G9} is outside {range.Min:G9}..{range.Max:G9}"));
+        }
         try
         {
             member.SetValue(target, value);

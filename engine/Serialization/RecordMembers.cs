@@ -16,6 +16,7 @@ public sealed class RecordMember
         Name = field.Name;
         Type = field.FieldType;
         DeclaringType = field.DeclaringType!;
+        Range = (ValueRangeAttribute?)Attribute.GetCustomAttribute(field, typeof(ValueRangeAttribute), true);
     }
 
     internal RecordMember(PropertyInfo property)
@@ -24,7 +25,11 @@ public sealed class RecordMember
         Name = property.Name;
         Type = property.PropertyType;
         DeclaringType = property.DeclaringType!;
+        Range = (ValueRangeAttribute?)Attribute.GetCustomAttribute(property, typeof(ValueRangeAttribute), true);
     }
+
+    /// <summary>The values the member accepts when read, if it says.</summary>
+    public ValueRangeAttribute? Range { get; }
 
     /// <summary>The member's name as written in JSON and templates.</summary>
     public string Name { get; }

@@ -43,8 +43,8 @@ public sealed class GameBoot : IDisposable
     /// <summary>The scene-wide values of the boot scene (time step, fog), authored in content.</summary>
     public sealed class Settings
     {
-        public float FixedDeltaTime = 1f / 60f;
-        public float FogDensity = 0.004f;
+        [ValueRange(0.001, 0.1)] public float FixedDeltaTime = 1f / 60f;
+        [ValueRange(0, 1)] public float FogDensity = 0.004f;
     }
 
     private GameBoot(Scene scene) => Scene = scene;
