@@ -56,7 +56,42 @@ internal sealed class EffectDrawer
             pts[count] = p;
             ts[count++] = Mathf.Clamp01(trail.GetAge(i) / life);
         }
-        Strip(pts[..count], ts[..count], trail.StartWidth * trail.WidthMultiplier, trail.EndWidth * trail.WidthMultiplier, trail.StartColor * tint, trail.EndColor * tint);
+        float w0 = trail.StartWidth * trail.WidthMultiplier, w1 = trail.EndWidth * trail.WidthMultiplier;
+        int smooth = (count - 1) * TrailSubdivisions + 1;
+        if (count < 3 || smooth > 1537)
+        {
+            Strip(pts[..count], ts[..count], w0, w1, trail.StartColor * tint, trail.EndColor * tint);
+            return;
+        }
+        // The trail's points are a frame apart, so a fast turn shows as a kink: draw a Catmull-Rom curve through them.
+        Span<Vector3> curve = stackalloc Vector3[smooth];
+        Span<float> curveTs = stackalloc float[smooth];
+        int k = 0;
+        for (int i = 0; i + 1 < count; i++)
+        {
+            var p0 = pts[Math.Max(i - 1, 0)];
+            var p1 = pts[i];
+            var p2 = pts[i + 1];
+            var p3 = pts[Math.Min(i + 2, count - 1)];
+            for (int j = 0; j < TrailSubdivisions; j++)
+            {
+                float t = j / (float)TrailSubdivisions;
+                curve[k] = CatmullRom(p0, p1, p2, p3, t);
+                curveTs[k++] = ts[i] + (ts[i + 1] - ts[i]) * t;
+            }
+        }
+        curve[k] = pts[count - 1];
+        curveTs[k++] = ts[count - 1];
+        Strip(curve[..k], curveTs[..k], w0, w1, trail.StartColor * tint, trail.EndColor * tint);
+    }
+
+    /// <summary>Pieces each segment of a trail is drawn in (a smooth curve through its points).</summary>
+    public const int TrailSubdivisions = 3;
+
+    private static Vector3 CatmullRom(Vector3 p0, Vector3 p1, Vector3 p2, Vector3 p3, float t)
+    {
+        float t2 = t * t, t3 = t2 * t;
+        return 0.5f * (2f * p1 + (p2 - p0) * t + (2f * p0 - 5f * p1 + 4f * p2 - p3) * t2 + (3f * p1 - p0 - 3f * p2 + p3) * t3);
     }
 
     /// <summary>A ribbon through the points, its width and colour running from start to end.</summary>
