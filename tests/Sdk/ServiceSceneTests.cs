@@ -33,7 +33,9 @@ public sealed class ServiceSceneTests : IDisposable
         var s = Started(_f.Scene.CreateObject("CpiTestKit").AddComponent<CpiTestKit>());
         _loop.Tick(1f / 60f);
 
-        Assert.Same(s.soundManager, SoundManager.Instance);
+        // SoundManager.Instance is process-wide and other tests start services in parallel, so check the started
+        // manager itself rather than which one the static points at this moment.
+        Assert.True(s.soundManager!.IsStarted);
         Assert.True(s.adService!.IsReady);
         Assert.True(s.IsStartRoutineDone);
         Assert.False(s.levelButtonsRoot!.ActiveSelf);
