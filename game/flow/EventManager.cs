@@ -10,6 +10,9 @@ public class EventManager : Component
     /// <summary>True while a seasonal event is running (none ever runs).</summary>
     public bool isEventActive => false;
 
+    /// <summary>The Halloween event is running: capsules draw from its wearables.</summary>
+    public bool isHalloween;
+
     public void ManualStart(Action pauseLevel, Action switchGameMode)
     {
         _pauseLevel = pauseLevel;

@@ -100,10 +100,16 @@ public class AIBot : Component
         if (BreakableBot != null) GetComponent<BurnDamage>()?.Initialize(BreakableBot);
     }
 
-    /// <summary>A distinct colour per bot until skins are handed out.</summary>
+    /// <summary>A random body skin and wearable from the catalogue; without one, the bot's own colour.</summary>
     private void RandomiseLook()
     {
-        if (BodyColor.A > 0f && BodyRenderer != null) BodyRenderer.Material.Color = BodyColor;
+        var skin = _skinManager?.GetRandomBodySkin();
+        if (skin != null) EquipBodySkin(skin);
+        else if (BodyColor.A > 0f && BodyRenderer != null) BodyRenderer.Material.Color = BodyColor;
+        var wearable = _skinManager?.GetRandomWearable();
+        if (wearable == null || BreakableBot == null) return;
+        var worn = EquipWearable(wearable);
+        if (worn != null) _skinManager!.SetupDroppable(worn, BreakableBot, BreakableBot.HeadRb?.Transform);
     }
 
     /// <summary>Puts a body skin on: the body and joint renderers each get the skin's one material.</summary>

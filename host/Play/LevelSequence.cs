@@ -105,6 +105,7 @@ public static class LevelSequence
             var before = Snapshot(service);
             game.SetFinger(false, Vector2.Zero);
             guard = 0;
+            int rewardFrames = 0;
             while (game.Main.level == level && guard++ < 60 * 120)
             {
                 var close = service.Ads.PendingCloseButton;
@@ -119,11 +120,14 @@ public static class LevelSequence
                 }
                 else closeWait = 0;
                 game.Tick();
+                PlayRunner.CloseRewardScreen(game, ref rewardFrames);
             }
             var outcome = OutcomeBetween(before, Snapshot(service));
 
             var result = new PlayResult(number, name, cleared, ended && !cleared, sim, gameSeconds, frames, wall.ElapsedMilliseconds,
-                player?.Presses ?? 0, player?.HitPresses ?? 0, game.Main.levelIndex, body.BrokenGroups, body.Dead);
+                player?.Presses ?? 0, player?.HitPresses ?? 0, game.Main.levelIndex, body.BrokenGroups, body.Dead,
+                Skin: game.Main.skinManager?.CurrentBodySkin?.Name ?? "", Wearable: game.Main.skinManager?.CurrentWearable?.Name ?? "",
+                Reward: PlayRunner.RewardText(game.Main.skinManager));
             onLevel(new SequenceLevel(result, outcome, service.InterstitialTimer));
 
             if (cleared || !ended) attempts = 0;

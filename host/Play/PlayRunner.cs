@@ -44,7 +44,7 @@ public sealed record PlayOptions
 /// played to its end or time limit.
 public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, double GameSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter,
     IReadOnlyList<string>? BrokenGroups = null, bool Dead = false, string Gun = "", RaceState? Race = null, ObjectState Objects = default, BossState? Breakables = null,
-    bool Restarted = false, string? Error = null)
+    bool Restarted = false, string? Error = null, string? Photo = null, string Skin = "", string Wearable = "", string? Reward = null)
 {
     private static readonly System.Text.Json.JsonSerializerOptions ReadableJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -53,7 +53,9 @@ public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool 
 
     /// <summary>The run as the one JSON line the companion prints.</summary>
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"restarted\":{(Restarted ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)},{Objects.ToJsonFields()}{Race?.JsonFields()}{Breakables?.JsonFields()}{(Error != null ? ",\"error\":" + System.Text.Json.JsonSerializer.Serialize(Error, ReadableJson) : "")}}}");
+        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"restarted\":{(Restarted ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)},\"photo\":{Json(Photo)},\"skin\":{Json(Skin)},\"wearable\":{Json(Wearable)},\"reward\":{Json(Reward)},{Objects.ToJsonFields()}{Race?.JsonFields()}{Breakables?.JsonFields()}{(Error != null ? ",\"error\":" + System.Text.Json.JsonSerializer.Serialize(Error, ReadableJson) : "")}}}");
+
+    private static string Json(string? value) => value == null ? "null" : System.Text.Json.JsonSerializer.Serialize(value);
 }
 
 /// <summary>Plays one level of the real game headless until it ends or the time runs out.</summary>
@@ -138,14 +140,39 @@ public static class PlayRunner
         if (ended && cleared)
         {
             int guard = 0;
-            while (game.Main.coLevelRunning && guard++ < 600) game.Tick();
+            int rewardFrames = 0;
+            while (game.Main.coLevelRunning && guard++ < 900)
+            {
+                game.Tick();
+                CloseRewardScreen(game, ref rewardFrames);
+            }
         }
+        var skins = game.Main.skinManager;
+        string? reward = RewardText(skins);
         int indexAfter = game.Main.levelIndex;
         trace?.Flush();
         options.Record?.Flush();
         return new PlayResult(options.Level, levelName, cleared, ended && !cleared && !restarted, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
             player?.Presses ?? scripted?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter, body.BrokenGroups, body.Dead,
-            game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects, breakables, restarted);
+            game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects, breakables, restarted,
+            Photo: null, Skin: skins?.CurrentBodySkin?.Name ?? "", Wearable: skins?.CurrentWearable?.Name ?? "", Reward: reward);
+    }
+
+    /// <summary>What the reward screen handed out or advanced: "gun Gun_Swift 0.334", "gun Gun_Swift 1 earned", or null.</summary>
+    public static string? RewardText(SkinManager? skins) => skins?.LastReward is { } r
+        ? string.Create(CultureInfo.InvariantCulture, $"{r.Kind} {r.Name} {r.Progress:0.###}{(r.Earned ? " earned" : "")}") : null;
+
+    /// <summary>Seconds a player looks at the reward screen before closing it.</summary>
+    public const double RewardCloseDelay = 2.0;
+
+    // The reward screen is closed the way a player closes it: once its bar has filled, by its take or decline button.
+    internal static void CloseRewardScreen(HeadlessGame game, ref int openFrames)
+    {
+        var skins = game.Main.skinManager;
+        if (skins == null || !skins.IsSkinGetUIOpen) { openFrames = 0; return; }
+        if (++openFrames * (double)game.FrameTime < RewardCloseDelay) return;
+        skins.CloseCallback();
+        openFrames = 0;
     }
 
     private static void EquipGun(HeadlessGame game, string name)
