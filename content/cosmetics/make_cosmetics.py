@@ -94,7 +94,7 @@ def wearable_template(name, size, parts):
         "$generated": GENERATED,
         "name": name,
         "components": [
-            {"type": "Rigidbody", "Mass": 1.0, "Drag": 0.0, "AngularDrag": 0.05},
+            {"type": "Rigidbody", "Mass": 0.2, "Drag": 0.0, "AngularDrag": 0.05},
             {"type": "BoxCollider", "Size": size, "Center": [0, size[1] / 2 - 0.04, 0], "IsTrigger": True},
             {"type": "FixedJoint", "BreakForce": "Infinity"},
             # The model draws the wearable; this renderer without a mesh only marks the collider as not being one of

@@ -44,7 +44,6 @@ public partial class Main
             cpiTestKit?.OnLevelEnd(levelIndex + 1 == levelNames.Length);
             systemService?.OnLevelEnd(sendEvent: true);
             raceManager?.OnLevelEnd();
-            equipmentManager?.AdvanceOnProgressGun();
             tutorial?.ClearTutorial(false, -1, "", false);
 
             float photoWait = 2.0f, plainWait = 3.0f;
