@@ -36,6 +36,10 @@ public class Level : Component
     internal readonly List<Ceiling> _ceilings = new();
     internal AudioReverbFilter? _reverbFilter;
     internal Main? main;
+    private Bounds? _bounds;
+
+    /// <summary>The box the hero must stay in, or null when the level has none (endless levels grow as they go).</summary>
+    public Bounds? Bounds => _bounds;
 
     /// <summary>The driver that created this level.</summary>
     public Main? Main => main;
@@ -73,6 +77,9 @@ public class Level : Component
 
         Scene.RenderSettings.FogColor = FogColor;
         Scene.RenderSettings.Fog = HasFog;
+
+        var bounds = this is LevelEndless || !Scene.HasResources ? null : Scene.Resources.Load<LevelBounds>(LevelBounds.Path);
+        _bounds = bounds?.Around(this);
     }
 
     /// <summary>Every frame while the level is active, with the main pointer's state.</summary>
@@ -88,6 +95,11 @@ public class Level : Component
     {
         Player?.ManualFixedUpdate(deltaTime, pointerDown, pointer);
         for (int i = 0; i < AIBots.Count; i++) AIBots[i].ManualFixedUpdate(deltaTime);
+        if (_bounds is { } box && !End && Player?.MainRb is { } body && !box.Contains(body.Position))
+        {
+            Log.Message("the hero left the level's bounds: the level is lost as a fall");
+            LoseLevel();
+        }
     }
 
     /// <summary>Ends the level as lost; a clear already recorded stays.</summary>
