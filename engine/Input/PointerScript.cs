@@ -65,13 +65,25 @@ public sealed class PointerScript
     /// <summary>The events in time order.</summary>
     public IReadOnlyList<PointerEvent> Events { get; }
 
-    /// <summary>Reads a script file; a missing or unreadable file or a bad line throws <see cref="PointerScriptException"/>.</summary>
+    /// <summary>The largest script read, 1 MiB (a script of a whole level is a few kilobytes).</summary>
+    public const int MaxBytes = 1 << 20;
+
+    /// <summary>The longest line accepted, in characters.</summary>
+    public const int MaxLineLength = 200;
+
+    /// <summary>How much of a word an error message shows.</summary>
+    private const int EchoLength = 32;
+
+    /// <summary>
+    /// Reads a script file (a regular file of at most <see cref="MaxBytes"/>); a missing, unreadable, oversize or
+    /// non-regular file or a bad line throws <see cref="PointerScriptException"/>.
+    /// </summary>
     public static PointerScript Load(string path)
     {
         string text;
         try
         {
-            text = System.IO.File.ReadAllText(path);
+            text = AtomicFile.ReadAllText(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -91,16 +103,23 @@ public sealed class PointerScript
         {
             int lineNo = i + 1;
             string line = lines[i];
+            if (line.Length > MaxLineLength) throw new PointerScriptException(source, lineNo, $"the line is {line.Length} characters long (at most {MaxLineLength})");
+            foreach (char c in line)
+            {
+                // A NUL after a number would otherwise be read past as if it were not there.
+                if (char.IsControl(c) && c is not '\t' and not '\r')
+                    throw new PointerScriptException(source, lineNo, $"the line holds the control character U+{(int)c:X4}");
+            }
             int hash = line.IndexOf('#', StringComparison.Ordinal);
             if (hash >= 0) line = line[..hash];
             var words = line.Split([' ', '\t', '\r', ','], StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) continue;
 
             if (!double.TryParse(words[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time))
-                throw new PointerScriptException(source, lineNo, $"'{words[0]}' is not a time in seconds");
-            if (time < 0) throw new PointerScriptException(source, lineNo, $"time {words[0]} is before the level's start");
+                throw new PointerScriptException(source, lineNo, $"{Quote(words[0])} is not a time in seconds");
+            if (time < 0) throw new PointerScriptException(source, lineNo, $"time {Quote(words[0])} is before the level's start");
             if (time < lastTime)
-                throw new PointerScriptException(source, lineNo, $"time {words[0]} is earlier than the line before ({lastTime.ToString(CultureInfo.InvariantCulture)})");
+                throw new PointerScriptException(source, lineNo, $"time {Quote(words[0])} is earlier than the line before ({lastTime.ToString(CultureInfo.InvariantCulture)})");
             if (words.Length < 2) throw new PointerScriptException(source, lineNo, "an action (press, move or release) is missing after the time");
 
             PointerAction action = words[1].ToLowerInvariant() switch
@@ -108,19 +127,19 @@ public sealed class PointerScript
                 "press" => PointerAction.Press,
                 "move" => PointerAction.Move,
                 "release" => PointerAction.Release,
-                _ => throw new PointerScriptException(source, lineNo, $"unknown action '{words[1]}' (expected press, move or release)"),
+                _ => throw new PointerScriptException(source, lineNo, $"unknown action {Quote(words[1])} (expected press, move or release)"),
             };
 
             bool hasPoint = words.Length > 2;
             float x = 0, y = 0;
             if (hasPoint)
             {
-                if (words.Length != 4) throw new PointerScriptException(source, lineNo, $"{words[1]} takes a point 'x y', got {words.Length - 2} value(s)");
+                if (words.Length != 4) throw new PointerScriptException(source, lineNo, $"{Quote(words[1])} takes a point 'x y', got {words.Length - 2} value(s)");
                 x = ParseFraction(words[2], "x", source, lineNo);
                 y = ParseFraction(words[3], "y", source, lineNo);
             }
             else if (action != PointerAction.Release)
-                throw new PointerScriptException(source, lineNo, $"{words[1]} needs a point 'x y' (fractions of the screen, 0..1)");
+                throw new PointerScriptException(source, lineNo, $"{Quote(words[1])} needs a point 'x y' (fractions of the screen, 0..1)");
 
             if (action == PointerAction.Press)
             {
@@ -140,11 +159,25 @@ public sealed class PointerScript
         return new PointerScript(source, events);
     }
 
+    /// <summary>A word of the input as an error message shows it: quoted, cut, with anything unprintable escaped.</summary>
+    public static string Quote(string word)
+    {
+        var sb = new System.Text.StringBuilder("'");
+        foreach (char c in word.Length > EchoLength ? word[..EchoLength] : word)
+        {
+            if (c is >= ' ' and <= '~' && c != '\'' && c != '\\') sb.Append(c);
+            else sb.Append(CultureInfo.InvariantCulture, $"\\u{(int)c:x4}");
+        }
+        sb.Append('\'');
+        if (word.Length > EchoLength) sb.Append(CultureInfo.InvariantCulture, $" (cut; {word.Length} characters)");
+        return sb.ToString();
+    }
+
     private static float ParseFraction(string word, string axis, string source, int line)
     {
         if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out float v) || !float.IsFinite(v))
-            throw new PointerScriptException(source, line, $"{axis} '{word}' is not a number");
-        if (v < 0f || v > 1f) throw new PointerScriptException(source, line, $"{axis} {word} is off the screen (fractions run from 0 to 1)");
+            throw new PointerScriptException(source, line, $"{axis} {Quote(word)} is not a number");
+        if (v < 0f || v > 1f) throw new PointerScriptException(source, line, $"{axis} {Quote(word)} is off the screen (fractions run from 0 to 1)");
         return v;
     }
 }

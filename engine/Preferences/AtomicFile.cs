@@ -22,12 +22,36 @@ public static class AtomicFile
                 stream.Flush(flushToDisk: true);
             }
             File.Move(temp, path, overwrite: true);
+            // The rename lives in the folder's entries: flushed too, a power loss cannot bring the old file back.
+            PosixFiles.FlushFolder(folder);
         }
         catch
         {
             TryDelete(temp);
             throw;
         }
+    }
+
+    /// <summary>
+    /// Reads a regular file's text (UTF-8), reading at most <paramref name="maxBytes"/>: a named pipe or other
+    /// non-regular file is refused at once with an <see cref="IOException"/> instead of waiting for a writer, and a
+    /// larger file throws <see cref="FileTooLargeException"/> without being read whole.
+    /// </summary>
+    public static string ReadAllText(string path, int maxBytes)
+    {
+        using var stream = PosixFiles.OpenForReading(path);
+        if (!stream.CanSeek) throw new IOException($"{path} is not a regular file");
+        if (stream.Length > maxBytes) throw new FileTooLargeException(path, maxBytes);
+        using var bytes = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            bytes.Write(chunk, 0, read);
+            // A device that reports no length can still be endless.
+            if (bytes.Length > maxBytes) throw new FileTooLargeException(path, maxBytes);
+        }
+        return new System.Text.UTF8Encoding(false).GetString(bytes.GetBuffer(), 0, (int)bytes.Length);
     }
 
     /// <summary>Replaces the file's text (UTF-8, no byte-order mark) atomically.</summary>
@@ -72,4 +96,12 @@ public static class AtomicFile
         {
         }
     }
+}
+
+/// <summary>A file larger than its reader accepts; it was not read.</summary>
+public sealed class FileTooLargeException(string path, long maxBytes)
+    : IOException($"{path} is larger than {maxBytes / 1024} KiB, far beyond any real record")
+{
+    public string Path { get; } = path;
+    public long MaxBytes { get; } = maxBytes;
 }

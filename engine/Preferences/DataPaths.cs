@@ -22,8 +22,22 @@ public sealed class DataPaths
     /// <summary>Joins a file or folder name onto the persistent data folder.</summary>
     public string Combine(string relative) => Path.Combine(PersistentDataPath, relative);
 
-    /// <summary>Creates the persistent data folder if it does not exist yet.</summary>
-    public void EnsureExists() => Directory.CreateDirectory(PersistentDataPath);
+    /// <summary>
+    /// Creates the persistent data folder if it does not exist yet; a path that is a file, a symbolic-link loop or
+    /// otherwise unusable throws an <see cref="IOException"/> whose one-line message names the folder.
+    /// </summary>
+    public void EnsureExists()
+    {
+        if (File.Exists(PersistentDataPath)) throw new IOException($"the data folder {PersistentDataPath} is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"the data folder {PersistentDataPath} cannot be used: {e.Message}", e);
+        }
+    }
 
     /// <summary>
     /// Picks the folder from the command line ("--data-dir PATH" or "--data-dir=PATH"), else from the environment.

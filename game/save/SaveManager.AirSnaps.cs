@@ -21,10 +21,16 @@ public sealed partial class SaveManager
                 DoodleName = doodleName ?? string.Empty,
                 LastModified = File.GetLastWriteTimeUtc(path).Ticks,
             };
+            var before = AirSnaps.ToList();
             AirSnaps.RemoveAll(s => s.Name == snap.Name);
             AirSnaps.Insert(0, snap);
-            SaveUserData();
-            return true;
+            if (SaveUserData()) return true;
+            // The picture is on disk but the record could not be written: nothing is stored as far as the player
+            // can see, and the list stays as the file has it.
+            AirSnaps.Clear();
+            AirSnaps.AddRange(before);
+            Log.Error("Caught Exception on SaveAirSnap");
+            return false;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {

@@ -256,6 +256,12 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
 
     // ---- load and write ----
 
+    /// <summary>
+    /// The largest record file read: 1 MiB. A record holds a few lists of names and one photo entry per level (a few
+    /// kilobytes; tens of kilobytes with every item owned), so a larger file is damaged and is kept aside unread.
+    /// </summary>
+    public const int MaxRecordBytes = 1 << 20;
+
     /// <summary>Loads the record; returns whether "userdata.json" existed.</summary>
     private bool LoadUserData()
     {
@@ -268,10 +274,16 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
             return false;
         }
 
-        string text;
+        string? text;
         try
         {
-            text = File.ReadAllText(path);
+            text = AtomicFile.ReadAllText(path, MaxRecordBytes);
+        }
+        catch (FileTooLargeException e)
+        {
+            // Far larger than any record the game writes: damaged, and kept aside like a file that does not parse.
+            KeepAside(path, e, "oversize");
+            text = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -283,10 +295,11 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
             return true;
         }
 
-        var data = UserDataJson.Parse(text, out var failure);
+        Exception? failure = null;
+        var data = text != null ? UserDataJson.Parse(text, out failure) : null;
         if (data == null)
         {
-            KeepAside(path, failure);
+            if (text != null) KeepAside(path, failure, "corrupt");
             data = new UserData();
         }
         _userData = data;
@@ -301,11 +314,11 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
     /// A record file that does not parse is moved aside rather than overwritten by the fresh record, so a player's
     /// progress can still be recovered by hand.
     /// </summary>
-    private static void KeepAside(string path, Exception? failure)
+    private static void KeepAside(string path, Exception? failure, string reason)
     {
         try
         {
-            string aside = AtomicFile.MoveAside(path, "corrupt");
+            string aside = AtomicFile.MoveAside(path, reason);
             Log.Warning("The save file could not be read" + (failure != null ? " (" + failure.Message + ")" : string.Empty)
                 + "; it was kept as " + aside + " and a new UserData is used.");
         }
@@ -315,29 +328,31 @@ public sealed partial class SaveManager : Component, Quavex.HyperCasual.IGameSav
         }
     }
 
-    /// <summary>Writes the whole record as indented JSON, replacing the file in one step.</summary>
-    private void SaveUserData()
+    /// <summary>Writes the whole record as indented JSON, replacing the file in one step; false when it was not written.</summary>
+    private bool SaveUserData()
     {
         // Before the record is loaded the one in memory is a blank; writing it would replace the player's file.
         if (!_isLoaded)
         {
             Log.Error("SaveManager: a change before ManualStart was not written.");
-            return;
+            return false;
         }
         if (_isFileUnreadable)
         {
             Log.Error("SaveManager: userdata.json could not be read at start, so this session's changes are not written over it.");
-            return;
+            return false;
         }
         try
         {
             Directory.CreateDirectory(DataPath);
             AtomicFile.WriteAllText(UserDataPath, UserDataJson.Serialize(_userData));
             WriteCount++;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or InvalidOperationException or FormatException)
         {
             Log.Exception(e);
+            return false;
         }
     }
 

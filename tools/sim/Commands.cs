@@ -39,14 +39,15 @@ public sealed class CommandArgs(string[] args)
     {
         var v = Value(name);
         if (v == null) return fallback;
-        return int.TryParse(v, out int r) ? r : throw new CommandLineException($"option {name}: '{v}' is not a whole number");
+        return int.TryParse(v, out int r) ? r : throw new CommandLineException($"option {name}: {Torvane.Engine.Input.PointerScript.Quote(v)} is not a whole number");
     }
 
     public double Double(string name, double fallback)
     {
         var v = Value(name);
         if (v == null) return fallback;
-        return double.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double r)
-            ? r : throw new CommandLineException($"option {name}: '{v}' is not a number");
+        // NaN and infinity parse, but no option means them ("--seconds NaN" would run no frame and succeed).
+        return double.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double r) && double.IsFinite(r)
+            ? r : throw new CommandLineException($"option {name}: {Torvane.Engine.Input.PointerScript.Quote(v)} is not a number");
     }
 }

@@ -48,12 +48,54 @@ public class PointerScriptTests
     [InlineData("0 press 0.5 0.5\n1 press 0.5 0.5", 2, "already down")]
     [InlineData("\n\n0 release", 3, "finger is up")]
     [InlineData("1.5", 1, "action")]
+    [InlineData("0.5\0 press 0.5 0.5", 1, "control character U+0000")]
+    [InlineData("0 press 0.5 0.5\n1 \u001b[31mgo", 2, "control character U+001B")]
+    [InlineData("0 press NaN 0.5", 1, "x 'NaN' is not a number")]
+    [InlineData("0 pr\u00e9ss 0.5 0.5", 1, "unknown action 'pr\\u00e9ss'")]
     public void A_bad_line_is_an_error_naming_the_file_and_line(string text, int line, string reason)
     {
         var e = Assert.Throws<PointerScriptException>(() => PointerScript.Parse(text, "crash.txt"));
         Assert.Equal(line, e.Line);
         Assert.Contains(reason, e.Reason, StringComparison.Ordinal);
         Assert.StartsWith($"crash.txt:{line}: ", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_long_word_is_echoed_cut_and_a_long_line_or_file_is_refused()
+    {
+        var word = Assert.Throws<PointerScriptException>(() => PointerScript.Parse("0 " + new string('x', 150), "a.txt"));
+        Assert.Contains("'" + new string('x', 32) + "' (cut; 150 characters)", word.Message, StringComparison.Ordinal);
+        var line = Assert.Throws<PointerScriptException>(() => PointerScript.Parse("0 press 0.5 0.5 " + new string(' ', 5000), "a.txt"));
+        Assert.Contains("at most " + PointerScript.MaxLineLength, line.Message, StringComparison.Ordinal);
+
+        string big = Path.Combine(Path.GetTempPath(), "torvane-big-script-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(big, string.Concat(Enumerable.Repeat("0 move 0.5 0.5\n", PointerScript.MaxBytes / 15 + 10)));
+        try
+        {
+            Assert.Contains("larger than", Assert.Throws<PointerScriptException>(() => PointerScript.Load(big)).Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(big);
+        }
+        if (File.Exists("/dev/zero"))
+            Assert.Contains("larger than", Assert.Throws<PointerScriptException>(() => PointerScript.Load("/dev/zero")).Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_named_pipe_is_refused_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string fifo = Path.Combine(Path.GetTempPath(), "torvane-fifo-" + Guid.NewGuid().ToString("N"));
+        using (var mk = System.Diagnostics.Process.Start("mkfifo", fifo)) mk.WaitForExit();
+        try
+        {
+            Assert.Contains("not a regular file", Assert.Throws<PointerScriptException>(() => PointerScript.Load(fifo)).Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            File.Delete(fifo);
+        }
     }
 
     [Fact]

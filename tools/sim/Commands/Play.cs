@@ -63,7 +63,8 @@ public sealed class PlayCommand : ICommand
         string? dataDir = args.Value("--data-dir");
         bool tempDir = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "torvane-play-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dataDir);
+        try { new DataPaths(dataDir).EnsureExists(); }
+        catch (IOException e) { throw new CommandLineException("option --data-dir: " + e.Message); }
         try
         {
             if (lastLevel > 0)
