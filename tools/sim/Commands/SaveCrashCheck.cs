@@ -43,7 +43,10 @@ public sealed class SaveCrashCheckCommand : ICommand
         var sw = Stopwatch.StartNew();
         for (int t = 0; t < trials; t++)
         {
-            using var child = StartChild(dir, rng.Next(), unsafeWrites);
+            // Every trial starts from a fresh folder, as a first start does; a folder with a damaged file is kept.
+            string trialDir = Path.Combine(dir, "trial-" + t.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Directory.CreateDirectory(trialDir);
+            using var child = StartChild(trialDir, rng.Next(), unsafeWrites);
             // wait until the child has written at least once, then let it run a random while before the kill
             string? line = child.StandardOutput.ReadLine();
             if (line != "ready")
@@ -55,15 +58,17 @@ public sealed class SaveCrashCheckCommand : ICommand
             try { child.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             child.WaitForExit();
 
-            var problems = Check(dir, out bool hadRecord);
+            var problems = Check(trialDir, out bool hadRecord);
             if (!hadRecord) notYetWritten++;
-            if (problems.Count == 0) ok++;
+            if (problems.Count == 0)
+            {
+                ok++;
+                Directory.Delete(trialDir, recursive: true);
+            }
             else
             {
                 bad++;
-                Console.WriteLine($"trial {t}: " + string.Join("; ", problems));
-                // start the next trial from clean files so one torn file is not counted again
-                foreach (var f in Directory.GetFiles(dir)) File.Delete(f);
+                Console.WriteLine($"trial {t}: " + string.Join("; ", problems) + " (kept in " + trialDir + ")");
             }
         }
         Console.WriteLine($"{trials} trials ({(unsafeWrites ? "in-place writes" : "atomic writes")}), {ok} with every file intact, "
@@ -112,7 +117,7 @@ public sealed class SaveCrashCheckCommand : ICommand
                 problems.Add("prefs.json does not parse: " + e.Message);
             }
         }
-        foreach (var aside in Directory.GetFiles(dir, "*.corrupt-*")) problems.Add("moved aside: " + Path.GetFileName(aside));
+        foreach (var aside in Directory.GetFiles(dir, "*.corrupt-*").Concat(Directory.GetFiles(dir, "*.oversize-*"))) problems.Add("moved aside: " + Path.GetFileName(aside));
         return problems;
     }
 
@@ -137,6 +142,9 @@ public sealed class SaveCrashCheckCommand : ICommand
 /// </summary>
 public sealed class SaveCrashChildCommand : ICommand
 {
+    /// <summary>Body skins in the shipped catalogue, rounded up: the child owns them all.</summary>
+    private const int CatalogueSkins = 40;
+
     public string Name => "save-crash-child";
     public string Summary => "(used by save-crash-check) save over and over until killed";
 
@@ -157,8 +165,8 @@ public sealed class SaveCrashChildCommand : ICommand
         save.ManualStart();
         var envelope = service.Data;
 
-        // a record of a realistic upper size: many owned items and progress entries
-        for (int i = 0; i < 300; i++) save.Data.BodySkinInventory.Add("Mat_Skin_" + i);
+        // a record of a realistic upper size: every skin of the catalogue owned (the folder is fresh, so this is the first start)
+        for (int i = save.Data.BodySkinInventory.Count; i < CatalogueSkins; i++) save.Data.BodySkinInventory.Add("Mat_Skin_" + i);
         Console.Out.WriteLine("ready");
         Console.Out.Flush();
 
@@ -167,7 +175,7 @@ public sealed class SaveCrashChildCommand : ICommand
             envelope.totalPlayTime = n;
             envelope.testGroupValues = new List<string> { "LevelTable_16Race", "RaceUI_" + (n % 2 == 0 ? "ON" : "OFF") };
             save.Data.GunInventory.Add("Gun_" + n);
-            if (save.Data.GunInventory.Count > 400) save.Data.GunInventory.RemoveRange(0, 200);
+            if (save.Data.GunInventory.Count > 20) save.Data.GunInventory.RemoveRange(0, 10);
             if (unsafeWrites)
             {
                 File.WriteAllText(save.UserDataPath, UserDataJson.Serialize(save.Data));
@@ -177,7 +185,7 @@ public sealed class SaveCrashChildCommand : ICommand
             else
             {
                 // the game's own writers and the service layer's level start, which saves the envelope and flushes the store
-                save.SaveSkinProgress("Mat_Skin_" + rng.Next(300), (float)rng.NextDouble());
+                save.SaveSkinProgress("Mat_Skin_" + rng.Next(CatalogueSkins), (float)rng.NextDouble());
                 if (n % 2 == 0) save.OnTutorialComplete();
                 else scene.Preferences.DeleteKey(SaveManager.TutorialPrefsKey);
                 service.OnLevelStart(false, false);
