@@ -119,6 +119,8 @@ public sealed class GameBoot : IDisposable
             }
             else Log.Warning("endless settings not found: " + EndlessSettings.Path);
         }
+        if (main.levelDisplayManager != null && boot.Transform.Find(CanvasPath) is { } headerCanvas)
+            LevelHeaderHud.Build(main.levelDisplayManager, headerCanvas);
         main.systemService = service;
         Main = main;
         FollowCamera = main.FollowCamera ?? throw new ContentException(TemplatePath + ".template.json", null, "Main", "FollowCamera", "the driver needs its follow camera");

@@ -99,7 +99,8 @@ public class RaceManager : Component
         if (RaceProgress?.Transform.Parent is { } parent) RaceProgress.Transform.SetSiblingIndex(parent.ChildCount - 1);
         _isRaceStarted = true;
 
-        level.main?.levelDisplayManager?.ToggleHeaderDisplay(false, false, false);
+        // A race shows its own bars at the top instead of the level header; other levels keep the header's countdown.
+        if (level.IsRaceLevel) level.main?.levelDisplayManager?.ToggleHeaderDisplay(false, false, false);
         if (_hasRaceUI) ToggleRaceDisplay(level.IsRaceLevel, false);
     }
 
