@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Torvane.Engine.Input;
 using Torvane.Host.Autoplay;
+using Torvane.Host.Replay;
 
 namespace Torvane.Host.Play;
 
@@ -32,6 +33,8 @@ public sealed record PlayOptions
     public string? Gun { get; init; }
     /// <summary>The content folder; null locates it from the program's and the working folder.</summary>
     public string? ContentRoot { get; init; }
+    /// <summary>Stores the run's finger as a replay in the data folder (see <see cref="ReplayStore"/>).</summary>
+    public bool StoreReplay { get; init; } = true;
 }
 
 /// <summary>The outcome of one headless level run.</summary>
@@ -50,6 +53,12 @@ public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool 
 
     /// <summary>The result of a run that could not start or went on because content is broken.</summary>
     public static PlayResult Failed(int level, string error) => new(level, "", false, false, 0, 0, 0, 0, 0, 0, level - 1, Error: error);
+
+    /// <summary>Where the run's replay was stored; null when none was.</summary>
+    public string? ReplayPath { get; init; }
+    /// <summary>The hero's root body at the end of the run (not in the JSON line): a replay ends on the same numbers.</summary>
+    public Vector3 HeroPosition { get; init; }
+    public Vector3 HeroVelocity { get; init; }
 
     /// <summary>The run as the one JSON line the companion prints.</summary>
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
@@ -83,6 +92,7 @@ public static class PlayRunner
         var player = options.Autoplay ? new Autoplayer(game.Scene, game.Main, seed: options.Seed) : null;
         var scripted = options.Script != null ? new PointerScriptPlayer(options.Script) : null;
         var recorder = options.Record != null && player != null ? new ScriptRecorder(options.Record) : null;
+        var replay = options.StoreReplay ? new RunRecorder() : null;
         int levelFrames = 0;
         bool ended = false, cleared = false, restarted = false;
         string levelName = "";
@@ -95,14 +105,19 @@ public static class PlayRunner
             if (player != null)
             {
                 player.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
-                game.SetFinger(player.Down, player.Pointer);
+                // A stored run feeds the finger where its replay will put it, so the replay is the same run.
+                var finger = replay != null ? RunRecorder.OnScreen(player.Pointer, game.ScreenWidth, game.ScreenHeight) : player.Pointer;
+                game.SetFinger(player.Down, finger);
                 recorder?.Finger(game.Host.LevelShown, game.FrameTime, player.Down, player.Pointer, game.ScreenWidth, game.ScreenHeight);
+                replay?.Finger(game.Host.LevelShown, game.FrameTime, player.Down, finger, game.ScreenWidth, game.ScreenHeight);
             }
             else if (scripted != null && game.Host.LevelShown)
             {
                 // The script's clock starts when the level appears.
                 scripted.Advance(levelFrames++ * (double)game.FrameTime);
-                game.SetFinger(scripted.Down, scripted.PointerOn(game.ScreenWidth, game.ScreenHeight));
+                var pointer = scripted.PointerOn(game.ScreenWidth, game.ScreenHeight);
+                game.SetFinger(scripted.Down, pointer);
+                replay?.Finger(true, game.FrameTime, scripted.Down, pointer, game.ScreenWidth, game.ScreenHeight);
             }
             game.Tick();
             frames++;
@@ -136,6 +151,8 @@ public static class PlayRunner
             }
         }
         var body = BodyState.Of(game.Main.level?.Player);
+        var heroRb = game.Main.level?.Player?.MainRb;
+        Vector3 heroPosition = heroRb?.Position ?? default, heroVelocity = heroRb?.Velocity ?? default;
         var race = RaceState.Of(game.Main.level);
         var objects = ObjectState.Of(game.Main.level?.Player);
         var breakables = BossState.Of(game.Main.level);
@@ -155,10 +172,36 @@ public static class PlayRunner
         int indexAfter = game.Main.levelIndex;
         trace?.Flush();
         options.Record?.Flush();
-        return new PlayResult(options.Level, levelName, cleared, ended && !cleared && !restarted, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
+        var result = new PlayResult(options.Level, levelName, cleared, ended && !cleared && !restarted, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
             player?.Presses ?? scripted?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter, body.BrokenGroups, body.Dead,
             game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects, breakables, restarted,
-            Photo: null, Skin: skins?.CurrentBodySkin?.Name ?? "", Wearable: skins?.CurrentWearable?.Name ?? "", Reward: reward, Header: header);
+            Photo: null, Skin: skins?.CurrentBodySkin?.Name ?? "", Wearable: skins?.CurrentWearable?.Name ?? "", Reward: reward, Header: header)
+        {
+            HeroPosition = heroPosition,
+            HeroVelocity = heroVelocity,
+        };
+        if (replay != null && levelName.Length > 0)
+        {
+            var replayHeader = new ReplayHeader
+            {
+                Seed = options.Seed,
+                LevelTable = options.LevelTable,
+                Level = options.Level,
+                LevelName = levelName,
+                Version = ReplayHeader.GameVersion,
+                ContentHash = ReplayHeader.ContentHashOf(game.Scene.Resources.Root),
+                ScreenWidth = game.ScreenWidth,
+                ScreenHeight = game.ScreenHeight,
+                Seconds = options.Seconds,
+                Gun = result.Gun,
+                Cleared = cleared,
+                SimSeconds = simSeconds,
+                HitPresses = result.HitPresses,
+                Result = result.ToJson(),
+            };
+            result = result with { ReplayPath = ReplayStore.Save(dataDir, replayHeader, replay.ToScript(replayHeader.ToText())) };
+        }
+        return result;
     }
 
     /// <summary>What the reward screen handed out or advanced: "gun Gun_Swift 0.334", "gun Gun_Swift 1 earned", or null.</summary>

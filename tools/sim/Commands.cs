@@ -27,6 +27,17 @@ public sealed class CommandArgs(string[] args)
 
     public bool Flag(string name) => Array.IndexOf(_args, name) >= 0;
 
+    /// <summary>The first word that is neither an option nor the value after one; null when there is none.</summary>
+    public string? FirstWord()
+    {
+        for (int i = 0; i < _args.Length; i++)
+        {
+            if (_args[i].StartsWith("--", StringComparison.Ordinal)) { i++; continue; }
+            return _args[i];
+        }
+        return null;
+    }
+
     public string? Value(string name)
     {
         int i = Array.IndexOf(_args, name);

@@ -130,5 +130,6 @@ internal static class PlayCommandRegistration
         Commands.All.Add(new PlayCommand());
         Commands.All.Add(new TickBenchCommand());
         Commands.All.Add(new EndlessCommand());
+        Commands.All.Add(new ReplayCommand());
     }
 }
