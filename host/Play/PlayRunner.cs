@@ -197,7 +197,6 @@ public static class PlayRunner
                 Cleared = cleared,
                 SimSeconds = simSeconds,
                 HitPresses = result.HitPresses,
-                Result = result.ToJson(),
             };
             result = result with { ReplayPath = ReplayStore.Save(dataDir, replayHeader, replay.ToScript(replayHeader.ToText())) };
         }

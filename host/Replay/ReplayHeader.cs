@@ -12,7 +12,7 @@ public sealed class ReplayException(string message) : Exception(message);
 /// <summary>
 /// What a replay file says about its run, in comment lines above its pointer events: how to start the same run again
 /// (seed, level table, level, screen size, gun) and what it was played on (game version, content hash), with how it
-/// ended.
+/// ended. Every line stays within a pointer script's line length.
 /// </summary>
 public sealed record ReplayHeader
 {
@@ -34,8 +34,6 @@ public sealed record ReplayHeader
     public double SimSeconds { get; init; }
     /// <summary>Presses the autoplayer aimed at a hook point, when it played the run.</summary>
     public int HitPresses { get; init; }
-    /// <summary>The run's JSON line as it was printed when it was recorded.</summary>
-    public string Result { get; init; } = "";
 
     /// <summary>The header as comment lines.</summary>
     public string ToText()
@@ -55,7 +53,6 @@ public sealed record ReplayHeader
         Field("cleared", $"{(Cleared ? "true" : "false")}");
         Field("sim_seconds", $"{SimSeconds:R}");
         Field("hit_presses", $"{HitPresses}");
-        Field("result", $"{Result}");
         return sb.ToString();
     }
 
@@ -97,7 +94,6 @@ public sealed record ReplayHeader
             Cleared = Get("cleared") == "true",
             SimSeconds = Num("sim_seconds"),
             HitPresses = fields.ContainsKey("hit_presses") ? Int("hit_presses") : 0,
-            Result = fields.GetValueOrDefault("result", ""),
         };
     }
 

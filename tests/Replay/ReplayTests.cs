@@ -32,7 +32,7 @@ public sealed partial class ReplayTests : IDisposable
 
         var replay = ReplayFile.Load(recorded.ReplayPath!);
         Assert.Equal(recorded.LevelName, replay.Header.LevelName);
-        Assert.Equal(recorded.ToJson(), replay.Header.Result);
+        Assert.Equal(recorded.SimSeconds, replay.Header.SimSeconds);
         Assert.Null(replay.ContentMismatch(ContentRoot));
 
         var again = ReplayRunner.Run(Path.Combine(_dir, "replay"), replay);
