@@ -5,6 +5,26 @@ using System.Reflection;
 namespace Torvane.Engine;
 
 /// <summary>
+/// A component that wants to know what it was copied from (a template's prototype or a live component), for
+/// instance to share something built from its data with every other copy of the same original. Called on the copy
+/// right after its data members are set, before it first wakes.
+/// </summary>
+public interface IInstantiatedFrom
+{
+    void OnInstantiatedFrom(Component original);
+}
+
+/// <summary>
+/// Marks a component's data member as read-only once loaded: copies of the component (instances of its template,
+/// copied objects) share the value instead of getting a deep copy of it. Change such a value only before the
+/// first copy is made.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, Inherited = true, AllowMultiple = false)]
+public sealed class SharedByCopiesAttribute : Attribute
+{
+}
+
+/// <summary>
 /// Copies a live object tree: objects with their names, tags, layers, switches and local placement, and components
 /// with their data members. References to objects and components inside the copied tree point to the copies; plain
 /// records and lists are copied deeply; assets, templates and anything outside the tree are shared.
@@ -57,7 +77,11 @@ internal sealed class ObjectCloner
         {
             var root = CopyTree(original, scene, parent, isRoot: true);
             foreach (var (o, c) in _components) CopyMembers(o, c);
-            foreach (var (_, c) in _components) c.InvokeOnInstantiated();
+            foreach (var (o, c) in _components)
+            {
+                c.InvokeOnInstantiated();
+                if (c is IInstantiatedFrom copy) copy.OnInstantiatedFrom(o);
+            }
             return root;
         }
         catch
@@ -130,7 +154,8 @@ internal sealed class ObjectCloner
             if (!IsCopied(original, m)) continue;
             try
             {
-                m.SetValue(copy, Copy(m.GetValue(original)));
+                var value = m.GetValue(original);
+                m.SetValue(copy, IsSharedMember(m) ? value : Copy(value));
             }
             catch (TargetInvocationException e) when (e.InnerException != null)
             {
@@ -139,6 +164,17 @@ internal sealed class ObjectCloner
             }
         }
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), bool> SharedMembers = new();
+
+    private static bool IsSharedMember(RecordMember m) =>
+        SharedMembers.GetOrAdd((m.DeclaringType, m.Name), static key =>
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            foreach (var member in key.Item1.GetMember(key.Item2, flags))
+                if (member.IsDefined(typeof(SharedByCopiesAttribute), true)) return true;
+            return false;
+        });
 
     private object? Copy(object? value)
     {

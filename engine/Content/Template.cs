@@ -48,6 +48,9 @@ public sealed class Template : IAsset
     /// <summary>The first component of type T in the tree, with its authored values (read it, never change it).</summary>
     public T? GetComponentInChildren<T>() where T : class => Prototype.GetComponentInChildren<T>(includeInactive: true);
 
+    /// <summary>Every component of type T in the tree, with its authored values, added to the list (read them, never change them).</summary>
+    public void GetComponentsInChildren<T>(List<T> result) where T : class => Prototype.GetComponentsInChildren(result, includeInactive: true);
+
     /// <inheritdoc/>
     public override string ToString() => "Template(" + Path + ")";
 }

@@ -114,6 +114,7 @@ public partial class LevelEndless : Level
 
         var poolContainer = ChunkPoolContainer ?? Transform;
         _levelChunkPooler = new LevelChunkPooler(poolContainer);
+        PrepareChunkDressing(endlessManager);
 
         var placed = new List<LevelChunk>();
         GameObject.GetComponentsInChildren(placed);
@@ -260,6 +261,17 @@ public partial class LevelEndless : Level
         chunk.Initialize(template);
         LevelChunks.Enqueue(chunk);
         if (deletePrev) _levelChunkPooler.DespawnChunk(LevelChunks.Dequeue());
+    }
+
+    // Every chunk template's dressing is built while the run starts rather than when its first instance is made
+    // mid-run; instances share it, and it goes when the template is unloaded.
+    private static void PrepareChunkDressing(EndlessManager? manager)
+    {
+        if (manager == null) return;
+        var buffer = new List<LookMesh>();
+        foreach (var template in manager.ZoneV1.LevelChunks) LookMesh.PrepareShared(template, buffer);
+        foreach (var zone in manager.Zones)
+            foreach (var template in zone.LevelChunks) LookMesh.PrepareShared(template, buffer);
     }
 
     /// <summary>The chunk template for a spawn at a total distance: by zone, with the random rotation past the last zone.</summary>

@@ -8,7 +8,7 @@ using Torvane.Engine.Rendering;
 /// sees), and neighbouring strips of a wall meet edge to edge, so no pixel is drawn twice. Dressing has no collider.
 /// Positions are in the object's own space; a course places its dressing objects at the level's origin.
 /// </summary>
-public class LookMesh : Component
+public class LookMesh : Component, IInstantiatedFrom
 {
     /// <summary>
     /// A box: centre, size and colour; <see cref="Faces"/> names the faces built ("+x -x +y -y +z -z"). When
@@ -59,15 +59,53 @@ public class LookMesh : Component
     /// <summary>No window reaches closer than this to the wall's top.</summary>
     public float CrownHeight = 3f;
 
-    public List<Box> Boxes = new();
-    public List<Face> Faces = new();
-    public List<WindowWall> Walls = new();
+    // The description is read-only once loaded: instances share their template's lists rather than copy them.
+    [SharedByCopies] public List<Box> Boxes = new();
+    [SharedByCopies] public List<Face> Faces = new();
+    [SharedByCopies] public List<WindowWall> Walls = new();
+
+    // The component the description was copied from: a template's prototype, whose built mesh every instance of
+    // the template shares (it goes when the template is unloaded and its prototype with it). None for dressing made
+    // in code, which builds its own.
+    private LookMesh? _source;
+    private Mesh? _built;
+
+    void IInstantiatedFrom.OnInstantiatedFrom(Component original)
+    {
+        var look = (LookMesh)original;
+        _source = look._source ?? look;
+    }
 
     protected override void Awake()
     {
         var renderer = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         renderer.IsStatic = true;
-        renderer.Mesh = Build();
+        renderer.Mesh = SharedMesh;
+    }
+
+    /// <summary>
+    /// The dressing mesh this component draws: built once per original description and shared by every copy of it.
+    /// It is read-only: moving the dressing moves its transform, never its vertices.
+    /// </summary>
+    public Mesh SharedMesh
+    {
+        get
+        {
+            var owner = _source ?? this;
+            return owner._built ??= owner.Build();
+        }
+    }
+
+    /// <summary>
+    /// Builds the shared dressing meshes of every description in a template now, so that its first instance does
+    /// not build them in the middle of play.
+    /// </summary>
+    public static void PrepareShared(Template template, List<LookMesh> buffer)
+    {
+        buffer.Clear();
+        template.GetComponentsInChildren(buffer);
+        foreach (var look in buffer) _ = look.SharedMesh;
+        buffer.Clear();
     }
 
     /// <summary>Builds the mesh the description gives (a new mesh each call).</summary>

@@ -137,3 +137,37 @@ public class CloneFailureTests
         Assert.Equal("Bad.template.json: object \"Bad\", component RefusingComponent, field \"Value\": the value was refused: must not be negative (Parameter 'value')", e.Message);
     }
 }
+
+public class SharedByCopiesTests
+{
+    private sealed class ProbeShared : Component, IInstantiatedFrom
+    {
+        [SharedByCopies] public List<ProbeSettings> table = new();
+        public List<ProbeSettings> own = new();
+        [NotSerialized] public Component? original;
+        [NotSerialized] public bool awakeKnewOriginal;
+
+        void IInstantiatedFrom.OnInstantiatedFrom(Component from) => original = from;
+
+        protected override void Awake() => awakeKnewOriginal = original != null;
+    }
+
+    [Fact]
+    public void A_shared_member_is_handed_to_copies_as_it_is_and_a_copy_learns_its_original_before_it_wakes()
+    {
+        var scene = new Scene();
+        var root = scene.CreateObject("Root");
+        var p = root.AddComponent<ProbeShared>();
+        p.table.Add(new ProbeSettings { speed = 2 });
+        p.own.Add(new ProbeSettings { speed = 3 });
+
+        var copy = scene.Instantiate(root).GetComponent<ProbeShared>()!;
+
+        Assert.Same(p.table, copy.table);
+        Assert.NotSame(p.own, copy.own);
+        Assert.NotSame(p.own[0], copy.own[0]);
+        Assert.Same(p, copy.original);
+        Assert.True(copy.awakeKnewOriginal);
+        Assert.Null(p.original);
+    }
+}

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Torvane.Engine.Rendering;
 using Torvane.Tests.Engine.Content;
 
@@ -109,7 +110,7 @@ public class LookMeshTests
     }
 
     [Fact]
-    public void A_template_describes_the_dressing_and_each_instance_builds_its_own_mesh()
+    public void A_template_describes_the_dressing_and_its_instances_share_one_mesh()
     {
         using var content = new ContentFolder();
         content.Write("T.template.json", """
@@ -121,12 +122,60 @@ public class LookMeshTests
         var scene = new Scene();
         var a = scene.Instantiate(template).Transform.Find("Look")!.GameObject.GetComponent<MeshRenderer>()!;
         var b = scene.Instantiate(template).Transform.Find("Look")!.GameObject.GetComponent<MeshRenderer>()!;
-        Assert.NotSame(a.Mesh, b.Mesh);
+        Assert.Same(a.Mesh, b.Mesh);
         Assert.Equal(12, a.Mesh!.VertexCount);
         // The side faces shade to the top colour at their upper edge; the painted face is one colour.
         var sides = Enumerable.Range(0, 8).Select(i => (a.Mesh.Vertices[i].Y, a.Mesh.Colors![i])).ToList();
         Assert.All(sides, s => Assert.Equal(s.Y > 1f ? new Color(0, 1, 0) : new Color(1, 0, 0), s.Item2));
         Assert.All(Enumerable.Range(8, 4), i => Assert.Equal(Vector3.UnitY, a.Mesh.Normals[i]));
+    }
+
+    [Fact]
+    public void The_shared_mesh_is_built_once_per_template_and_goes_with_the_template()
+    {
+        using var content = new ContentFolder();
+        content.Write("T.template.json", """
+            { "name": "T", "children": [ { "name": "Look", "components": [ { "type": "LookMesh",
+              "Boxes": [ { "Centre": [0, 1, 0], "Size": [2, 2, 2] } ] } ] } ] }
+            """);
+        content.Write("U.template.json", """
+            { "name": "U", "components": [ { "type": "LookMesh", "Faces": [ { "Size": [1, 1, 0] } ] } ] }
+            """);
+        var (before, weak) = InstantiateAndUnload(content);
+        Assert.True(content.Resources.UnloadUnused() >= 1);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        Assert.False(weak.TryGetTarget(out _), "the unloaded template's mesh is still held");
+        // Loading the template again builds the same geometry afresh.
+        var again = new Scene().Instantiate(content.Resources.Load<Template>("T")!);
+        Assert.Equal(before, again.Transform.Find("Look")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!.Vertices);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static (Vector3[] Vertices, WeakReference<Mesh> Mesh) InstantiateAndUnload(ContentFolder content)
+    {
+        var scene = new Scene();
+        var template = content.Resources.Load<Template>("T")!;
+        LookMesh.PrepareShared(template, new List<LookMesh>());
+        var built = template.GetComponentInChildren<LookMesh>()!.SharedMesh;
+
+        var first = scene.Instantiate(template);
+        Assert.Same(built, first.Transform.Find("Look")!.GameObject.GetComponent<MeshRenderer>()!.Mesh);
+        // A copy of an instance shares the template's mesh too; another template builds its own.
+        var copy = scene.Instantiate(first);
+        Assert.Same(built, copy.Transform.Find("Look")!.GameObject.GetComponent<MeshRenderer>()!.Mesh);
+        var other = scene.Instantiate(content.Resources.Load<Template>("U")!);
+        Assert.NotSame(built, other.GetComponent<MeshRenderer>()!.Mesh);
+        Assert.Equal(4, other.GetComponent<MeshRenderer>()!.Mesh!.VertexCount);
+
+        // Moving an instance moves its transform; the shared vertices stay where the template put them.
+        var before = built.Vertices.ToArray();
+        first.Transform.Position += new Vector3(0f, 0f, -500f);
+        Assert.Equal(before, built.Vertices);
+        scene.DestroyImmediate(first);
+        scene.DestroyImmediate(copy);
+        scene.DestroyImmediate(other);
+        return (before, new WeakReference<Mesh>(built));
     }
 
     [Theory]
