@@ -87,7 +87,10 @@ public sealed class DesktopOptions
     public string? Open { get; private set; }
 
     /// <summary>The service screens <c>--open</c> knows.</summary>
-    public static readonly string[] OpenScreens = ["debug", "fps", "interstitial", "rewarded", "review", "mediation", "creative"];
+    public static readonly string[] OpenScreens = ["debug", "fps", "interstitial", "rewarded", "review", "mediation", "creative", RoadmapScreen];
+
+    /// <summary>The endless roadmap (a game screen, opened once the level shows; with the save in <c>--data-dir</c>).</summary>
+    public const string RoadmapScreen = "roadmap";
 
     /// <summary>All arguments as given (other modules read their own options from them).</summary>
     public IReadOnlyList<string> Arguments { get; private set; } = [];
@@ -173,7 +176,7 @@ public sealed class DesktopOptions
         if (o.Demo && (o.Level > 0 || o.LevelTable != null)) throw new ArgumentException("--level and --table pick a level of the game; the demo has none");
         if (o.Autoplay && o.ScriptPath != null) throw new ArgumentException("--autoplay and --script both play the finger; give one");
         if (o.Demo && (o.Autoplay || o.EndFrames > 0 || o.KillAfter > 0)) throw new ArgumentException("--autoplay and --end-frames play a level of the game; the demo has none");
-        if (o.Demo && o.Open != null) throw new ArgumentException("--open opens a screen of the game's service layer; the demo has none");
+        if (o.Demo && o.Open != null) throw new ArgumentException("--open opens a screen of the game's service layer or the roadmap; the demo has none");
         return o;
     }
 

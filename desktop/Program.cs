@@ -72,7 +72,8 @@ public static class Program
         if (options.Demo) app.AddLayer(new DemoOverlay(options.DemoSlowMotion));
         app.AddLayer(new UI.UiLayer(content));
         app.AddLayer(new Audio.AudioLayer());
-        if (!options.Demo) app.AddLayer(new Service.ServiceLayer(() => game?.Main.systemService, options.Open));
+        if (!options.Demo && options.Open == DesktopOptions.RoadmapScreen) app.AddLayer(new RoadmapOpener(() => game));
+        else if (!options.Demo) app.AddLayer(new Service.ServiceLayer(() => game?.Main.systemService, options.Open));
         try
         {
             return app.Run(content, ctx =>

@@ -293,7 +293,10 @@ def write(path, data):
 
 
 def main():
-    settings = {"EndlessVersion": "V2", "Zones": [], "Rewards": [],
+    # Body skins handed out on the roadmap (the name is the skin's material name).
+    rewards = [{"Id": "reward_sky", "Name": "Sky_Body", "UnlockDistance": 2500},
+               {"Id": "reward_gold", "Name": "Gold_Body", "UnlockDistance": 5500}]
+    settings = {"EndlessVersion": "V2", "Zones": [], "Rewards": rewards,
                 "LockedClip": "endless/sounds/locked", "UnlockedClip": "endless/sounds/unlocked",
                 "HighlightDistanceClip": "endless/sounds/highlight", "BestDistanceClip": "endless/sounds/best"}
     zone0_look = None

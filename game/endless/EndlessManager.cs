@@ -137,6 +137,7 @@ public partial class EndlessManager : Component
         Endless.Button?.OnClick.AddListener(OnClickModeButton);
         ReviveButton?.OnClick.AddListener(OnClickRevive);
         NoButton?.OnClick.AddListener(OnClickNoRevive);
+        SetupEndlessRoadmap();
     }
 
     /// <summary>At every level load, with the endless level or none.</summary>
@@ -171,6 +172,7 @@ public partial class EndlessManager : Component
             player.IsPullingCallback -= _onStartEndless;
             player.IsPullingCallback += _onStartEndless;
         }
+        InitializeRoadmap();
     }
 
     /// <summary>Every frame: the session clock, the revive countdown and whether the revive button can be pressed.</summary>
@@ -355,6 +357,7 @@ public partial class EndlessManager : Component
         isInstantRestart = false;
         _sessionTimer = 0f;
         _isSessionStarted = true;
+        HideRoadmapButton();
         _poweruUpCount = 0;
         _sessionId = Guid.NewGuid().ToString("D");
         _systemService?.OnEndlessStart(_sessionId, BestDistance, _endlessVersion, sendEvent: true);
@@ -384,6 +387,7 @@ public partial class EndlessManager : Component
     public void ContinueFromCheckpoint(float checkpointDistance)
     {
         CheckpointDistance = checkpointDistance;
-        _restartCallback?.Invoke();
+        ToggleRoadmap(false, true);
+        ToggleRoadmapButton(true);
     }
 }

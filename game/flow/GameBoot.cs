@@ -115,6 +115,7 @@ public sealed class GameBoot : IDisposable
                 var canvas = boot.Transform.Find(CanvasPath)
                     ?? throw new ContentException(TemplatePath + ".template.json", null, null, null, $"the boot scene has no \"{CanvasPath}\" object");
                 EndlessHud.Build(main.endlessManager, canvas, endlessSettings);
+                RoadmapHud.Build(main.endlessManager, canvas);
                 main._endlessAb = endlessSettings.EndlessVersion;
             }
             else Log.Warning("endless settings not found: " + EndlessSettings.Path);

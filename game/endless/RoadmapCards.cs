@@ -1,0 +1,251 @@
+using Torvane.Engine.Tweening;
+using Torvane.Engine.UI;
+
+/// <summary>One card of the endless roadmap: a zone, a reward or the coming-soon card.</summary>
+public interface IRoadmapCard
+{
+    string id { get; }
+    int distance { get; }
+    /// <summary>The shared zone or reward record's flag (not the card's own).</summary>
+    bool is_unlocked { get; }
+    RectTransform? my_rect { get; }
+    /// <summary>Told which card is the one unlockable card now (empty: none).</summary>
+    void Refresh(string unlockableId);
+    /// <summary>The roadmap is closing: animations stop, effects go.</summary>
+    void OnClose();
+}
+
+/// <summary>Shared look and feel of the roadmap cards: the pulse of the unlockable card and the tap punch.</summary>
+public abstract class RoadmapCardBase : Component
+{
+    public const float PulseScale = 1.05f, PulseTime = 0.8f, PunchAmount = 0.1f, PunchTime = 0.6f;
+
+    public Button? Button;
+    public RectTransform? DistanceRoot;
+    public RectTransform? LockRoot;
+    public GameObject? UnlockableEffect;
+    public GameObject? UnlockEffect;
+    public Text? DistanceText;
+    public Image? BG;
+
+    [NotSerialized] public bool isUnlockable => _isUnlockable;
+    [NotSerialized] public bool isUnlockedSelf => _isUnlocked;
+
+    protected EndlessManager? _endlessManager;
+    protected bool _isUnlockable;
+    protected bool _isUnlocked;
+
+    public RectTransform? my_rect => GameObject.GetComponent<RectTransform>();
+
+    protected void Wire(Action tap)
+    {
+        Button?.OnClick.RemoveAllListeners();
+        Button?.OnClick.AddListener(tap);
+    }
+
+    protected static void Pulse(Image? image)
+    {
+        if (image == null) return;
+        image.Transform.KillTweens(complete: true);
+        image.Transform.LocalScale = Vector3.One;
+        image.Transform.TweenScale(PulseScale, PulseTime).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+    }
+
+    protected static void Punch(Image? image)
+    {
+        if (image == null) return;
+        image.Transform.KillTweens(complete: true);
+        image.Transform.PunchScale(new Vector3(PunchAmount, PunchAmount, PunchAmount), PunchTime, 0, 0f);
+    }
+
+    protected static void Stop(Image? image)
+    {
+        if (image == null) return;
+        image.Transform.KillTweens(complete: true);
+        image.Transform.LocalScale = Vector3.One;
+    }
+
+    protected void HideEffects()
+    {
+        UnlockableEffect?.SetActive(false);
+        UnlockEffect?.SetActive(false);
+    }
+
+    protected void AnimateLocked() => _endlessManager?.AnimateLocked(LockRoot, DistanceRoot);
+}
+
+/// <summary>A zone's card: unlocked, it starts the next run at the zone's distance.</summary>
+public class UIZoneCard : RoadmapCardBase, IRoadmapCard
+{
+    public RectTransform? NameRoot;
+    public Text? NameText;
+    public Image? BGLocked;
+    private EndlessZone? _endlessZoneData;
+
+    public string id => _endlessZoneData?.Id ?? "";
+    public int distance => _endlessZoneData?.UnlockDistance ?? 0;
+    public bool is_unlocked => _endlessZoneData?.isUnlocked ?? false;
+    public EndlessZone? Zone => _endlessZoneData;
+
+    public void Initialize(EndlessZone cardData, EndlessManager endlessManager, string distanceText)
+    {
+        _endlessZoneData = cardData;
+        _endlessManager = endlessManager;
+        _isUnlocked = cardData.isUnlocked;
+        HideEffects();
+        Wire(OnTap);
+        if (NameText != null) NameText.Value = cardData.Name;
+        if (DistanceText != null) DistanceText.Value = distanceText;
+        if (BG != null && cardData.UnlockedBG != null) BG.Sprite = cardData.UnlockedBG;
+        if (BGLocked != null && cardData.LockedBG != null) BGLocked.Sprite = cardData.LockedBG;
+        ApplyLockLook();
+    }
+
+    private void ApplyLockLook()
+    {
+        NameRoot?.GameObject.SetActive(_isUnlocked);
+        BG?.GameObject.SetActive(_isUnlocked);
+        BGLocked?.GameObject.SetActive(!_isUnlocked);
+        LockRoot?.GameObject.SetActive(!_isUnlocked && !_isUnlockable);
+    }
+
+    public void Refresh(string unlockableId)
+    {
+        _isUnlockable = id == unlockableId;
+        if (_isUnlockable) Pulse(BGLocked);
+        UnlockableEffect?.SetActive(_isUnlockable);
+        ApplyLockLook();
+    }
+
+    public void OnTap()
+    {
+        if (_isUnlocked) _endlessManager?.ContinueFromCheckpoint(distance);
+        else if (_isUnlockable) Unlock();
+        else AnimateLocked();
+    }
+
+    private void Unlock()
+    {
+        _isUnlockable = false;
+        _isUnlocked = true;
+        UnlockableEffect?.SetActive(false);
+        UnlockEffect?.SetActive(true);
+        Stop(BGLocked);
+        ApplyLockLook();
+        Punch(BG);
+        _endlessManager?.PlayUnlockedSfx(0);
+        if (_endlessZoneData != null) _endlessManager?.UnlockEndlessRoadmap(_endlessZoneData);
+        _endlessManager?.RefreshEndlessRoadmap();
+    }
+
+    public void OnClose()
+    {
+        Stop(BGLocked);
+        Stop(BG);
+        HideEffects();
+    }
+}
+
+/// <summary>A reward's card: unlocked, it gives (or equips again) its body skin.</summary>
+public class UIRewardCard : RoadmapCardBase, IRoadmapCard
+{
+    public Image? NameSprite;
+    public Image? RewardSprite;
+    public Text? NameText;
+    private EndlessReward? _endlessRewardData;
+
+    public string id => _endlessRewardData?.Id ?? "";
+    public int distance => _endlessRewardData?.UnlockDistance ?? 0;
+    public bool is_unlocked => _endlessRewardData?.isUnlocked ?? false;
+
+    public void Initialize(EndlessReward cardData, EndlessManager endlessManager, string distanceText)
+    {
+        _endlessRewardData = cardData;
+        _endlessManager = endlessManager;
+        _isUnlocked = cardData.isUnlocked;
+        HideEffects();
+        Wire(OnTap);
+        if (DistanceText != null) DistanceText.Value = distanceText;
+        if (NameText != null) NameText.Value = SkinLabel(cardData.Name);
+        if (RewardSprite != null && cardData.RewardSprite != null) RewardSprite.Sprite = cardData.RewardSprite;
+        ApplyLockLook();
+    }
+
+    private void ApplyLockLook() => LockRoot?.GameObject.SetActive(!_isUnlocked && !_isUnlockable);
+
+    /// <summary>A skin's name as the card reads it: "Gold_Body" is "GOLD".</summary>
+    public static string SkinLabel(string skinName) =>
+        (skinName.EndsWith("_Body", StringComparison.Ordinal) ? skinName[..^5] : skinName).Replace('_', ' ').ToUpperInvariant();
+
+    public void Refresh(string unlockableId)
+    {
+        _isUnlockable = id == unlockableId;
+        if (_isUnlockable) Pulse(BG);
+        UnlockableEffect?.SetActive(_isUnlockable);
+        ApplyLockLook();
+    }
+
+    public void OnTap()
+    {
+        if (_isUnlocked)
+        {
+            _endlessManager?.GetReward(_endlessRewardData?.Name ?? "");
+            Punch(BG);
+        }
+        else if (_isUnlockable)
+        {
+            Unlock();
+            _endlessManager?.GetReward(_endlessRewardData?.Name ?? "");
+        }
+        else AnimateLocked();
+    }
+
+    private void Unlock()
+    {
+        _isUnlockable = false;
+        _isUnlocked = true;
+        UnlockableEffect?.SetActive(false);
+        UnlockEffect?.SetActive(true);
+        Stop(BG);
+        ApplyLockLook();
+        Punch(BG);
+        _endlessManager?.PlayUnlockedSfx(1);
+        if (_endlessRewardData != null) _endlessManager?.UnlockEndlessReward(_endlessRewardData);
+        _endlessManager?.RefreshEndlessRoadmap();
+    }
+
+    public void OnClose()
+    {
+        Stop(BG);
+        HideEffects();
+    }
+}
+
+/// <summary>The last zone's card, "COMING SOON": a tap only punches it; nothing unlocks it.</summary>
+public class UISpecialCard : RoadmapCardBase, IRoadmapCard
+{
+    public RectTransform? NameRoot;
+    public Text? NameText;
+    public Image? BGLocked;
+    private EndlessZone? _endlessZoneData;
+
+    public string id => _endlessZoneData?.Id ?? "";
+    public int distance => _endlessZoneData?.UnlockDistance ?? 0;
+    public bool is_unlocked => _endlessZoneData?.isUnlocked ?? false;
+
+    public void Initialize(EndlessZone cardData, EndlessManager endlessManager)
+    {
+        _endlessZoneData = cardData;
+        _endlessManager = endlessManager;
+        HideEffects();
+        Wire(() => Punch(BG));
+    }
+
+    public void Refresh(string unlockableId) { }
+
+    public void OnClose()
+    {
+        Stop(BG);
+        HideEffects();
+    }
+}
