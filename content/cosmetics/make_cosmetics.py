@@ -182,7 +182,7 @@ def variant(name, title, root):
                     {"type": "RectTransform", "AnchorMin": [0.5, 0.5], "AnchorMax": [0.5, 0.5], "Pivot": [0.5, 0],
                      "AnchoredPosition": [290, -266], "SizeDelta": [70, 0]},
                     image([0.3, 0.9, 0.4, 1])]},
-                {"name": "Percentage", "components": [centre([0, -330], [300, 110])],
+                {"name": "Percentage", "components": [centre([0, -410], [300, 110])],
                  "children": [label("Value", "0%", 80, [0, 0], [300, 110])]},
             ]}
 

@@ -126,7 +126,7 @@ public static class LevelSequence
 
             var result = new PlayResult(number, name, cleared, ended && !cleared, sim, gameSeconds, frames, wall.ElapsedMilliseconds,
                 player?.Presses ?? 0, player?.HitPresses ?? 0, game.Main.levelIndex, body.BrokenGroups, body.Dead,
-                Skin: game.Main.skinManager?.CurrentBodySkin?.Name ?? "", Wearable: game.Main.skinManager?.CurrentWearable?.Name ?? "",
+                Photo: PlayRunner.PhotoOf(game, name), Skin: game.Main.skinManager?.CurrentBodySkin?.Name ?? "", Wearable: game.Main.skinManager?.CurrentWearable?.Name ?? "",
                 Reward: PlayRunner.RewardText(game.Main.skinManager));
             onLevel(new SequenceLevel(result, outcome, service.InterstitialTimer));
 

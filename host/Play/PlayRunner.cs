@@ -175,7 +175,7 @@ public static class PlayRunner
         var result = new PlayResult(options.Level, levelName, cleared, ended && !cleared && !restarted, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
             player?.Presses ?? scripted?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter, body.BrokenGroups, body.Dead,
             game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects, breakables, restarted,
-            Photo: null, Skin: skins?.CurrentBodySkin?.Name ?? "", Wearable: skins?.CurrentWearable?.Name ?? "", Reward: reward, Header: header)
+            Photo: PhotoOf(game, levelName), Skin: skins?.CurrentBodySkin?.Name ?? "", Wearable: skins?.CurrentWearable?.Name ?? "", Reward: reward, Header: header)
         {
             HeroPosition = heroPosition,
             HeroVelocity = heroVelocity,
@@ -206,6 +206,10 @@ public static class PlayRunner
     /// <summary>What the reward screen handed out or advanced: "gun Gun_Swift 0.334", "gun Gun_Swift 1 earned", or null.</summary>
     public static string? RewardText(SkinManager? skins) => skins?.LastReward is { } r
         ? string.Create(CultureInfo.InvariantCulture, $"{r.Kind} {r.Name} {r.Progress:0.###}{(r.Earned ? " earned" : "")}") : null;
+
+    /// <summary>The photo stored for the level just played (its file name in "airsnaps"), or null.</summary>
+    public static string? PhotoOf(HeadlessGame game, string levelName) =>
+        game.Main.airSnapManager?.LastStoredFile is { } file && file == AirSnapManager.FileNameFor(levelName) ? file : null;
 
     /// <summary>Seconds a player looks at the reward screen before closing it.</summary>
     public const double RewardCloseDelay = 2.0;
