@@ -41,6 +41,9 @@ public sealed class DesktopOptions
     /// <summary>A pointer script that plays the finger instead of the mouse (null = the mouse).</summary>
     public string? ScriptPath { get; private set; }
 
+    /// <summary>A stored replay to play (its header picks the seed, table, level and size; its events play the finger).</summary>
+    public string? ReplayPath { get; private set; }
+
     /// <summary>Start at this level, counted from 1 (0 = the level the saved preferences name).</summary>
     public int Level { get; private set; }
 
@@ -109,6 +112,7 @@ public sealed class DesktopOptions
           --bench-frames N    draw N frames uncapped and print the median frame time
           --level N           start at level N (1 = the first; stored as the current level, as playing it would)
           --script FILE       play a pointer script instead of the mouse; frames advance a fixed 1/60 s
+          --replay FILE       play a stored run (the data folder's replays/) as it was played
           --autoplay          the companion's autoplayer plays instead of the mouse; frames advance a fixed 1/60 s
           --end-frames N      quit N frames after the first level ends (a result banner's screenshot)
           --paused            open the pause overlay on the last frame (its screenshot)
@@ -156,6 +160,7 @@ public sealed class DesktopOptions
                 case "--bench-frames": o.BenchFrames = PositiveInt(a, Value()); break;
                 case "--level": o.Level = PositiveInt(a, Value()); break;
                 case "--script": o.ScriptPath = NonEmpty(a, Value()); break;
+                case "--replay": o.ReplayPath = NonEmpty(a, Value()); break;
                 case "--seed": o.Seed = AnyInt(a, Value()); break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--end-frames": o.EndFrames = PositiveInt(a, Value()); break;
@@ -176,8 +181,20 @@ public sealed class DesktopOptions
         if (o.Demo && (o.Level > 0 || o.LevelTable != null)) throw new ArgumentException("--level and --table pick a level of the game; the demo has none");
         if (o.Autoplay && o.ScriptPath != null) throw new ArgumentException("--autoplay and --script both play the finger; give one");
         if (o.Demo && (o.Autoplay || o.EndFrames > 0 || o.KillAfter > 0)) throw new ArgumentException("--autoplay and --end-frames play a level of the game; the demo has none");
+        if (o.ReplayPath != null && (o.ScriptPath != null || o.Autoplay || o.Demo || o.Level > 0 || o.LevelTable != null || o.Seed != null))
+            throw new ArgumentException("--replay starts the run it stored: it goes without --script, --autoplay, --demo, --level, --table and --seed");
         if (o.Demo && o.Open != null) throw new ArgumentException("--open opens a screen of the game's service layer or the roadmap; the demo has none");
         return o;
+    }
+
+    /// <summary>Starts the run a replay stored: its seed, table, level and screen size, its events as the script.</summary>
+    internal void StartReplay(Torvane.Host.Replay.ReplayHeader header)
+    {
+        ScriptPath = ReplayPath;
+        Seed = header.Seed;
+        LevelTable = header.LevelTable;
+        Level = header.Level;
+        (Width, Height) = (header.ScreenWidth, header.ScreenHeight);
     }
 
     private static int AnyInt(string name, string v) =>

@@ -26,6 +26,11 @@ public static class Program
             return 0;
         }
 
+        if (ReplayStart.Prepare(options) is { } refusal)
+        {
+            Console.Error.WriteLine($"Torvane: --replay: {refusal}");
+            return 1;
+        }
         string content;
         DataPaths data;
         PointerScript? script;
