@@ -85,6 +85,39 @@ public sealed class RoadmapTests : IDisposable
         Assert.All(m.RoadmapCards.OfType<RoadmapCardBase>(), c => Assert.False(c.UnlockableEffect?.ActiveSelf ?? false));
     }
 
+    [Fact]
+    public void The_list_scrolls_by_wheel_and_drag_and_stops_at_its_ends()
+    {
+        using var g = Open(0f);
+        var m = g.Main.endlessManager!;
+        Ticks(g, 40);   // the opening scroll to "zone_0" is done
+        var scroll = m.RoadmapScrollRect!;
+        Assert.Equal(1f, scroll.NormalizedPosition.Y, 2);
+        var centre = new Vector2(270f, 480f);
+        g.Scene.Input.QueuePointerMove(0, centre);
+        Ticks(g, 2);
+        for (int i = 0; i < 40; i++)
+        {
+            g.Scene.Input.QueueScroll(0, new Vector2(0f, -1f));
+            Ticks(g, 1);
+        }
+        Ticks(g, 30);
+        float afterWheel = scroll.NormalizedPosition.Y;
+        Assert.InRange(afterWheel, 0f, 0.99f);
+        // Dragging down from the middle brings the list back to its top, and no further.
+        g.Scene.Input.QueuePointerDown(0, centre);
+        Ticks(g, 1);
+        for (int i = 1; i <= 30; i++)
+        {
+            g.Scene.Input.QueuePointerMove(0, centre - new Vector2(0f, 40f * i));
+            Ticks(g, 1);
+        }
+        g.Scene.Input.QueuePointerUp(0, centre - new Vector2(0f, 1200f));
+        Ticks(g, 60);
+        Assert.True(scroll.NormalizedPosition.Y > afterWheel);
+        Assert.InRange(scroll.NormalizedPosition.Y, 0f, 1f);
+    }
+
     [Theory]
     // content height, viewport height, card top, card height → scroll position (1 = top)
     [InlineData(3000f, 1000f, 0f, 300f, 1f)]       // the first card: as high as the content allows
