@@ -71,6 +71,16 @@ public abstract class RoadmapCardBase : Component
         UnlockEffect?.SetActive(false);
     }
 
+    /// <summary>The card's own unlock: the pulse on <paramref name="pulsed"/> ends and the unlock effect shows.</summary>
+    protected void MarkUnlocked(Image? pulsed)
+    {
+        _isUnlockable = false;
+        _isUnlocked = true;
+        UnlockableEffect?.SetActive(false);
+        UnlockEffect?.SetActive(true);
+        Stop(pulsed);
+    }
+
     protected void AnimateLocked() => _endlessManager?.AnimateLocked(LockRoot, DistanceRoot);
 }
 
@@ -126,11 +136,7 @@ public class UIZoneCard : RoadmapCardBase, IRoadmapCard
 
     private void Unlock()
     {
-        _isUnlockable = false;
-        _isUnlocked = true;
-        UnlockableEffect?.SetActive(false);
-        UnlockEffect?.SetActive(true);
-        Stop(BGLocked);
+        MarkUnlocked(BGLocked);
         ApplyLockLook();
         Punch(BG);
         _endlessManager?.PlayUnlockedSfx(0);
@@ -202,11 +208,7 @@ public class UIRewardCard : RoadmapCardBase, IRoadmapCard
 
     private void Unlock()
     {
-        _isUnlockable = false;
-        _isUnlocked = true;
-        UnlockableEffect?.SetActive(false);
-        UnlockEffect?.SetActive(true);
-        Stop(BG);
+        MarkUnlocked(BG);
         ApplyLockLook();
         Punch(BG);
         _endlessManager?.PlayUnlockedSfx(1);
