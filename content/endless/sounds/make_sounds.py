@@ -3,19 +3,15 @@
 import math
 import os
 import random
-import struct
-import wave
+import sys
 
-RATE = 44100
 HERE = os.path.dirname(os.path.abspath(__file__))
+sys.path.insert(0, os.path.join(HERE, "..", "..", "sounds"))
+from soundlib import Synth, mix  # noqa: E402
 
-
-def write(name, samples):
-    with wave.open(os.path.join(HERE, name), "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", int(max(-1.0, min(1.0, s)) * 32000)) for s in samples))
+synth = Synth(44100, HERE)
+RATE = synth.rate
+write = synth.write_clipped
 
 
 def tone(freqs, seconds, volume=0.35, decay=5.0, start=0.0):
@@ -25,11 +21,6 @@ def tone(freqs, seconds, volume=0.35, decay=5.0, start=0.0):
         env = min(1.0, t / 0.01) * math.exp(-decay * t)
         out[int(start * RATE) + i] = volume * env * sum(math.sin(2 * math.pi * f * t) for f in freqs) / len(freqs)
     return out
-
-
-def mix(*parts):
-    n = max(len(p) for p in parts)
-    return [sum(p[i] for p in parts if i < len(p)) for i in range(n)]
 
 
 rand = random.Random(5)

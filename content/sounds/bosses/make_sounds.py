@@ -5,60 +5,15 @@ Nothing is sampled; every sound is built from noise, sine sweeps, plucked notes 
 """
 import math
 import os
-import random
-import struct
-import wave
+import sys
 
-RATE = 22050
 HERE = os.path.dirname(os.path.abspath(__file__))
-rng = random.Random(11)
+sys.path.insert(0, os.path.join(HERE, ".."))
+from soundlib import Synth, mix  # noqa: E402
 
-
-def write(name, samples, peak_to=0.85):
-    peak = max(1e-6, max(abs(s) for s in samples))
-    scale = peak_to / peak
-    with wave.open(os.path.join(HERE, name), "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", int(max(-1, min(1, s * scale)) * 32767)) for s in samples))
-
-
-def env(i, n, attack=0.01, release=0.3):
-    t, total = i / RATE, n / RATE
-    a = min(1.0, t / attack) if attack > 0 else 1.0
-    r = min(1.0, (total - t) / release) if release > 0 else 1.0
-    return max(0.0, a * r)
-
-
-def sweep(dur, f0, f1, shape="sine"):
-    n, phase, out = int(dur * RATE), 0.0, []
-    for i in range(n):
-        phase += 2 * math.pi * (f0 + (f1 - f0) * i / n) / RATE
-        out.append(math.sin(phase) if shape == "sine" else (0.5 if math.sin(phase) > 0 else -0.5))
-    return out
-
-
-def noise(dur, lowpass=0.5):
-    out, y = [], 0.0
-    for _ in range(int(dur * RATE)):
-        y += (rng.uniform(-1, 1) - y) * lowpass
-        out.append(y)
-    return out
-
-
-def mix(*tracks):
-    n = max(len(t) for t in tracks)
-    return [sum(t[i] for t in tracks if i < len(t)) for i in range(n)]
-
-
-def shaped(samples, attack, release, gain=1.0):
-    n = len(samples)
-    return [gain * s * env(i, n, attack, release) for i, s in enumerate(samples)]
-
-
-def delay(samples, seconds):
-    return [0.0] * int(seconds * RATE) + samples
+synth = Synth(22050, HERE, seed=11)
+RATE, rng = synth.rate, synth.rng
+write, env, sweep, noise, shaped, delay = synth.write, synth.env, synth.sweep, synth.noise, synth.shaped, synth.delay
 
 
 def growl(dur, f0, f1, rough):

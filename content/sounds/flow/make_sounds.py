@@ -2,19 +2,15 @@
 """Synthesises the result-banner sounds (16-bit mono WAV, 44.1 kHz). Run it to rebuild the files beside it."""
 import math
 import os
-import struct
-import wave
+import sys
 
-RATE = 44100
 HERE = os.path.dirname(os.path.abspath(__file__))
+sys.path.insert(0, os.path.join(HERE, ".."))
+from soundlib import Synth  # noqa: E402
 
-
-def write(name, samples):
-    with wave.open(os.path.join(HERE, name), "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", int(max(-1.0, min(1.0, s)) * 32000)) for s in samples))
+synth = Synth(44100, HERE)
+RATE = synth.rate
+write = synth.write_clipped
 
 
 def note(freq, seconds, volume=0.4, attack=0.01, decay=6.0, harmonics=(1.0, 0.35, 0.15)):

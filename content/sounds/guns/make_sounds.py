@@ -7,9 +7,13 @@ and a bright overtone for the gold one. Run `python3 make_sounds.py` after chang
 import math
 import os
 import struct
+import sys
 import wave
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+sys.path.insert(0, os.path.join(HERE, ".."))
+from soundlib import write_normalised  # noqa: E402
+
 HERO = os.path.join(HERE, "..", "hero")
 
 # set name: (pitch factor, grit 0..1, overtone 0..1)
@@ -23,16 +27,6 @@ def read(name):
         rate = w.getframerate()
         data = w.readframes(w.getnframes())
     return rate, [v / 32767 for v in struct.unpack("<%dh" % (len(data) // 2), data)]
-
-
-def write(name, rate, samples):
-    peak = max(1e-6, max(abs(s) for s in samples))
-    scale = 0.85 / peak
-    with wave.open(os.path.join(HERE, name + ".wav"), "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(rate)
-        w.writeframes(b"".join(struct.pack("<h", int(max(-1, min(1, s * scale)) * 32767)) for s in samples))
 
 
 def repitch(samples, factor):
@@ -57,7 +51,7 @@ def main():
                 s = [math.copysign(min(1.0, abs(v) * (1 + 4 * grit)), v) for v in s]
             if overtone > 0:
                 s = [v + overtone * v * math.sin(2 * math.pi * 1800 * i / rate) for i, v in enumerate(s)]
-            write(set_name + "_" + short, rate, s)
+            write_normalised(os.path.join(HERE, set_name + "_" + short + ".wav"), rate, s)
             print("sounds/guns/" + set_name + "_" + short)
 
 

@@ -6,63 +6,15 @@ Nothing here is sampled; every sound is built from noise, sine sweeps and envelo
 """
 import math
 import os
-import random
-import struct
-import wave
+import sys
 
-RATE = 22050
 HERE = os.path.dirname(os.path.abspath(__file__))
-rng = random.Random(7)
+sys.path.insert(0, os.path.join(HERE, ".."))
+from soundlib import Synth, mix  # noqa: E402
 
-
-def write(name, samples):
-    peak = max(1e-6, max(abs(s) for s in samples))
-    scale = 0.85 / peak
-    with wave.open(os.path.join(HERE, name), "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", int(max(-1, min(1, s * scale)) * 32767)) for s in samples))
-
-
-def env(i, n, attack=0.01, release=0.3):
-    t = i / RATE
-    total = n / RATE
-    a = min(1.0, t / attack) if attack > 0 else 1.0
-    r = min(1.0, (total - t) / release) if release > 0 else 1.0
-    return max(0.0, a * r)
-
-
-def sweep(dur, f0, f1, shape="sine"):
-    n = int(dur * RATE)
-    phase = 0.0
-    out = []
-    for i in range(n):
-        f = f0 + (f1 - f0) * i / n
-        phase += 2 * math.pi * f / RATE
-        s = math.sin(phase) if shape == "sine" else (1.0 if math.sin(phase) > 0 else -1.0) * 0.5
-        out.append(s)
-    return out
-
-
-def noise(dur, lowpass=0.5):
-    n = int(dur * RATE)
-    out, y = [], 0.0
-    for _ in range(n):
-        y += (rng.uniform(-1, 1) - y) * lowpass
-        out.append(y)
-    return out
-
-
-def mix(*tracks):
-    n = max(len(t) for t in tracks)
-    return [sum(t[i] for t in tracks if i < len(t)) for i in range(n)]
-
-
-def shaped(samples, attack, release):
-    n = len(samples)
-    return [s * env(i, n, attack, release) for i, s in enumerate(samples)]
-
+synth = Synth(22050, HERE, seed=7)
+RATE = synth.rate
+write, env, sweep, noise, shaped = synth.write, synth.env, synth.sweep, synth.noise, synth.shaped
 
 # Throw: a quick rising whoosh with a metallic ping at the start.
 throw = mix(shaped(noise(0.28, 0.35), 0.03, 0.2), shaped([0.4 * s for s in sweep(0.28, 500, 1400)], 0.005, 0.25))

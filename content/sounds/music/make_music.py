@@ -12,11 +12,12 @@ square and noise voices, written so that the end runs seamlessly into the start 
 import math
 import os
 import random
-import struct
-import wave
+import sys
 
 RATE = 22050
 HERE = os.path.dirname(os.path.abspath(__file__))
+sys.path.insert(0, os.path.join(HERE, ".."))
+from soundlib import write_normalised  # noqa: E402
 
 NOTE = {"C": 0, "C#": 1, "D": 2, "D#": 3, "E": 4, "F": 5, "F#": 6, "G": 7, "G#": 8, "A": 9, "A#": 10, "B": 11}
 
@@ -88,13 +89,7 @@ class Track:
             self.buf[(i0 + k) % self.n] += amp * (0.6 * rng.uniform(-1, 1) * math.exp(-t * 22) + 0.5 * body)
 
     def write(self, name):
-        peak = max(1e-6, max(abs(s) for s in self.buf))
-        scale = 0.8 / peak
-        with wave.open(os.path.join(HERE, name), "wb") as w:
-            w.setnchannels(1)
-            w.setsampwidth(2)
-            w.setframerate(RATE)
-            w.writeframes(b"".join(struct.pack("<h", int(max(-1, min(1, s * scale)) * 32767)) for s in self.buf))
+        write_normalised(os.path.join(HERE, name), RATE, self.buf, 0.8)
 
 
 def piece(name, bpm, progression, bars_per_chord, seed, arp_shape, bass_shape, hat_every, snare_beats, arp_pattern, lead_octave):

@@ -6,31 +6,15 @@ Nothing here is sampled; every sound is built from noise, sine sweeps and envelo
 """
 import math
 import os
-import random
-import struct
-import wave
+import sys
 
-RATE = 22050
 HERE = os.path.dirname(os.path.abspath(__file__))
-rng = random.Random(11)
+sys.path.insert(0, os.path.join(HERE, ".."))
+from soundlib import Synth, mix  # noqa: E402
 
-
-def write(name, samples, peak_to=0.85):
-    peak = max(1e-6, max(abs(s) for s in samples))
-    scale = peak_to / peak
-    with wave.open(os.path.join(HERE, name), "wb") as w:
-        w.setnchannels(1)
-        w.setsampwidth(2)
-        w.setframerate(RATE)
-        w.writeframes(b"".join(struct.pack("<h", int(max(-1, min(1, s * scale)) * 32767)) for s in samples))
-
-
-def noise(dur, lowpass=0.5):
-    out, y = [], 0.0
-    for _ in range(int(dur * RATE)):
-        y += (rng.uniform(-1, 1) - y) * lowpass
-        out.append(y)
-    return out
+synth = Synth(22050, HERE, seed=11)
+RATE, rng = synth.rate, synth.rng
+write, noise = synth.write, synth.noise
 
 
 def envelope(samples, attack, release, hold_curve=1.0):
@@ -56,11 +40,6 @@ def tone(dur, f0, f1, vibrato=0.0, vib_rate=0.0):
     return out
 
 
-def mix(*tracks):
-    n = max(len(t) for t in tracks)
-    return [sum(t[i] for t in tracks if i < len(t)) for i in range(n)]
-
-
 def gain(samples, g):
     return [s * g for s in samples]
 
@@ -76,22 +55,23 @@ def loop_fade(samples, fade):
     return body
 
 
+def scatter(seconds, count, first, last, make, level):
+    """A track of count short sounds from make(), each starting at a random time between first and last seconds."""
+    track = [0.0] * int(seconds * RATE)
+    for _ in range(count):
+        at = rng.randint(int(first * RATE), int(last * RATE))
+        for i, s in enumerate(make()):
+            if at + i < len(track):
+                track[at + i] += s * level
+    return track
+
+
 # A heavy body part dropping into lava: a low thump, a hiss and a few bubbling pops.
-pops = [0.0] * int(0.7 * RATE)
-for _ in range(6):
-    at = rng.randint(int(0.08 * RATE), int(0.5 * RATE))
-    for i, s in enumerate(envelope(tone(0.05, rng.uniform(180, 320), 90), 0.002, 0.04)):
-        if at + i < len(pops):
-            pops[at + i] += s * 0.5
+pops = scatter(0.7, 6, 0.08, 0.5, lambda: envelope(tone(0.05, rng.uniform(180, 320), 90), 0.002, 0.04), 0.5)
 lava_splash = mix(envelope(tone(0.25, 110, 45), 0.003, 0.22), envelope(noise(0.7, 0.35), 0.01, 0.55), pops)
 
 # Water: a bright splash of noise falling in pitch, then droplets.
-drops = [0.0] * int(0.6 * RATE)
-for _ in range(8):
-    at = rng.randint(int(0.1 * RATE), int(0.5 * RATE))
-    for i, s in enumerate(envelope(tone(0.03, rng.uniform(900, 1600), 600), 0.001, 0.025)):
-        if at + i < len(drops):
-            drops[at + i] += s * 0.3
+drops = scatter(0.6, 8, 0.1, 0.5, lambda: envelope(tone(0.03, rng.uniform(900, 1600), 600), 0.001, 0.025), 0.3)
 water_splash = mix(envelope(noise(0.45, 0.8), 0.004, 0.4), envelope(noise(0.3, 0.2), 0.01, 0.25), drops)
 
 # Fire on the body: a crackling roar that loops.
