@@ -42,12 +42,20 @@ public partial class SkinManager
         Screen.BgButton?.OnClick.AddListener(CloseCallback);
     }
 
-    /// <summary>The advert button can be pressed only while a rewarded advert is ready; the spinner shows otherwise.</summary>
+    /// <summary>Shown under the advert button while a load is on its way, and once loading has failed.</summary>
+    public const string AdLoadingText = "loading advert...", AdNotReadyText = "video not ready";
+
+    /// <summary>The advert button can be pressed only while a rewarded advert is ready; the loading line shows otherwise.</summary>
     private void UpdateRewardButtons()
     {
         if (Screen == null || SkinGetRoot == null || !SkinGetRoot.ActiveSelf) return;
         bool ready = _systemService?.RewardedReady ?? false;
-        Screen.AdLoading?.SetActive(!ready);
+        if (Screen.AdLoading != null)
+        {
+            Screen.AdLoading.SetActive(!ready);
+            var line = Screen.AdLoading.GetComponent<Text>();
+            if (line != null) line.Value = _systemService is { RewardedUnavailable: false } ? AdLoadingText : AdNotReadyText;
+        }
         if (Screen.GetButtonAdReward != null) Screen.GetButtonAdReward.Interactable = ready && !_isAdRunning;
     }
 

@@ -121,6 +121,8 @@ public partial class SkinManager : Component, ICapsuleRewards
         var main = player?.Main;
         if (gunAb.Contains("ON", StringComparison.Ordinal) && _equipmentManager != null && main is not { isEndless: true })
             isGetSkin = _equipmentManager.ChooseOnProgressGun(levelIndex) != null;
+        // The gun screen offers the advert too: have one loaded by the time the level is cleared.
+        if (isGetSkin) _systemService?.LoadRewarded();
     }
 
     public void ManualUpdate(float dt) => UpdateRewardButtons();

@@ -11,6 +11,9 @@ public sealed partial class SystemService
     public bool RewardedReady => adService != null && adService.RewardedReady;
     public bool InterstitialReady => adService != null && adService.InterstitialReady;
 
+    /// <summary>No rewarded advert is on its way: there is no ad service, or its last rewarded load failed (it retries after its back-off).</summary>
+    public bool RewardedUnavailable => adService == null || !adService.IsReady || adService.RewardedLoadFailCount > 0;
+
     /// <summary>Whether an interstitial attempt with this interval would be due after <paramref name="additionalTime"/> more seconds.</summary>
     public bool WillShowInterstitial(float interval, float additionalTime) => Ads.WillShowInterstitial(interval, additionalTime);
 
