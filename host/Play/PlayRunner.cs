@@ -93,6 +93,9 @@ public static class PlayRunner
         var scripted = options.Script != null ? new PointerScriptPlayer(options.Script) : null;
         var recorder = options.Record != null && player != null ? new ScriptRecorder(options.Record) : null;
         var replay = options.StoreReplay ? new RunRecorder() : null;
+        // The level's end sequence clears the driver's restart flag in the frame of the tap, before the end is seen here.
+        bool restartTapped = false;
+        game.Main.RestartButton?.OnClick.AddListener(() => restartTapped = true);
         int levelFrames = 0;
         bool ended = false, cleared = false, restarted = false;
         string levelName = "";
@@ -146,7 +149,7 @@ public static class PlayRunner
             {
                 ended = true;
                 cleared = level.Cleared;
-                restarted = !cleared && game.Main.isRestart;
+                restarted = !cleared && (restartTapped || game.Main.isRestart);
                 break;
             }
         }
@@ -175,7 +178,9 @@ public static class PlayRunner
         var result = new PlayResult(options.Level, levelName, cleared, ended && !cleared && !restarted, simSeconds, gameSeconds, frames, wall.ElapsedMilliseconds,
             player?.Presses ?? scripted?.Presses ?? 0, player?.HitPresses ?? 0, indexAfter, body.BrokenGroups, body.Dead,
             game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects, breakables, restarted,
-            Photo: PhotoOf(game, levelName), Skin: skins?.CurrentBodySkin?.Name ?? "", Wearable: skins?.CurrentWearable?.Name ?? "", Reward: reward, Header: header)
+            Photo: PhotoOf(game, levelName), Skin: skins?.CurrentBodySkin?.Name ?? "", Wearable: skins?.CurrentWearable?.Name ?? "", Reward: reward, Header: header,
+            // A fault in the clear sequence (the reward screen, the next level's preload) still fails the run.
+            Error: game.Host.ContentError)
         {
             HeroPosition = heroPosition,
             HeroVelocity = heroVelocity,

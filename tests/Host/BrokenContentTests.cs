@@ -93,31 +93,4 @@ public sealed class BrokenContentTests
         Assert.Contains(from, text, StringComparison.Ordinal);
         File.WriteAllText(path, text.Replace(from, to, StringComparison.Ordinal));
     }
-
-    private sealed class ContentCopy : IDisposable
-    {
-        private readonly string _top = Path.Combine(Path.GetTempPath(), "torvane-broken-" + Guid.NewGuid().ToString("N"));
-
-        public ContentCopy(bool empty = false)
-        {
-            Directory.CreateDirectory(Root);
-            Directory.CreateDirectory(Data);
-            if (empty) return;
-            foreach (var file in Directory.EnumerateFiles(RealContent, "*", SearchOption.AllDirectories))
-            {
-                string target = Path.Combine(Root, Path.GetRelativePath(RealContent, file));
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Copy(file, target);
-            }
-        }
-
-        public string Root => Path.Combine(_top, "content");
-        public string Data => Path.Combine(_top, "data");
-
-        public void Dispose()
-        {
-            try { Directory.Delete(_top, recursive: true); }
-            catch (IOException) { }
-        }
-    }
 }

@@ -1,64 +1,52 @@
+
 namespace Torvane.Sim;
 
-/// <summary>One sub-command of the companion. Add a class implementing it and list it in <see cref="Commands.All"/>.</summary>
-public interface ICommand
+/// <summary>
+/// One sub-command of the companion: its options, declared as fields with their checks (<see cref="OptionKinds"/>),
+/// and what it does with their values. Add a class deriving from it and list it in <see cref="Commands.All"/>.
+/// </summary>
+public abstract class SimCommand : Command
 {
-    string Name { get; }
-    string Summary { get; }
-    int Run(CommandArgs args);
+    protected SimCommand(string name, string description, string? notes = null) : base(name, description)
+    {
+        Notes = notes;
+        SetAction(Run);
+    }
+
+    /// <summary>More of the command's help, after its options (what its output means).</summary>
+    public string? Notes { get; }
+
+    /// <summary>Runs the command on words that passed every check; returns the exit code.</summary>
+    protected abstract int Run(ParseResult args);
 }
 
 /// <summary>The registry of sub-commands.</summary>
 public static partial class Commands
 {
-    /// <summary>Every command, in the order the usage text lists them.</summary>
-    public static readonly List<ICommand> All = new();
+    /// <summary>Every command, in the order the help text lists them.</summary>
+    public static readonly List<SimCommand> All = new();
 
-    public static ICommand? Find(string name) => All.Find(c => c.Name == name);
-}
+    private static RootCommand? _root;
 
-/// <summary>Thrown for a bad command line; the message is printed as it stands.</summary>
-public sealed class CommandLineException(string message) : Exception(message);
-
-/// <summary>Simple "--name value" / "--flag" option reader.</summary>
-public sealed class CommandArgs(string[] args)
-{
-    private readonly string[] _args = args;
-
-    public bool Flag(string name) => Array.IndexOf(_args, name) >= 0;
-
-    /// <summary>The first word that is neither an option nor the value after one; null when there is none.</summary>
-    public string? FirstWord()
+    /// <summary>The companion's whole command line: every registered command under one root.</summary>
+    public static RootCommand Root
     {
-        for (int i = 0; i < _args.Length; i++)
+        get
         {
-            if (_args[i].StartsWith("--", StringComparison.Ordinal)) { i++; continue; }
-            return _args[i];
+            if (_root != null) return _root;
+            var root = CommandLines.Root("torvane-sim: the game without a window (play, autoplay, benchmarks, checks)");
+            foreach (var c in All)
+            {
+                root.Add(c);
+                if (c.Notes != null) CommandLines.AddNotes(root, c, c.Notes);
+            }
+            return _root = root;
         }
-        return null;
     }
 
-    public string? Value(string name)
-    {
-        int i = Array.IndexOf(_args, name);
-        if (i < 0) return null;
-        if (i + 1 >= _args.Length) throw new CommandLineException($"option {name} needs a value");
-        return _args[i + 1];
-    }
-
-    public int Int(string name, int fallback)
-    {
-        var v = Value(name);
-        if (v == null) return fallback;
-        return int.TryParse(v, out int r) ? r : throw new CommandLineException($"option {name}: {Torvane.Engine.Input.PointerScript.Quote(v)} is not a whole number");
-    }
-
-    public double Double(string name, double fallback)
-    {
-        var v = Value(name);
-        if (v == null) return fallback;
-        // NaN and infinity parse, but no option means them ("--seconds NaN" would run no frame and succeed).
-        return double.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out double r) && double.IsFinite(r)
-            ? r : throw new CommandLineException($"option {name}: {Torvane.Engine.Input.PointerScript.Quote(v)} is not a number");
-    }
+    /// <summary>Reads the companion's words; <see cref="CommandLines.Error"/> tells whether they pass.</summary>
+    public static ParseResult Parse(IReadOnlyList<string> args) => CommandLines.Parse(Root, args);
 }
+
+/// <summary>Thrown for a command line that passed its checks but cannot run (a missing file, no content); the message is printed as it stands.</summary>
+public sealed class CommandLineException(string message) : Exception(message);

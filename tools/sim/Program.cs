@@ -1,27 +1,25 @@
+
 namespace Torvane.Sim;
 
-/// <summary>Entry point: dispatches the first argument to one of the registered commands.</summary>
+/// <summary>Entry point: reads the words against the registered commands and runs the one named.</summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Length == 0 || args[0] is "-h" or "--help")
+        if (args.Length == 0)
         {
-            PrintUsage();
-            return args.Length == 0 ? 2 : 0;
-        }
-
-        var command = Commands.Find(args[0]);
-        if (command == null)
-        {
-            Console.Error.WriteLine($"unknown command '{args[0]}'");
-            PrintUsage();
+            Commands.Root.Parse(["--help"], CommandLines.Parser).Invoke(new InvocationConfiguration { Output = Console.Error });
             return 2;
         }
-
+        var parsed = Commands.Parse(args);
+        if (CommandLines.Error(parsed) is { } error)
+        {
+            Console.Error.WriteLine($"torvane-sim: {error} (torvane-sim {HelpFor(parsed)}--help lists the options)");
+            return 2;
+        }
         try
         {
-            return command.Run(new CommandArgs(args.AsSpan(1).ToArray()));
+            return parsed.Invoke(new InvocationConfiguration { EnableDefaultExceptionHandler = false });
         }
         catch (CommandLineException e)
         {
@@ -30,10 +28,6 @@ public static class Program
         }
     }
 
-    private static void PrintUsage()
-    {
-        Console.Error.WriteLine("usage: torvane-sim <command> [options]");
-        foreach (var c in Commands.All)
-            Console.Error.WriteLine($"  {c.Name,-16} {c.Summary}");
-    }
+    private static string HelpFor(ParseResult parsed) =>
+        parsed.CommandResult.Command is RootCommand ? string.Empty : parsed.CommandResult.Command.Name + " ";
 }

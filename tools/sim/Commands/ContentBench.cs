@@ -32,18 +32,26 @@ public sealed class BenchLinkSettings
 /// Writes a synthetic level (hero-like ragdolls of nested part templates plus static scenery) into a scratch content
 /// folder and reports how long loading, instancing and cloning take, and the JSON record round trip.
 /// </summary>
-public sealed class ContentBenchCommand : ICommand
+public sealed class ContentBenchCommand : SimCommand
 {
-    public string Name => "content-bench";
-    public string Summary => "time template loading, instancing, cloning and JSON records (--heroes N, --scenery N, --runs N, --template PATH)";
+    private readonly Option<int> _heroes = OptionKinds.Whole("--heroes", "ragdoll heroes of nested part templates in the synthetic level", 6, min: 1);
+    private readonly Option<int> _scenery = OptionKinds.Whole("--scenery", "static scenery objects in the synthetic level", 300, min: 0);
+    private readonly Option<int> _runs = OptionKinds.Whole("--runs", "timed runs of each step", 20, min: 1);
+    private readonly Option<string?> _template = OptionKinds.Text("--template", "time a real template of the content folder instead (e.g. levels/Level01)");
+    private readonly Option<string?> _content = OptionKinds.Text("--content", "content folder for --template (default: found above the working directory)", "DIR");
 
-    public int Run(CommandArgs args)
+    public ContentBenchCommand() : base("content-bench", "time template loading, instancing, cloning and JSON records")
     {
-        if (args.Value("--template") is { } real) return RunReal(real, args.Int("--runs", 20), args.Value("--content"));
-        int heroes = args.Int("--heroes", 6);
-        int scenery = args.Int("--scenery", 300);
-        int runs = args.Int("--runs", 20);
-        if (heroes < 1 || scenery < 0 || runs < 1) throw new CommandLineException("--heroes and --runs must be at least 1, --scenery at least 0");
+        Add(_heroes); Add(_scenery); Add(_runs); Add(_template); Add(_content);
+        CommandLines.Needs(this, _content, _template);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        int runs = args.GetValue(_runs);
+        if (args.GetValue(_template) is { } real) return RunReal(real, runs, args.GetValue(_content));
+        int heroes = args.GetValue(_heroes);
+        int scenery = args.GetValue(_scenery);
         Log.ConsoleEnabled = false;
         string root = Path.Combine(Path.GetTempPath(), "torvane-content-bench-" + Environment.ProcessId);
         try

@@ -15,15 +15,16 @@ internal static class ContentCheckRegistration
 /// Runs <see cref="ContentCheck"/> on a content folder: each error once, as one line naming the file, then a summary
 /// line. Exit code 1 when anything is broken, including a folder with nothing to play.
 /// </summary>
-public sealed class ContentCheckCommand : ICommand
+public sealed class ContentCheckCommand : SimCommand
 {
-    public string Name => "content-check";
-    public string Summary => "check every file the game loads from content/ and list each error once (--content DIR)";
+    private readonly Option<string?> _content = OptionKinds.Text("--content", "content folder to check (default: found above the working directory)", "DIR");
 
-    public int Run(CommandArgs args)
+    public ContentCheckCommand() : base("content-check", "check every file the game loads from content/ and list each error once") => Add(_content);
+
+    protected override int Run(ParseResult args)
     {
         Log.ConsoleEnabled = false;
-        string? folder = args.Value("--content");
+        string? folder = args.GetValue(_content);
         string root = Resources.LocateContentRoot(folder) ?? throw new CommandLineException("no content folder found" + (folder != null ? ": " + folder : string.Empty));
         var (checkedCount, errors) = ContentCheck.Check(root);
         foreach (var e in errors) Console.WriteLine(e);

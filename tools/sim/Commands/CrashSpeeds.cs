@@ -12,19 +12,30 @@ namespace Torvane.Sim;
 /// joint that broke with its force and the highest joint force of the throw — the numbers behind the break-force
 /// tuning. Ends with a table of the lowest speed at which anything breaks, per pose.
 /// </summary>
-public sealed class CrashSpeedsCommand : ICommand
+public sealed class CrashSpeedsCommand : SimCommand
 {
-    public string Name => "crash-speeds";
-    public string Summary => "crash-speeds [--speeds 30,40,..] [--heights 5,10,..] [--walls 50,..] [--holds 0.35,..] [--no-releases] [--variants N] [--step S]: limbs lost flying into a wall / falling, per speed and pose, with a summary table";
+    private readonly Option<double[]> _speeds = OptionKinds.Numbers("--speeds", "speeds (m/s) the hero flies into the wall at", [20, 30, 40, 50, 60, 70, 80, 90, 100, 120, 150, 200], above: 0);
+    private readonly Option<double[]> _heights = OptionKinds.Numbers("--heights", "heights (m) the hero is dropped from", [5, 10, 20, 30, 40, 60, 80], above: 0);
+    private readonly Option<double[]> _walls = OptionKinds.Numbers("--walls", "distances (m) to the wall of the rope-release runs", [50, 80, 110, 150, 200], above: 0);
+    private readonly Option<double[]> _holds = OptionKinds.Numbers("--holds", "seconds the rope is held before the release", [0.35, 0.45, 0.55, 0.7, 0.85, 1, 1.2, 1.4], above: 0);
+    private readonly Option<bool> _noReleases = OptionKinds.Flag("--no-releases", "skip the rope-release runs");
+    private readonly Option<int> _variants = OptionKinds.Whole("--variants", $"poses per cell (at most {Variants.Length})", 3, min: 1);
+    private readonly Option<double> _step = OptionKinds.Number("--step", "physics step (s)", 1.0 / 60.0, above: 0);
+    private readonly Option<double> _forward = OptionKinds.Number("--forward", "forward speed (m/s) of the drops", 0, helpName: "V");
 
-    public int Run(CommandArgs args)
+    public CrashSpeedsCommand() : base("crash-speeds", "limbs lost flying into a wall or falling, per speed and pose, with a summary table")
     {
-        var speeds = List(args.Value("--speeds") ?? "20,30,40,50,60,70,80,90,100,120,150,200", "--speeds");
-        var heights = List(args.Value("--heights") ?? "5,10,20,30,40,60,80", "--heights");
-        int variants = Math.Clamp(args.Int("--variants", 3), 1, Variants.Length);
-        float step = (float)args.Double("--step", 1.0 / 60.0);
+        Add(_speeds); Add(_heights); Add(_walls); Add(_holds); Add(_noReleases); Add(_variants); Add(_step); Add(_forward);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        var speeds = Floats(args.GetValue(_speeds)!);
+        var heights = Floats(args.GetValue(_heights)!);
+        int variants = Math.Min(args.GetValue(_variants), Variants.Length);
+        float step = (float)args.GetValue(_step);
         // Drops may carry a forward speed too: the hero usually lands while flying on.
-        float forward = (float)args.Double("--forward", 0);
+        float forward = (float)args.GetValue(_forward);
         var root = Resources.LocateContentRoot() ?? throw new CommandLineException("no content folder found");
         // The hero logs every aim; only warnings and errors belong in this report.
         Log.ConsoleLevel = LogLevel.Warning;
@@ -43,10 +54,10 @@ public sealed class CrashSpeedsCommand : ICommand
             }
 
         var releases = new List<(float wall, float hold, CrashResult r)>();
-        if (!args.Flag("--no-releases"))
+        if (!args.GetValue(_noReleases))
         {
-            var walls = List(args.Value("--walls") ?? "50,80,110,150,200", "--walls");
-            var holds = List(args.Value("--holds") ?? "0.35,0.45,0.55,0.7,0.85,1,1.2,1.4", "--holds");
+            var walls = Floats(args.GetValue(_walls)!);
+            var holds = Floats(args.GetValue(_holds)!);
             foreach (var wd in walls)
                 foreach (var hold in holds)
                     for (int i = 0; i < variants; i++)
@@ -143,18 +154,7 @@ public sealed class CrashSpeedsCommand : ICommand
             string.Create(CultureInfo.InvariantCulture, $" {cells.Where(x => x.Value == v).Max(x => x.PeakForce),9:0}"))) + "  (highest joint force of the column, N; joints break above 8000)");
     }
 
-    private static float[] List(string text, string option)
-    {
-        try
-        {
-            return text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-                .Select(w => float.Parse(w, NumberStyles.Float, CultureInfo.InvariantCulture)).ToArray();
-        }
-        catch (FormatException)
-        {
-            throw new CommandLineException($"option {option}: '{text}' is not a comma-separated list of numbers");
-        }
-    }
+    private static float[] Floats(double[] values) => Array.ConvertAll(values, v => (float)v);
 
 }
 

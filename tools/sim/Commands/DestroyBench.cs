@@ -17,14 +17,15 @@ internal static class DestroyBenchRegistration
 /// on each, then runs the frame that destroys them, for a few object counts: both times should grow with the
 /// count, not with its square.
 /// </summary>
-public sealed class DestroyBenchCommand : ICommand
+public sealed class DestroyBenchCommand : SimCommand
 {
-    public string Name => "destroy-bench";
-    public string Summary => "queue and process end-of-frame destroys of N objects (--objects N,N,..., default 10000,20000,40000)";
+    private readonly Option<int[]> _objects = OptionKinds.WholeNumbers("--objects", "object counts, one measurement each", [10000, 20000, 40000], min: 1);
 
-    public int Run(CommandArgs args)
+    public DestroyBenchCommand() : base("destroy-bench", "queue and process end-of-frame destroys of N objects") => Add(_objects);
+
+    protected override int Run(ParseResult args)
     {
-        var counts = ParseCounts(args.Value("--objects") ?? "10000,20000,40000");
+        var counts = args.GetValue(_objects)!;
         Log.ConsoleEnabled = false;
         Measure(1000); // warm-up
         Console.WriteLine("objects   queue ms   destroy ms");
@@ -63,18 +64,6 @@ public sealed class DestroyBenchCommand : ICommand
         double destroy = sw.Elapsed.TotalMilliseconds;
         if (scene.RootCount != 0) throw new InvalidOperationException($"{scene.RootCount} objects outlived the destroy frame");
         return (queue, destroy);
-    }
-
-    private static int[] ParseCounts(string text)
-    {
-        var parts = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var counts = new int[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
-        {
-            if (!int.TryParse(parts[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out counts[i]) || counts[i] < 1)
-                throw new CommandLineException($"option --objects: '{parts[i]}' is not a positive whole number");
-        }
-        return counts;
     }
 
     private sealed class Marker : Component;

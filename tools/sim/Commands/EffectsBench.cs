@@ -16,18 +16,24 @@ internal static class EffectsBenchRegistration
 /// Ticks a scene of running particle systems, moving trails and swinging ropes (the headless half of rendering) and
 /// reports the time and managed bytes allocated per frame once warmed up.
 /// </summary>
-public sealed class EffectsBenchCommand : ICommand
+public sealed class EffectsBenchCommand : SimCommand
 {
-    public string Name => "effects-bench";
-    public string Summary => "simulate particles, trails and ropes; time and allocation per frame (--systems N, --trails N, --ropes N, --frames N)";
+    private readonly Option<int> _systems = OptionKinds.Whole("--systems", "particle systems", 40, min: 0);
+    private readonly Option<int> _trails = OptionKinds.Whole("--trails", "moving trails", 40, min: 0);
+    private readonly Option<int> _ropes = OptionKinds.Whole("--ropes", "swinging ropes", 20, min: 0);
+    private readonly Option<int> _frames = OptionKinds.Whole("--frames", "frames measured", 2000, min: 1);
 
-    public int Run(CommandArgs args)
+    public EffectsBenchCommand() : base("effects-bench", "simulate particles, trails and ropes; time and allocation per frame")
     {
-        int systems = args.Int("--systems", 40);
-        int trails = args.Int("--trails", 40);
-        int ropes = args.Int("--ropes", 20);
-        int frames = args.Int("--frames", 2000);
-        if (systems < 0 || trails < 0 || ropes < 0 || frames < 1) throw new CommandLineException("counts must be at least 0 and --frames at least 1");
+        Add(_systems); Add(_trails); Add(_ropes); Add(_frames);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        int systems = args.GetValue(_systems);
+        int trails = args.GetValue(_trails);
+        int ropes = args.GetValue(_ropes);
+        int frames = args.GetValue(_frames);
         Log.ConsoleEnabled = false;
 
         var scene = new Scene();

@@ -20,20 +20,24 @@ internal static class FuzzRegistration
 /// script), NaN or infinite hero positions, hangs (a session past its wall-clock limit) and content errors; exit
 /// code 1 when any is above zero.
 /// </summary>
-public sealed class FuzzCommand : ICommand
+public sealed class FuzzCommand : SimCommand
 {
     private static readonly string[] Tables = ["Default", "15ReorderRoom", "16Race", "Bosses", "Endless"];
     private const double SessionSeconds = 4;
     private const double HangWallSeconds = 60;
 
-    public string Name => "fuzz";
-    public string Summary => "fuzz --sessions N [--seed K]: random pointer scripts (and broken ones) over every level of every table; counts crashes, NaN and hangs";
+    private readonly Option<int> _sessions = OptionKinds.Whole("--sessions", "sessions to play, each on a random level with a random script", 100, min: 1);
+    private readonly Option<int> _seed = OptionKinds.Whole("--seed", "the random seed of the levels and scripts", 1, helpName: "K");
 
-    public int Run(CommandArgs args)
+    public FuzzCommand() : base("fuzz", "random pointer scripts (and broken ones) over every level of every table; counts crashes, NaN and hangs")
     {
-        int sessions = args.Int("--sessions", 100);
-        int seed = args.Int("--seed", 1);
-        if (sessions < 1) throw new CommandLineException("option --sessions: at least 1");
+        Add(_sessions); Add(_seed);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        int sessions = args.GetValue(_sessions);
+        int seed = args.GetValue(_seed);
         Log.ConsoleEnabled = false;
         string content = Resources.LocateContentRoot() ?? throw new CommandLineException("no content folder found");
         var levels = new List<(string Table, int Number)>();

@@ -17,20 +17,29 @@ internal static class GovernorRegistration
 /// (the screen given, the governor's tuning from the content folder) and prints every decision as one JSON line:
 /// the measured rate, the predicted rates one step down and up, the three probabilities, the draw and the choice.
 /// </summary>
-public sealed class GovernorCommand : ICommand
+public sealed class GovernorCommand : SimCommand
 {
-    public string Name => "governor";
-    public string Summary => "governor --fps-trace FILE [--screen WxH] [--dpi D] [--refresh HZ] [--seed K] [--down-only]: the resolution governor's decision for each level frame rate of a trace";
+    private readonly Option<string?> _fpsTrace = OptionKinds.Text("--fps-trace", "the trace: one level frame rate a line ('#' starts a comment)", "FILE");
+    private readonly Option<PixelSize> _screen = OptionKinds.Size("--screen", "the phone's screen in pixels", new(1080, 1920));
+    private readonly Option<double> _dpi = OptionKinds.Number("--dpi", "the screen's physical dots per inch", 400, above: 0, helpName: "D");
+    private readonly Option<int> _refresh = OptionKinds.Whole("--refresh", "the screen's refresh rate", 60, min: 1, helpName: "HZ");
+    private readonly Option<int?> _seed = OptionKinds.OptionalWhole("--seed", "the seed of the governor's draws (default: the content's)", helpName: "K");
+    private readonly Option<bool> _downOnly = OptionKinds.Flag("--down-only", "the governor only lowers the resolution");
 
-    public int Run(CommandArgs args)
+    public GovernorCommand() : base("governor", "the resolution governor's decision for each level frame rate of a trace")
     {
-        string path = args.Value("--fps-trace") ?? throw new CommandLineException("option --fps-trace FILE is needed: one level frame rate a line ('#' starts a comment)");
+        _fpsTrace.Required = true;
+        Add(_fpsTrace); Add(_screen); Add(_dpi); Add(_refresh); Add(_seed); Add(_downOnly);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        string path = args.GetValue(_fpsTrace)!;
         var trace = ReadTrace(path);
-        var (w, h) = Size(args.Value("--screen") ?? "1080x1920");
-        float dpi = (float)args.Double("--dpi", 400);
-        int refresh = args.Int("--refresh", 60);
-        if (dpi <= 0 || refresh <= 0) throw new CommandLineException("options --dpi and --refresh must be above 0");
-        bool downOnly = args.Flag("--down-only");
+        var (w, h) = args.GetValue(_screen);
+        float dpi = (float)args.GetValue(_dpi);
+        int refresh = args.GetValue(_refresh);
+        bool downOnly = args.GetValue(_downOnly);
 
         string dataDir = Path.Combine(Path.GetTempPath(), "torvane-governor-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -51,7 +60,7 @@ public sealed class GovernorCommand : ICommand
         try
         {
             service.ManualStart(kit, null, null);
-            service.Quality.SeedDraws(args.Int("--seed", service.resolutionSettings.randomSeed));
+            service.Quality.SeedDraws(args.GetValue(_seed) ?? service.resolutionSettings.randomSeed);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"{{\"screen\":\"{w}x{h}\",\"physical_dpi\":{dpi},\"refresh\":{refresh},\"start\":{{\"dpi\":{service.ScreenDpi:0.##},\"msaa\":{service.MsaaSamples},\"cascade\":{(service.ShadowCascaded ? "true" : "false")}}}}}"));
             foreach (float fps in trace)
@@ -89,12 +98,5 @@ public sealed class GovernorCommand : ICommand
         }
         if (trace.Count == 0) throw new CommandLineException($"{path}: no frame rates in the trace");
         return trace;
-    }
-
-    private static (int, int) Size(string text)
-    {
-        var parts = text.Split('x');
-        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w > 0 && h > 0) return (w, h);
-        throw new CommandLineException($"option --screen: '{text}' is not WIDTHxHEIGHT");
     }
 }

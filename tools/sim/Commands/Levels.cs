@@ -18,19 +18,24 @@ internal static class LevelsRegistration
 /// "levels": one JSON line per level of a table (every table without <c>--table</c>) with the count of each
 /// level-object component type in it; a level that cannot be loaded prints its error, and the exit code is then 1.
 /// </summary>
-public sealed class LevelsCommand : ICommand
+public sealed class LevelsCommand : SimCommand
 {
-    public string Name => "levels";
-    public string Summary => "levels [--table NAME] [--content DIR]: the level objects in each level of the level tables, one JSON line per level";
+    private readonly Option<string?> _table = OptionKinds.Text("--table", "only this level table (default: every one)", "NAME");
+    private readonly Option<string?> _content = OptionKinds.Text("--content", "content folder (default: found above the working directory)", "DIR");
 
-    public int Run(CommandArgs args)
+    public LevelsCommand() : base("levels", "the level objects in each level of the level tables, one JSON line per level")
+    {
+        Add(_table); Add(_content);
+    }
+
+    protected override int Run(ParseResult args)
     {
         Log.ConsoleEnabled = false;
-        string? folder = args.Value("--content");
+        string? folder = args.GetValue(_content);
         string root = Resources.LocateContentRoot(folder) ?? throw new CommandLineException("no content folder found" + (folder != null ? ": " + folder : string.Empty));
         var resources = new Resources(root);
         GameLayers.Load(resources);
-        string? only = args.Value("--table");
+        string? only = args.GetValue(_table);
         var tables = only != null ? [only] : TableNames(root);
         int failures = 0;
         foreach (var table in tables)
@@ -70,29 +75,41 @@ public sealed class LevelsCommand : ICommand
 /// <summary>
 /// "autoplay-levels": plays every level of the level tables (each level once, however many tables list it) with the
 /// autoplayer from a fresh start for each seed, one play JSON line per run; the exit code is 1 when a run did not
-/// clear its level in time. The endless table is left out unless asked for by name: its streamed course has no goal to
-/// clear (the endless soak measures it instead).
+/// clear its level in time or carries an error (a content fault). The endless table is left out unless asked for by
+/// name: its streamed course has no goal to clear (the endless soak measures it instead).
 /// </summary>
-public sealed class AutoplayLevelsCommand : ICommand
+public sealed class AutoplayLevelsCommand : SimCommand
 {
-    public string Name => "autoplay-levels";
-    public string Summary => "autoplay-levels [--table NAME] [--seeds A-B] [--seconds S]: the autoplayer plays every level of the tables from a fresh start, each seed";
+    private readonly Option<string?> _table = OptionKinds.Text("--table", "only this level table (default: every one but Endless)", "NAME");
+    private readonly Option<(int First, int Last)?> _seeds = OptionKinds.Range("--seeds", "the seeds each level is played with: one seed or a range (default 1-5)", min: 0);
+    private readonly Option<double> _seconds = OptionKinds.Number("--seconds", "simulated seconds a run may take to clear its level", 90, above: 0);
+    private readonly Option<string?> _content = OptionKinds.Text("--content", "content folder (default: found above the working directory)", "DIR");
 
-    public int Run(CommandArgs args)
+    public AutoplayLevelsCommand() : base("autoplay-levels", "the autoplayer plays every level of the tables from a fresh start, each seed")
+    {
+        Add(_table); Add(_seeds); Add(_seconds); Add(_content);
+    }
+
+    protected override int Run(ParseResult args)
     {
         Log.ConsoleEnabled = false;
-        string root = Resources.LocateContentRoot(null) ?? throw new CommandLineException("no content folder found");
+        var output = args.InvocationConfiguration.Output;
+        string? folder = args.GetValue(_content);
+        string root = Resources.LocateContentRoot(folder) ?? throw new CommandLineException("no content folder found" + (folder != null ? ": " + folder : string.Empty));
         var resources = new Resources(root);
         GameLayers.Load(resources);
-        var (firstSeed, lastSeed) = ParseSeeds(args.Value("--seeds") ?? "1-5");
-        double seconds = args.Double("--seconds", 90);
-        string? only = args.Value("--table");
+        var (firstSeed, lastSeed) = args.GetValue(_seeds) ?? (1, 5);
+        double seconds = args.GetValue(_seconds);
+        string? only = args.GetValue(_table);
         var tables = only != null ? [only] : LevelsCommand.TableNames(root).Where(t => t != GameBoot.EndlessLevelTable).ToList();
         var seen = new HashSet<string>(StringComparer.Ordinal);
-        int failures = 0;
+        int uncleared = 0, errors = 0;
         foreach (var table in tables)
         {
-            var levels = LevelTable.Load(resources, table) ?? throw new CommandLineException($"no level table \"{table}\"");
+            LevelTable? levels;
+            try { levels = LevelTable.Load(resources, table); }
+            catch (ContentException e) { throw new CommandLineException($"level table {table}: {e.Message}"); }
+            if (levels == null) throw new CommandLineException($"no level table \"{table}\" (looked for {LevelTable.PathOf(table)})");
             for (int i = 0; i < levels.LevelNames.Length; i++)
             {
                 if (!seen.Add(levels.LevelNames[i])) continue;
@@ -102,9 +119,11 @@ public sealed class AutoplayLevelsCommand : ICommand
                     Directory.CreateDirectory(dir);
                     try
                     {
-                        var result = PlayRunner.Run(dir, new PlayOptions { Level = i + 1, Autoplay = true, Seconds = seconds, Seed = seed, LevelTable = table });
-                        if (!result.Cleared) failures++;
-                        Console.WriteLine($"{{\"table\":\"{table}\",\"seed\":{seed},{result.ToJson()[1..]}");
+                        var result = PlayRunner.Run(dir, new PlayOptions { Level = i + 1, Autoplay = true, Seconds = seconds, Seed = seed, LevelTable = table, ContentRoot = root });
+                        // A content error fails the run even when the level was cleared before it struck.
+                        if (result.Error != null) errors++;
+                        else if (!result.Cleared) uncleared++;
+                        output.WriteLine($"{{\"table\":\"{table}\",\"seed\":{seed},{result.ToJson()[1..]}");
                     }
                     finally
                     {
@@ -113,14 +132,7 @@ public sealed class AutoplayLevelsCommand : ICommand
                 }
             }
         }
-        return failures == 0 ? 0 : 1;
-    }
-
-    private static (int, int) ParseSeeds(string text)
-    {
-        var parts = text.Split('-');
-        if (parts.Length == 1 && int.TryParse(parts[0], out int one)) return (one, one);
-        if (parts.Length == 2 && int.TryParse(parts[0], out int a) && int.TryParse(parts[1], out int b) && a <= b) return (a, b);
-        throw new CommandLineException($"option --seeds: '{text}' is not a seed or a range A-B");
+        if (errors + uncleared > 0) args.InvocationConfiguration.Error.WriteLine($"autoplay-levels: runs stopped by a content error: {errors}; runs that did not clear their level: {uncleared}");
+        return errors + uncleared == 0 ? 0 : 1;
     }
 }

@@ -24,19 +24,26 @@ internal static class PhysicsCommandsRegistration
 /// steps through one, then through the other, the order swapped each block) so that machine load and drift fall on
 /// both alike, while each block runs with its own world warm in the cache.
 /// </summary>
-internal sealed class PhysicsBenchCommand : ICommand
+internal sealed class PhysicsBenchCommand : SimCommand
 {
-    public string Name => "physics-bench";
-    public string Summary => "physics step cost: engine layer vs raw Jitter2 [--steps 1200] [--warmup 300] [--block 20] [--jit-seconds 2] [--events]";
+    private readonly Option<int> _steps = OptionKinds.Whole("--steps", "measured steps", 1200, min: 1);
+    private readonly Option<int> _warmup = OptionKinds.Whole("--warmup", "steps before the measured ones", 300, min: 0);
+    private readonly Option<int> _block = OptionKinds.Whole("--block", "steps in each alternating block", 20, min: 1);
+    private readonly Option<double> _jitSeconds = OptionKinds.Number("--jit-seconds", "seconds of throwaway steps for the JIT to settle", 2.0, atLeast: 0);
+    private readonly Option<bool> _events = OptionKinds.Flag("--events", "add crash listeners and a goal trigger to the scene");
 
-    public int Run(CommandArgs args)
+    public PhysicsBenchCommand() : base("physics-bench", "physics step cost: engine layer vs raw Jitter2")
     {
-        int steps = args.Int("--steps", 1200);
-        int warmup = args.Int("--warmup", 300);
-        int block = args.Int("--block", 20);
-        double jitSeconds = args.Double("--jit-seconds", 2.0);
-        bool events = args.Flag("--events");
-        if (steps < 1 || warmup < 0 || block < 1 || jitSeconds < 0) throw new CommandLineException("--steps and --block must be positive, --warmup and --jit-seconds not negative");
+        Add(_steps); Add(_warmup); Add(_block); Add(_jitSeconds); Add(_events);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        int steps = args.GetValue(_steps);
+        int warmup = args.GetValue(_warmup);
+        int block = args.GetValue(_block);
+        double jitSeconds = args.GetValue(_jitSeconds);
+        bool events = args.GetValue(_events);
 
         // The JIT tiers methods up in the background over the first seconds: step a throwaway pair until every hot
         // method has its final code, so that the measured worlds start from the same state each run.
@@ -164,17 +171,25 @@ internal sealed class PhysicsBenchCommand : ICommand
 }
 
 /// <summary>Steps the fixed scene through the engine and prints a hash of every body's state (bit-exact across processes).</summary>
-internal sealed class PhysicsHashCommand : ICommand
+internal sealed class PhysicsHashCommand : SimCommand
 {
-    public string Name => "physics-hash";
-    public string Summary => "hash of all body states of the fixed physics scene after [--steps 600] steps [--raw]";
+    private readonly Option<int> _steps = OptionKinds.Whole("--steps", "steps before the hash", 600, min: 0);
+    private readonly Option<bool> _raw = OptionKinds.Flag("--raw", "step raw Jitter2 instead of the engine");
+    private readonly Option<bool> _compare = OptionKinds.Flag("--compare", "step both side by side and say for how many steps they stay bit-identical");
+    private readonly Option<bool> _verbose = OptionKinds.Flag("--verbose", "with --compare: print each body that differs at the first difference");
 
-    public int Run(CommandArgs args)
+    public PhysicsHashCommand() : base("physics-hash", "hash of all body states of the fixed physics scene after a number of steps")
     {
-        int steps = args.Int("--steps", 600);
-        if (steps < 0) throw new CommandLineException("--steps must not be negative");
+        Add(_steps); Add(_raw); Add(_compare); Add(_verbose);
+        CommandLines.Excludes(this, _raw, _compare);
+        CommandLines.Needs(this, _verbose, _compare);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        int steps = args.GetValue(_steps);
         ulong hash;
-        if (args.Flag("--compare"))
+        if (args.GetValue(_compare))
         {
             // Steps both builds side by side and reports how long they stay bit-identical.
             var (scene, parts) = PhysicsBenchScene.BuildLayer();
@@ -185,7 +200,7 @@ internal sealed class PhysicsHashCommand : ICommand
             {
                 if (PhysicsBenchScene.PartsHash(parts) != PhysicsBenchScene.PartsHash(rawParts))
                 {
-                    if (args.Flag("--verbose"))
+                    if (args.GetValue(_verbose))
                     {
                         for (int r = 0; r < parts.Length; r++)
                             for (int k = 0; k < parts[r].Length; k++)
@@ -208,7 +223,7 @@ internal sealed class PhysicsHashCommand : ICommand
             scene.Physics.Dispose();
             return 0;
         }
-        if (args.Flag("--raw"))
+        if (args.GetValue(_raw))
         {
             var (world, parts) = PhysicsBenchScene.BuildRaw();
             for (int i = 0; i < steps; i++) PhysicsBenchScene.StepRaw(world, parts, i);

@@ -7,40 +7,58 @@ namespace Torvane.Sim;
 /// <summary>
 /// "play": runs one level of the real game without a window and reports the outcome as one JSON line.
 /// </summary>
-public sealed class PlayCommand : ICommand
+public sealed class PlayCommand : SimCommand
 {
-    public string Name => "play";
-    public string Summary => "play --level N | --levels A-B [--autoplay | --script FILE] [--seconds S] [--seed K] [--data-dir DIR] [--table NAME|ab] [--size WxH] [--gun NAME] [--content DIR] [--trace] [--record FILE] [--ad-network SWITCH,...]: run a level (or levels A to B in sequence, with the advert pacing reported) headless";
+    private readonly Option<int> _level = OptionKinds.Whole("--level", "the level to play, from 1", 1, min: 1);
+    private readonly Option<(int First, int Last)?> _levels = OptionKinds.Range("--levels", "play levels A to B in sequence, with the advert pacing reported", min: 1);
+    private readonly Option<bool> _autoplay = OptionKinds.Flag("--autoplay", "the autoplayer plays");
+    private readonly Option<string?> _script = OptionKinds.Text("--script", "a pointer script plays the finger", "FILE");
+    private readonly Option<double> _seconds = OptionKinds.Number("--seconds", "simulated seconds before the run is given up", 90, above: 0);
+    private readonly Option<int> _seed = OptionKinds.Whole("--seed", "the random seed", 1, helpName: "K");
+    private readonly Option<string?> _dataDir = OptionKinds.Text("--data-dir", "the data folder to play from and save to (default: a fresh one, removed afterwards)", "DIR");
+    private readonly Option<string> _table = OptionKinds.Text("--table", "the level table (ab: the one the A/B tests draw)", "Default", "NAME");
+    private readonly Option<PixelSize> _size = OptionKinds.Size("--size", "the screen in pixels", new(540, 960));
+    private readonly Option<string?> _gun = OptionKinds.Text("--gun", "the gun the hero holds (a gun model's name)", "NAME");
+    private readonly Option<string?> _content = OptionKinds.Text("--content", "content folder (default: found above the working directory)", "DIR");
+    private readonly Option<bool> _trace = OptionKinds.Flag("--trace", "print the hero's state every --trace-every frames");
+    private readonly Option<int> _traceEvery = OptionKinds.Whole("--trace-every", "frames between trace lines", 30, min: 1);
+    private readonly Option<string?> _record = OptionKinds.Text("--record", "write the autoplayer's presses as a pointer script", "FILE");
+    private readonly Option<string[]> _adNetwork = OptionKinds.Choices("--ad-network", "switches of the local advert network, comma-separated", Quavex.HyperCasual.LocalAdNetwork.Settings.SwitchNames, "SWITCH,..");
 
-    public int Run(CommandArgs args)
+    public PlayCommand() : base("play", "run a level (or levels A to B in sequence) headless and print the outcome as one JSON line")
     {
-        int levelNumber = args.Int("--level", 1);
-        if (levelNumber < 1) throw new CommandLineException("option --level: level numbers start at 1");
+        Add(_level); Add(_levels); Add(_autoplay); Add(_script); Add(_seconds); Add(_seed); Add(_dataDir); Add(_table); Add(_size);
+        Add(_gun); Add(_content); Add(_trace); Add(_traceEvery); Add(_record); Add(_adNetwork);
+        CommandLines.Excludes(this, _level, _levels);
+        CommandLines.Excludes(this, _autoplay, _script);
+        CommandLines.Excludes(this, _levels, _script);
+        CommandLines.Needs(this, _record, _autoplay);
+        CommandLines.Needs(this, _adNetwork, _levels);
+        CommandLines.Needs(this, _traceEvery, _trace);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        int levelNumber = args.GetValue(_level);
         int lastLevel = 0;
-        if (args.Value("--levels") is { } range)
-        {
-            if (args.Value("--level") != null) throw new CommandLineException("options --level and --levels exclude each other");
-            (levelNumber, lastLevel) = ParseRange(range);
-        }
-        bool autoplay = args.Flag("--autoplay");
-        string? scriptPath = args.Value("--script");
-        if (autoplay && scriptPath != null) throw new CommandLineException("options --autoplay and --script exclude each other");
-        if (lastLevel > 0 && scriptPath != null) throw new CommandLineException("options --levels and --script exclude each other");
+        if (args.GetValue(_levels) is { } range) (levelNumber, lastLevel) = range;
+        bool autoplay = args.GetValue(_autoplay);
+        string? scriptPath = args.GetValue(_script);
         PointerScript? script;
         try { script = scriptPath != null ? PointerScript.Load(scriptPath) : null; }
         catch (PointerScriptException e) { throw new CommandLineException("option --script: " + e.Message); }
-        double seconds = args.Double("--seconds", 90);
-        if (seconds <= 0) throw new CommandLineException("option --seconds: must be above 0");
-        string table = args.Value("--table") ?? "Default";
+        double seconds = args.GetValue(_seconds);
+        string table = args.GetValue(_table)!;
+        string? contentDir = args.GetValue(_content);
+        string? contentRoot = contentDir != null ? Resources.LocateContentRoot(contentDir) ?? throw new CommandLineException("no content folder found: " + contentDir) : null;
         if (table != "ab")
         {
-            var content = Resources.LocateContentRoot(args.Value("--content")) ?? throw new CommandLineException("no content folder found" + (args.Value("--content") is { } c ? ": " + c : ""));
+            var content = contentRoot ?? Resources.LocateContentRoot() ?? throw new CommandLineException("no content folder found");
             try { GameHost.RequireLevelTable(content, table); }
             catch (ArgumentException e) { throw new CommandLineException("option --table: " + e.Message); }
         }
-        var (w, h) = ParseSize(args.Value("--size") ?? "540x960");
-        string? recordPath = args.Value("--record");
-        if (recordPath != null && !autoplay) throw new CommandLineException("option --record goes with --autoplay");
+        var (w, h) = args.GetValue(_size);
+        string? recordPath = args.GetValue(_record);
         using var record = recordPath != null ? new StreamWriter(recordPath) : null;
         var options = new PlayOptions
         {
@@ -48,19 +66,18 @@ public sealed class PlayCommand : ICommand
             Autoplay = autoplay,
             Script = script,
             Seconds = seconds,
-            Seed = args.Int("--seed", 1),
+            Seed = args.GetValue(_seed),
             LevelTable = table == "ab" ? null : table,
             ScreenWidth = w,
             ScreenHeight = h,
-            Trace = args.Flag("--trace") ? Console.Out : null,
-            TraceEvery = args.Int("--trace-every", 30),
-            AdNetworkSwitches = ParseSwitches(args.Value("--ad-network")),
-            Gun = args.Value("--gun"),
+            Trace = args.GetValue(_trace) ? Console.Out : null,
+            TraceEvery = args.GetValue(_traceEvery),
+            AdNetworkSwitches = args.GetValue(_adNetwork)!,
+            Gun = args.GetValue(_gun),
             Record = record,
-            ContentRoot = args.Value("--content") is { } contentDir ? Resources.LocateContentRoot(contentDir) ?? throw new CommandLineException("no content folder found: " + contentDir) : null,
+            ContentRoot = contentRoot,
         };
-        if (options.AdNetworkSwitches.Count > 0 && lastLevel == 0) throw new CommandLineException("option --ad-network goes with --levels");
-        string? dataDir = args.Value("--data-dir");
+        string? dataDir = args.GetValue(_dataDir);
         bool tempDir = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "torvane-play-" + Guid.NewGuid().ToString("N"));
         try { new DataPaths(dataDir).EnsureExists(); }
@@ -85,30 +102,6 @@ public sealed class PlayCommand : ICommand
         {
             if (tempDir) TryDelete(dataDir);
         }
-    }
-
-    private static string[] ParseSwitches(string? text)
-    {
-        if (text == null) return [];
-        var names = text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        foreach (var n in names)
-            if (Array.IndexOf(Quavex.HyperCasual.LocalAdNetwork.Settings.SwitchNames, n) < 0)
-                throw new CommandLineException($"option --ad-network: '{n}' is not one of {string.Join(", ", Quavex.HyperCasual.LocalAdNetwork.Settings.SwitchNames)}");
-        return names;
-    }
-
-    private static (int, int) ParseRange(string text)
-    {
-        var parts = text.Split('-');
-        if (parts.Length == 2 && int.TryParse(parts[0], out int a) && int.TryParse(parts[1], out int b) && a >= 1 && b >= a) return (a, b);
-        throw new CommandLineException($"option --levels: '{text}' is not FIRST-LAST (level numbers from 1, FIRST at most LAST)");
-    }
-
-    private static (int, int) ParseSize(string text)
-    {
-        var parts = text.Split('x');
-        if (parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w > 0 && h > 0) return (w, h);
-        throw new CommandLineException($"option --size: '{text}' is not WIDTHxHEIGHT");
     }
 
     private static void TryDelete(string dir)

@@ -6,14 +6,19 @@ namespace Torvane.Sim;
 /// "replay": plays a stored run headless and prints the same JSON line as "play" printed when it was recorded
 /// (<c>wall_ms</c> aside). A replay recorded on other content is refused in one line.
 /// </summary>
-public sealed class ReplayCommand : ICommand
+public sealed class ReplayCommand : SimCommand
 {
-    public string Name => "replay";
-    public string Summary => "replay FILE [--data-dir DIR]: play a stored run (data folder's replays/) headless and print its JSON line";
+    private readonly Argument<string> _file = OptionKinds.PathArgument("FILE", "the stored run (in the data folder's replays/)");
+    private readonly Option<string?> _dataDir = OptionKinds.Text("--data-dir", "the data folder to play in (default: a fresh one, removed afterwards)", "DIR");
 
-    public int Run(CommandArgs args)
+    public ReplayCommand() : base("replay", "play a stored run headless and print its JSON line")
     {
-        string path = args.FirstWord() ?? throw new CommandLineException("replay: give the replay FILE");
+        Add(_file); Add(_dataDir);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        string path = args.GetValue(_file)!;
         ReplayFile replay;
         try { replay = ReplayFile.Load(path); }
         catch (ReplayException e) { throw new CommandLineException(e.Message); }
@@ -23,7 +28,7 @@ public sealed class ReplayCommand : ICommand
             Console.Error.WriteLine(mismatch);
             return 1;
         }
-        string? dataDir = args.Value("--data-dir");
+        string? dataDir = args.GetValue(_dataDir);
         bool tempDir = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "torvane-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);

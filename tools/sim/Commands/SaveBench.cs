@@ -7,15 +7,20 @@ namespace Torvane.Sim;
 /// Times the synchronous main-thread writes: one change of the player's record (whole file, atomic, flushed to disk)
 /// and one save of the service envelope (preference store, atomic, flushed), on a record of a late-game size.
 /// </summary>
-public sealed class SaveBenchCommand : ICommand
+public sealed class SaveBenchCommand : SimCommand
 {
-    public string Name => "save-bench";
-    public string Summary => "time record and envelope writes (--writes N, --dir PATH)";
+    private readonly Option<int> _writes = OptionKinds.Whole("--writes", "writes of each kind", 200, min: 1);
+    private readonly Option<string?> _dir = OptionKinds.Text("--dir", "the scratch folder (removed afterwards; default: one in the temporary folder)");
 
-    public int Run(CommandArgs args)
+    public SaveBenchCommand() : base("save-bench", "time record and envelope writes")
     {
-        int writes = args.Int("--writes", 200);
-        string dir = args.Value("--dir") ?? Path.Combine(Path.GetTempPath(), "torvane-save-bench-" + Environment.ProcessId);
+        Add(_writes); Add(_dir);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        int writes = args.GetValue(_writes);
+        string dir = args.GetValue(_dir) ?? Path.Combine(Path.GetTempPath(), "torvane-save-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         Log.ConsoleEnabled = false;
 

@@ -22,19 +22,26 @@ internal static class SaveCommandsRegistration
 /// "userdata.json" and preference file still parses. "--unsafe" makes the child write in place, without the
 /// temporary-file-and-rename step, to show that the check does catch torn files.
 /// </summary>
-public sealed class SaveCrashCheckCommand : ICommand
+public sealed class SaveCrashCheckCommand : SimCommand
 {
-    public string Name => "save-crash-check";
-    public string Summary => "kill a saving child process at random moments and check the files survive (--trials N, --unsafe)";
+    private readonly Option<int> _trials = OptionKinds.Whole("--trials", "children killed, each in a fresh folder", 200, min: 1);
+    private readonly Option<int> _seed = OptionKinds.Whole("--seed", "the random seed of the kill moments", 1, helpName: "K");
+    private readonly Option<int> _maxDelayMs = OptionKinds.Whole("--max-delay-ms", "longest wait (ms) between the child's first write and its kill", 60, min: 0, helpName: "MS");
+    private readonly Option<bool> _unsafe = OptionKinds.Flag("--unsafe", "the child writes in place, without the temporary file and rename (shows that the check catches torn files)");
+    private readonly Option<string?> _dir = OptionKinds.Text("--dir", "the folder of the trials' folders (default: one in the temporary folder)");
 
-    public int Run(CommandArgs args)
+    public SaveCrashCheckCommand() : base("save-crash-check", "kill a saving child process at random moments and check the files survive")
     {
-        int trials = args.Int("--trials", 200);
-        int seed = args.Int("--seed", 1);
-        int maxDelayMs = args.Int("--max-delay-ms", 60);
-        bool unsafeWrites = args.Flag("--unsafe");
-        string dir = args.Value("--dir") ?? Path.Combine(Path.GetTempPath(), "torvane-crash-" + Environment.ProcessId);
-        if (trials < 1) throw new CommandLineException("--trials must be at least 1");
+        Add(_trials); Add(_seed); Add(_maxDelayMs); Add(_unsafe); Add(_dir);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        int trials = args.GetValue(_trials);
+        int seed = args.GetValue(_seed);
+        int maxDelayMs = args.GetValue(_maxDelayMs);
+        bool unsafeWrites = args.GetValue(_unsafe);
+        string dir = args.GetValue(_dir) ?? Path.Combine(Path.GetTempPath(), "torvane-crash-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
         Log.ConsoleEnabled = false;
 
@@ -140,19 +147,26 @@ public sealed class SaveCrashCheckCommand : ICommand
 /// The child of the crash check: starts the save manager and the service layer on a folder and changes the record and
 /// the envelope through their own writers until it is killed.
 /// </summary>
-public sealed class SaveCrashChildCommand : ICommand
+public sealed class SaveCrashChildCommand : SimCommand
 {
     /// <summary>Body skins in the shipped catalogue, rounded up: the child owns them all.</summary>
     private const int CatalogueSkins = 40;
 
-    public string Name => "save-crash-child";
-    public string Summary => "(used by save-crash-check) save over and over until killed";
+    private readonly Option<string?> _dir = OptionKinds.Text("--dir", "the folder to save in");
+    private readonly Option<int> _seed = OptionKinds.Whole("--seed", "the random seed of the changes", 1, helpName: "K");
+    private readonly Option<bool> _unsafe = OptionKinds.Flag("--unsafe", "write in place, without the temporary file and rename");
 
-    public int Run(CommandArgs args)
+    public SaveCrashChildCommand() : base("save-crash-child", "(used by save-crash-check) save over and over until killed")
     {
-        string dir = args.Value("--dir") ?? throw new CommandLineException("--dir is required");
-        var rng = new Random(args.Int("--seed", 1));
-        bool unsafeWrites = args.Flag("--unsafe");
+        _dir.Required = true;
+        Add(_dir); Add(_seed); Add(_unsafe);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        string dir = args.GetValue(_dir)!;
+        var rng = new Random(args.GetValue(_seed));
+        bool unsafeWrites = args.GetValue(_unsafe);
         Log.ConsoleEnabled = false;
 
         var scene = new Scene();

@@ -9,11 +9,9 @@ namespace Torvane.Sim;
 /// "tick-bench": the autoplayer plays one fixed level for 60 simulated seconds; reports the time each frame of game
 /// logic plus physics took and the bytes the game allocated per frame after warm-up.
 /// </summary>
-public sealed class TickBenchCommand : ICommand
+public sealed class TickBenchCommand : SimCommand
 {
-    public string Name => "tick-bench";
-    public string Summary => "tick-bench [--level N | --endless] [--seconds S] [--warmup S] [--alloc-frames] [--alloc-types] [--help]: frame time and allocation of autoplayed play";
-
+    /// <summary>The notes of the command's help text.</summary>
     public const string Help = """
         tick-bench: the autoplayer plays one level (3 unless --level N) for --seconds S of game time (60) after
         --warmup S (60) at 60 frames per second; a clear or a failure replays the same level. With --endless it plays
@@ -49,23 +47,31 @@ public sealed class TickBenchCommand : ICommand
     /// </summary>
     public const double DefaultWarmupSeconds = 60;
 
-    public int Run(CommandArgs args)
+    private readonly Option<int> _level = OptionKinds.Whole("--level", "the level played, from 1", 3, min: 1);
+    private readonly Option<bool> _endless = OptionKinds.Flag("--endless", "play endless mode instead of a level");
+    private readonly Option<double> _seconds = OptionKinds.Number("--seconds", "simulated seconds measured", 60, above: 0);
+    private readonly Option<double> _warmup = OptionKinds.Number("--warmup", "simulated seconds played before measuring", DefaultWarmupSeconds, atLeast: 0);
+    private readonly Option<bool> _allocFrames = OptionKinds.Flag("--alloc-frames", "list every steady frame that allocated, with its bytes");
+    private readonly Option<bool> _allocTypes = OptionKinds.Flag("--alloc-types", "count the types of the runtime's allocation samples (rough: run it long)");
+
+    public TickBenchCommand() : base("tick-bench", "frame time and allocation of autoplayed play", Help)
     {
-        if (args.Flag("--help"))
-        {
-            Console.WriteLine(Help);
-            return 0;
-        }
-        int levelNumber = args.Int("--level", 3);
-        double seconds = args.Double("--seconds", 60);
-        double warmup = args.Double("--warmup", DefaultWarmupSeconds);
+        Add(_level); Add(_endless); Add(_seconds); Add(_warmup); Add(_allocFrames); Add(_allocTypes);
+        CommandLines.Excludes(this, _level, _endless);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        int levelNumber = args.GetValue(_level);
+        double seconds = args.GetValue(_seconds);
+        double warmup = args.GetValue(_warmup);
         string dataDir = Path.Combine(Path.GetTempPath(), "torvane-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         try
         {
-            using var sampler = args.Flag("--alloc-types") ? new AllocationSampler() : null;
-            bool endless = args.Flag("--endless");
-            var r = TickBench.Run(dataDir, levelNumber, seconds, warmup, sampler, args.Flag("--alloc-frames") ? Console.Out : null, endless);
+            using var sampler = args.GetValue(_allocTypes) ? new AllocationSampler() : null;
+            bool endless = args.GetValue(_endless);
+            var r = TickBench.Run(dataDir, levelNumber, seconds, warmup, sampler, args.GetValue(_allocFrames) ? Console.Out : null, endless);
             if (sampler != null)
                 foreach (var kv in sampler.Top(15)) Console.WriteLine($"  {kv.Value,5} samples  {kv.Key}");
             Console.WriteLine($"frames {r.Frames} ({r.SteadyFrames} of steady play, {r.EndFrames} of end sequences), level loads {r.LevelLoads}");

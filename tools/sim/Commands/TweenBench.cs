@@ -16,16 +16,20 @@ internal static class TweenBenchRegistration
 /// Ticks a scene full of running tweens (transform moves, punches, UI-like float fills, looping sequences) and
 /// reports the time and the managed bytes allocated per frame once warmed up.
 /// </summary>
-public sealed class TweenBenchCommand : ICommand
+public sealed class TweenBenchCommand : SimCommand
 {
-    public string Name => "tween-bench";
-    public string Summary => "tick many live tweens and report time and allocation per frame (--tweens N, --frames N)";
+    private readonly Option<int> _tweens = OptionKinds.Whole("--tweens", "live tweens", 2000, min: 4);
+    private readonly Option<int> _frames = OptionKinds.Whole("--frames", "frames measured", 2000, min: 1);
 
-    public int Run(CommandArgs args)
+    public TweenBenchCommand() : base("tween-bench", "tick many live tweens and report time and allocation per frame")
     {
-        int count = args.Int("--tweens", 2000);
-        int frames = args.Int("--frames", 2000);
-        if (count < 4 || frames < 1) throw new CommandLineException("--tweens must be at least 4 and --frames at least 1");
+        Add(_tweens); Add(_frames);
+    }
+
+    protected override int Run(ParseResult args)
+    {
+        int count = args.GetValue(_tweens);
+        int frames = args.GetValue(_frames);
         Log.ConsoleEnabled = false;
 
         var scene = new Scene();

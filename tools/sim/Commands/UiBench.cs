@@ -17,10 +17,15 @@ internal static class UiBenchRegistration
 /// behind) while a pointer moves, presses and releases, and walks every canvas as the drawing does; reports time
 /// and managed bytes allocated per frame once warmed up.
 /// </summary>
-public sealed class UiBenchCommand : ICommand
+public sealed class UiBenchCommand : SimCommand
 {
-    public string Name => "ui-bench";
-    public string Summary => "event system, hit tests and UI walks over a busy HUD: time and allocation per frame (--elements N, --frames N)";
+    private readonly Option<int> _elements = OptionKinds.Whole("--elements", "UI elements in the HUD", 300, min: 10);
+    private readonly Option<int> _frames = OptionKinds.Whole("--frames", "frames measured", 3000, min: 1);
+
+    public UiBenchCommand() : base("ui-bench", "event system, hit tests and UI walks over a busy HUD: time and allocation per frame")
+    {
+        Add(_elements); Add(_frames);
+    }
 
     private sealed class Surface : BaseRaycaster, IPointerDownHandler, IPointerUpHandler
     {
@@ -34,11 +39,10 @@ public sealed class UiBenchCommand : ICommand
         public void OnPointerUp(PointerEventData eventData) { }
     }
 
-    public int Run(CommandArgs args)
+    protected override int Run(ParseResult args)
     {
-        int count = args.Int("--elements", 300);
-        int frames = args.Int("--frames", 3000);
-        if (count < 10 || frames < 1) throw new CommandLineException("--elements must be at least 10 and --frames at least 1");
+        int count = args.GetValue(_elements);
+        int frames = args.GetValue(_frames);
         Log.ConsoleEnabled = false;
 
         var scene = new Scene();
