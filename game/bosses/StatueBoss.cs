@@ -194,7 +194,8 @@ public class StatueBoss : Behaviour
         if (bossManager != null && isHeadAlive) bossManager.HasRepelled = true;
     }
 
-    private static IEnumerator PlayAfter(AudioSource source, AudioClip? clip, float delay)
+    /// <summary>Plays <paramref name="clip"/> once on <paramref name="source"/> (or its own clip when none) after <paramref name="delay"/> s.</summary>
+    internal static IEnumerator PlayAfter(AudioSource source, AudioClip? clip, float delay)
     {
         if (delay > 0f) yield return new WaitForSeconds(delay);
         if (source.IsDestroyed) yield break;
@@ -280,22 +281,8 @@ public class StatueBoss : Behaviour
     /// </summary>
     public void DropLoot()
     {
-        var capsule = BossCapsuleDrop?.GetComponent<Capsule>();
-        if (capsule == null)
-        {
-            Log.Error("StatueBoss: the boss capsule drop carries no Capsule");
-            return;
-        }
-        var rewards = _skinManager as ICapsuleRewards;
-        bool owned = capsule.PickUpBodySkin != null && rewards != null && rewards.IsBodySkinOwned(capsule.PickUpBodySkin);
         bool fromSkinLevel = _main == null || _main.levelIndex >= _main.skinFirstLevel - 1;
         bool endless = _main != null && _main.isEndless;
-        if (owned && fromSkinLevel && !endless)
-        {
-            HatCapsuleDrop?.SetActive(true);
-            return;
-        }
-        BossCapsuleDrop!.SetActive(true);
-        if (capsule.PickUpBodySkin != null) rewards?.OnBodySkinDropped(capsule.PickUpBodySkin);
+        BossLoot.Drop(nameof(StatueBoss), BossCapsuleDrop, HatCapsuleDrop, _skinManager, fromSkinLevel && !endless);
     }
 }

@@ -95,21 +95,38 @@ public class Throwable : Behaviour, ITriggerEnterHandler
     }
 }
 
-/// <summary>A zone that prepares a throw (or shot) at <see cref="ShootTarget"/> while the hero is inside.</summary>
-public class ThrowTrigger : Behaviour, ITriggerEnterHandler, ITriggerExitHandler
+/// <summary>
+/// A zone that prepares a throw (or shot) at <see cref="ShootTarget"/> while the hero is inside. The body's parts
+/// enter and leave one by one: the throw is given up when the last one leaves, and prepared again while the body is
+/// still inside after a throw has ended the last preparation.
+/// </summary>
+public class ThrowTrigger : Behaviour, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
 {
     public Transform? ShootTarget;
     private Player? _player;
+    private readonly HashSet<Collider> _inside = new();
 
     protected override void Start() => _player = Scene.FindObjectOfType<Player>();
 
+    /// <summary>Hero body parts inside the zone.</summary>
+    public int PartsInside => _inside.Count;
+
     public void OnTriggerEnter(Collider other)
     {
-        if (other.CompareTag(Player.BodyTag)) (_player ??= Scene.FindObjectOfType<Player>())?.PrepareShoot(ShootTarget);
+        if (!other.CompareTag(Player.BodyTag)) return;
+        _inside.Add(other);
+        (_player ??= Scene.FindObjectOfType<Player>())?.PrepareShoot(ShootTarget);
+    }
+
+    public void OnTriggerStay(Collider other)
+    {
+        if (_player == null || _player.isPreparingShoot || !_inside.Contains(other)) return;
+        _player.PrepareShoot(ShootTarget);
     }
 
     public void OnTriggerExit(Collider other)
     {
-        if (other.CompareTag(Player.BodyTag)) (_player ??= Scene.FindObjectOfType<Player>())?.UnprepareShoot();
+        if (!_inside.Remove(other) || _inside.Count > 0) return;
+        (_player ??= Scene.FindObjectOfType<Player>())?.UnprepareShoot();
     }
 }

@@ -19,6 +19,7 @@ public sealed class Autoplayer
     private readonly Main _main;
     private readonly AutoplayTuning _tune;
     private readonly BossFighter _boss;
+    private readonly ZombieFighter _zombie;
 
     private bool _down;
     private Vector2 _pointer;
@@ -51,6 +52,7 @@ public sealed class Autoplayer
         _main = main;
         _tune = tuning ?? new AutoplayTuning();
         _boss = new BossFighter(_tune);
+        _zombie = new ZombieFighter(_tune);
         _hand = new Random(seed);
         _objects = new ObjectSense(_tune);
         NextJitter();
@@ -72,8 +74,8 @@ public sealed class Autoplayer
     /// <summary>Number of presses made so far.</summary>
     public int Presses { get; private set; }
 
-    /// <summary>Rockets let go in boss fights.</summary>
-    public int Shots => _boss.Shots;
+    /// <summary>Rockets and props let go in boss fights.</summary>
+    public int Shots => _boss.Shots + _zombie.Throws;
 
     /// <summary>Presses whose aim found a surface (the rest attached in mid-air).</summary>
     public int HitPresses { get; private set; }
@@ -115,7 +117,7 @@ public sealed class Autoplayer
         _lastVelocity = v;
         _hasLastVelocity = true;
 
-        if (_boss.Decide(dt, level, player, out bool bossDown))
+        if (_boss.Decide(dt, level, player, out bool bossDown) || _zombie.Decide(dt, level, player, out bossDown))
         {
             if (!bossDown)
             {
@@ -427,4 +429,6 @@ public sealed class AutoplayTuning
     public float BoostLookAhead = 80f;
     /// <summary>In a boss fight, how long a rocket is held and aimed before it is let go, seconds.</summary>
     public float AimHoldTime = 0.6f;
+    /// <summary>In the zombie fight, how long the finger winds a throw up before letting go, seconds (the game asks for more than half a second).</summary>
+    public float WindUpHoldTime = 0.75f;
 }

@@ -5,7 +5,7 @@ namespace Torvane.Host.Play;
 
 /// <summary>
 /// What a run reports about a level's breakables and boss: what broke by kind, what the opened capsules gave, and on
-/// a statue level the fight (rocket hits, weak points left, the head off).
+/// a boss level the fight (hits, weak points left, the head off).
 /// </summary>
 public sealed record BossState(string? BossName, int Hits, int WeakPointsLeft, bool Defeated, IReadOnlyDictionary<string, int> BrokenObjects,
     IReadOnlyList<string> Capsules)
@@ -22,8 +22,11 @@ public sealed record BossState(string? BossName, int Hits, int WeakPointsLeft, b
         foreach (var c in level.GameObject.GetComponentsInChildren<Capsule>(true))
             if (c.Reward is { } reward) capsules.Add(reward.ToString());
         var manager = level.GameObject.GetComponentInChildren<StatueBossManager>(true);
-        if (manager == null) return new BossState(null, 0, 0, false, broken, capsules);
-        return new BossState(manager.statueBoss?.GameObject.Name ?? "StatueBoss", manager.BossHitTimes, manager.WeakPointsLeft, manager.IsDefeated, broken, capsules);
+        if (manager != null)
+            return new BossState(manager.statueBoss?.GameObject.Name ?? "StatueBoss", manager.BossHitTimes, manager.WeakPointsLeft, manager.IsDefeated, broken, capsules);
+        var zombie = level.GameObject.GetComponentInChildren<ZombieBossManager>(true);
+        if (zombie != null) return new BossState("ZombieBoss", zombie.BossHitTimes, zombie.WeakPointsLeft, zombie.IsDefeated, broken, capsules);
+        return new BossState(null, 0, 0, false, broken, capsules);
     }
 
     /// <summary>The fields the run's JSON line gains: ,"broken_objects":{...},"capsules":[...] and on a boss level ,"boss":{...}.</summary>

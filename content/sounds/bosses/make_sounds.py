@@ -89,3 +89,10 @@ write("capsule_reveal.wav", mix(shaped(note(hz(3), 0.5), 0.005, 0.3), delay(shap
 write("star_rock.wav", music(150, [hz(-26), hz(-26), hz(-21), hz(-19)], [hz(3), 0, hz(5), hz(7), 0, hz(10), hz(7), hz(5)], "saw"), 0.7)
 write("star_cuba.wav", music(120, [hz(-24), hz(-17), hz(-22), hz(-15)], [hz(7), hz(10), 0, hz(12), hz(10), 0, hz(7), hz(5)], "pluck"), 0.7)
 write("star_chill.wav", music(90, [hz(-24), hz(-20), hz(-17), hz(-22)], [hz(4), 0, hz(7), 0, hz(11), 0, hz(7), 0], "pad"), 0.7)
+
+# The zombie fight: groans lower and wetter than the statue's growls, and the whoosh of a grabbed and a thrown prop.
+write("zombie_groan_1.wav", growl(1.1, 62, 48, 0.4))
+write("zombie_groan_2.wav", growl(1.4, 70, 42, 0.5))
+write("zombie_groan_3.wav", mix(growl(1.9, 78, 34, 0.6), delay(shaped(noise(0.8, 0.3), 0.05, 0.6, 0.4), 0.3)))
+write("prop_grab.wav", mix(shaped(sweep(0.12, 500, 900), 0.002, 0.1, 0.6), shaped(noise(0.08, 0.6), 0.001, 0.07, 0.4)))
+write("prop_throw.wav", shaped(mix(noise(0.45, 0.25), sweep(0.45, 420, 160)), 0.03, 0.35, 0.7))
