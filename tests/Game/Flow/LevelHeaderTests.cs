@@ -68,8 +68,8 @@ public sealed class LevelHeaderTests : IDisposable
     [Fact]
     public void In_the_game_the_header_shows_before_a_boss_and_hides_at_the_first_pull()
     {
-        // "Default": the bosses are levels 18 and 20 (indexes 17 and 19); level 15 is three away.
-        using var g = new HeadlessGame(_dir, levelNumber: 15, seed: 1, levelTable: "Default");
+        // "Default": the statues are levels 16 and 18 (indexes 15 and 17); level 13 is three away.
+        using var g = new HeadlessGame(_dir, levelNumber: 13, seed: 1, levelTable: "Default");
         for (int i = 0; i < 60; i++) g.Tick();
         var m = g.Main.levelDisplayManager!;
         Assert.True(m.isHeaderDisplayed);
