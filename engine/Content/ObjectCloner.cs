@@ -32,17 +32,48 @@ public sealed class SharedByCopiesAttribute : Attribute
 internal sealed class ObjectCloner
 {
     private readonly Dictionary<object, object> _map = new(ReferenceEqualityComparer.Instance);
-    private readonly Resources? _resources;
+    private readonly List<(Component Original, Component Copy)> _components = new();
+    private Resources? _resources;
     private GameObject? _root;
 
-    private ObjectCloner(Resources? resources) => _resources = resources;
-    private readonly List<(Component Original, Component Copy)> _components = new();
+    // One cloner per thread is kept between copies, so its map and lists keep their room (a copy made while another
+    // is under way, from a component's callback, gets a cloner of its own).
+    [ThreadStatic] private static ObjectCloner? _spare;
+
+    /// <summary>Entries above which a finished cloner is not kept (a whole level's copy would hold its room for good).</summary>
+    private const int KeptRoom = 2048;
+
+    private static ObjectCloner Rent(Resources? resources)
+    {
+        var cloner = _spare ?? new ObjectCloner();
+        _spare = null;
+        cloner._resources = resources;
+        return cloner;
+    }
+
+    private void Return()
+    {
+        bool keep = _map.Count <= KeptRoom && _components.Count <= KeptRoom;
+        _map.Clear();
+        _components.Clear();
+        _resources = null;
+        _root = null;
+        if (keep) _spare = this;
+    }
 
     /// <summary>Clones a tree into a scene under a parent (local placement kept); the copy's root gets the given switch.</summary>
     public static GameObject Clone(GameObject original, Scene scene, Transform? parent, bool active, Resources? resources)
     {
-        var cloner = new ObjectCloner(resources);
-        var root = cloner.CopyAll(original, scene, parent);
+        var cloner = Rent(resources);
+        GameObject root;
+        try
+        {
+            root = cloner.CopyAll(original, scene, parent);
+        }
+        finally
+        {
+            cloner.Return();
+        }
         if (active) root.SetActive(true);
         return root;
     }
@@ -50,10 +81,19 @@ internal sealed class ObjectCloner
     /// <summary>The copy of a component of the original tree, after <see cref="Clone"/>.</summary>
     public static T CloneComponent<T>(T original, Scene scene, Transform? parent, bool active, Resources? resources, out GameObject root) where T : Component
     {
-        var cloner = new ObjectCloner(resources);
-        root = cloner.CopyAll(original.GameObject, scene, parent);
+        var cloner = Rent(resources);
+        T copy;
+        try
+        {
+            root = cloner.CopyAll(original.GameObject, scene, parent);
+            copy = (T)cloner._map[original];
+        }
+        finally
+        {
+            cloner.Return();
+        }
         if (active) root.SetActive(true);
-        return (T)cloner._map[original];
+        return copy;
     }
 
     /// <summary>
@@ -154,17 +194,28 @@ internal sealed class ObjectCloner
             if (!IsCopied(original, m)) continue;
             try
             {
+                if (IsPlainValue(m.Type))
+                {
+                    m.CopyValue(original, copy);
+                    continue;
+                }
                 var value = m.GetValue(original);
                 m.SetValue(copy, IsSharedMember(m) ? value : Copy(value));
             }
             catch (TargetInvocationException e) when (e.InnerException != null)
             {
-                throw new InvalidOperationException(
-                    $"cloning {original.GetType().Name}.{m.Name} failed: {e.InnerException.Message} (mark run-time-only properties [NotSerialized])", e.InnerException);
+                throw CloningFailed(original, m, e.InnerException);
+            }
+            catch (Exception e) when ((e is ArgumentException or InvalidOperationException or NullReferenceException) && IsPlainValue(m.Type))
+            {
+                // A setter called by the compiled copy throws without the reflection wrapper.
+                throw CloningFailed(original, m, e);
             }
         }
     }
 
+    private static InvalidOperationException CloningFailed(Component original, RecordMember m, Exception e) =>
+        new($"cloning {original.GetType().Name}.{m.Name} failed: {e.Message} (mark run-time-only properties [NotSerialized])", e);
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), bool> SharedMembers = new();
 
     private static bool IsSharedMember(RecordMember m) =>
@@ -175,6 +226,11 @@ internal sealed class ObjectCloner
                 if (member.IsDefined(typeof(SharedByCopiesAttribute), true)) return true;
             return false;
         });
+
+    // Values copied as they are (never deep): a member of such a type is copied without boxing.
+    private static bool IsPlainValue(Type type) =>
+        type.IsPrimitive || type.IsEnum || type == typeof(decimal) || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4)
+        || type == typeof(Quaternion) || type == typeof(Color) || type == typeof(LayerMask) || type == typeof(DateTime);
 
     private object? Copy(object? value)
     {

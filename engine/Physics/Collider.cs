@@ -22,6 +22,12 @@ public abstract class Collider : Component
     internal bool InWorld;
     internal bool GeometryDirty = true;
     internal readonly HandlerSet Handlers = new();
+    // While switched off, a static collider keeps its body and shape out of the world's tree, so switching it back
+    // on (a pooled object taken again, a marker shown) builds nothing; a size change meanwhile makes them stale.
+    internal JBody? ParkedBody;
+    internal RigidBodyShape? ParkedShape;
+    internal PhysicsWorld? ParkedWorld;
+    internal bool ParkedStale;
 
     private bool _isTrigger;
     private PhysicMaterial? _material;
@@ -148,6 +154,7 @@ public abstract class Collider : Component
     protected void GeometryChanged()
     {
         GeometryDirty = true;
+        ParkedStale = true;
         World?.Structure.MarkColliderDirty(this);
     }
 
@@ -156,6 +163,9 @@ public abstract class Collider : Component
 
     /// <inheritdoc/>
     protected override void OnDisable() => World?.Structure.RemoveCollider(this);
+
+    /// <inheritdoc/>
+    protected override void OnDestroy() => ParkedWorld?.Structure.ReleaseParked(this);
 }
 
 /// <summary>A box collider: <see cref="Size"/> is the full size in the object's local units.</summary>

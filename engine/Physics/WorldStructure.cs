@@ -18,6 +18,7 @@ internal sealed class WorldStructure
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Rigidbody> _dirtyBodies = new();
     private readonly List<Collider> _reattach = new();
+    private readonly HashSet<Collider> _parked = new(ReferenceEqualityComparer.Instance);
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly Action<GameObject> _onLayerChanged;
@@ -129,7 +130,7 @@ internal sealed class WorldStructure
     public void RemoveCollider(Collider c)
     {
         if (c.World != _world) return;
-        DetachShape(c);
+        DetachShape(c, park: true);
         c.World = null;
         c.InWorld = false;
         if (c.LayerObject != null) c.LayerObject.LayerChanged -= _onLayerChanged;
@@ -207,6 +208,7 @@ internal sealed class WorldStructure
             if (c.World != _world) continue;
             DetachShape(c);
             var rb = FindBody(c);
+            if (rb != null) ReleaseParked(c);
             c.Attached = rb;
             c.GeometryDirty = false;
             // Its listeners are looked up now (a level load), not at its first contact in play.
@@ -262,13 +264,23 @@ internal sealed class WorldStructure
         return null;
     }
 
-    private void DetachShape(Collider c)
+    private void DetachShape(Collider c, bool park = false)
     {
         Triggers.Remove(c);
         if (c.Shape != null) ShapeOwners.Remove(c.Shape.ShapeId);
         if (c.StaticBody != null)
         {
-            if (c.StaticBody.IsValid) Jitter.Remove(c.StaticBody);
+            if (park && c.StaticBody.IsValid && c.Shape != null && !c.GeometryDirty)
+            {
+                // Out of the tree (no contacts, no queries) but kept for the next time it is switched on.
+                c.StaticBody.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                c.ParkedBody = c.StaticBody;
+                c.ParkedShape = c.Shape;
+                c.ParkedWorld = _world;
+                c.ParkedStale = false;
+                _parked.Add(c);
+            }
+            else if (c.StaticBody.IsValid) Jitter.Remove(c.StaticBody);
             c.StaticBody = null;
             Unwatch(c);
             StaticColliders.Remove(c);
@@ -305,15 +317,18 @@ internal sealed class WorldStructure
 
     private void BuildStatic(Collider c)
     {
-        var body = Jitter.CreateRigidBody();
-        BodyRoom.Reserve(body);
-        body.MotionType = MotionType.Static;
-        body.Tag = c;
         c.GetWorldPose(out var pos, out var rot, out var scale);
+        if (!TakeParked(c, scale, out var body, out var shape))
+        {
+            body = Jitter.CreateRigidBody();
+            BodyRoom.Reserve(body);
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            shape = BodyShapes.Wrap(c, c.CreateBaseShape(scale), Vector3.Zero, c.ShapeRotation);
+            c.BuiltScale = scale;
+        }
         body.Position = pos.ToJ();
         body.Orientation = rot.ToJ();
-        var shape = BodyShapes.Wrap(c, c.CreateBaseShape(scale), Vector3.Zero, c.ShapeRotation);
-        c.BuiltScale = scale;
         body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.StaticBody = body;
         Watch(c);
@@ -325,6 +340,40 @@ internal sealed class WorldStructure
         _world.Sync.MarkStaticsChanged();
         if (c.IsTrigger) Triggers.Add(c);
         c.ApplyMaterial();
+    }
+
+    // The body and shape a static collider kept while it was off, when they still fit its size.
+    private bool TakeParked(Collider c, Vector3 scale, out JBody body, out RigidBodyShape shape)
+    {
+        body = null!;
+        shape = null!;
+        var parked = c.ParkedBody;
+        var parkedShape = c.ParkedShape;
+        bool fits = parked != null && parkedShape != null && c.ParkedWorld == _world && parked.IsValid && !c.ParkedStale && scale == c.BuiltScale;
+        if (!fits)
+        {
+            ReleaseParked(c);
+            return false;
+        }
+        _parked.Remove(c);
+        c.ParkedBody = null;
+        c.ParkedShape = null;
+        c.ParkedWorld = null;
+        body = parked!;
+        shape = parkedShape!;
+        return true;
+    }
+
+    /// <summary>Removes the body a switched-off static collider kept (it is destroyed, or belongs to a rigid body now).</summary>
+    public void ReleaseParked(Collider c)
+    {
+        var parked = c.ParkedBody;
+        if (parked == null) return;
+        if (c.ParkedWorld == _world && !_world.IsDisposed && parked.IsValid) Jitter.Remove(parked);
+        _parked.Remove(c);
+        c.ParkedBody = null;
+        c.ParkedShape = null;
+        c.ParkedWorld = null;
     }
 
     private void RebuildBodyShapes(Rigidbody rb)
@@ -421,6 +470,13 @@ internal sealed class WorldStructure
             rb.HasPending = false;
             rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
         }
+        foreach (var c in _parked)
+        {
+            c.ParkedBody = null;
+            c.ParkedShape = null;
+            c.ParkedWorld = null;
+        }
+        _parked.Clear();
         _colliders.Clear();
         Bodies.Clear();
         StaticColliders.Clear();

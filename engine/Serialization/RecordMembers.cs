@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -51,6 +52,27 @@ public sealed class RecordMember
     {
         if (_field != null) _field.SetValue(target, value);
         else _property!.SetValue(target, value);
+    }
+
+    private Action<object, object>? _copy;
+
+    /// <summary>
+    /// Copies the member's value from one instance of a class to another without boxing it (as GetValue on the
+    /// source, then SetValue on the target, would). The copier is compiled at its first use.
+    /// </summary>
+    public void CopyValue(object source, object target) => (_copy ??= CompileCopy())(source, target);
+
+    private Action<object, object> CompileCopy()
+    {
+        if (DeclaringType.IsValueType) throw new InvalidOperationException($"{this}: only members of classes are copied directly");
+        // A read-only field cannot be assigned in an expression: reflection writes it.
+        if (_field is { IsInitOnly: true } readOnly) return (source, target) => readOnly.SetValue(target, readOnly.GetValue(source));
+        var source = Expression.Parameter(typeof(object), "source");
+        var target = Expression.Parameter(typeof(object), "target");
+        Expression Member(ParameterExpression owner) => _field != null
+            ? Expression.Field(Expression.Convert(owner, DeclaringType), _field)
+            : Expression.Property(Expression.Convert(owner, DeclaringType), _property!);
+        return Expression.Lambda<Action<object, object>>(Expression.Assign(Member(target), Member(source)), source, target).Compile();
     }
 
     /// <inheritdoc/>

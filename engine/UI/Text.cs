@@ -32,14 +32,36 @@ public sealed class Text : Graphic
     /// <summary>The bold face of the default font.</summary>
     public const string DefaultBoldFont = "fonts/DejaVuSans-Bold.ttf";
 
-    private string _text = "";
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _charCount;
     private int _fontSize = 40;
 
     /// <summary>The text shown (null reads as empty).</summary>
     public string Value
     {
-        get => _text;
-        set => _text = value ?? "";
+        get => _text ??= new string(_chars, 0, _charCount);
+        set
+        {
+            _text = value ?? "";
+            _charCount = 0;
+        }
+    }
+
+    /// <summary>The text shown, without making a string of characters set through <see cref="SetCharacters"/>.</summary>
+    public ReadOnlySpan<char> Characters => _text != null ? _text.AsSpan() : _chars.AsSpan(0, _charCount);
+
+    /// <summary>
+    /// Sets the text from characters (a number formatted into a stack buffer, say) without making a string: the
+    /// string is made only when <see cref="Value"/> is read, so a label that changes every frame allocates nothing.
+    /// </summary>
+    public void SetCharacters(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(Characters)) return;
+        if (_chars.Length < chars.Length) _chars = new char[Math.Max(chars.Length, 16)];
+        chars.CopyTo(_chars);
+        _charCount = chars.Length;
+        _text = null;
     }
 
     /// <summary>Content path of the TTF font.</summary>
@@ -70,5 +92,5 @@ public sealed class Text : Graphic
     /// <summary>Texts do not take presses unless asked: a label over a button lets the button have them.</summary>
     public Text() => RaycastTarget = false;
 
-    public override string ToString() => $"Text({(IsAlive ? Name : "detached")}: \"{_text}\")";
+    public override string ToString() => $"Text({(IsAlive ? Name : "detached")}: \"{Value}\")";
 }

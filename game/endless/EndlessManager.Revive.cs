@@ -5,7 +5,8 @@ using Torvane.Engine.UI;
 public partial class EndlessManager
 {
     public const string ReviveTimerFormat = "{0}";
-    public const string AdTimerFormat = "in {0}";
+    public const string AdTimerPrefix = "in ";
+    public const string AdTimerFormat = AdTimerPrefix + "{0}";
     /// <summary>Below this many seconds left the revive timer turns to its low colour.</summary>
     public const float ReviveLowTime = 4f;
     public const float AdNoticeShownX = 0f, AdNoticeHiddenX = -200f;
@@ -226,7 +227,11 @@ public partial class EndlessManager
     {
         if (EndlessAdTimerText == null) return;
         float left = MathF.Max(_adCountdown - (Time.RealtimeSinceStartup - _adStartTime), 0f);
-        EndlessAdTimerText.Value = string.Format(AdTimerFormat, (int)MathF.Ceiling(left));
+        // Every frame of the countdown: the characters are written in place, and the text changes once a second.
+        Span<char> text = stackalloc char[16];
+        AdTimerPrefix.CopyTo(text);
+        ((int)MathF.Ceiling(left)).TryFormat(text[AdTimerPrefix.Length..], out int n);
+        EndlessAdTimerText.SetCharacters(text[..(AdTimerPrefix.Length + n)]);
     }
 
     private void HideAdNotice(bool instant)

@@ -119,6 +119,18 @@ public partial class EndlessManager : Component
     /// <summary>A distance as the player reads it: whole metres with thousands grouping and "m".</summary>
     public static string FormatDistance(float distance) => string.Format(DistanceFormat, (int)MathF.Floor(distance));
 
+    /// <summary>
+    /// Writes the distance as <see cref="FormatDistance(float)"/> does into a buffer (at least 16 characters) and
+    /// returns the characters written, so the HUD changes its text without making a string.
+    /// </summary>
+    public static int FormatDistance(float distance, Span<char> into)
+    {
+        if (!((int)MathF.Floor(distance)).TryFormat(into, out int n, "N0") || n >= into.Length)
+            throw new ArgumentException("buffer too short for a distance", nameof(into));
+        into[n] = 'm';
+        return n + 1;
+    }
+
     /// <summary>Once at start-up with the driver's pause, restart and switch-mode operations.</summary>
     public void ManualStart(Action? clickCallback, Action? restartCallback, Action? switchCallback, SaveManager? saveManager,
         SystemService? systemService, SkinManager? skinManager, bool hasWeeklyBest, bool hasEndlessAd)
@@ -295,7 +307,8 @@ public partial class EndlessManager : Component
         int metres = (int)MathF.Floor(distance);
         if (metres == _shownDistance) return;   // the text changes once a metre, not every frame
         _shownDistance = metres;
-        DistanceDisplay.Value = FormatDistance(metres);
+        Span<char> text = stackalloc char[32];
+        DistanceDisplay.SetCharacters(text[..FormatDistance(metres, text)]);
     }
 
     /// <summary>Shows an arch's distance with a punch and a colour flash; the highlight sound when the punch ends.</summary>

@@ -6,6 +6,25 @@ namespace Torvane.Tests.UI;
 public class WidgetTests
 {
     [Fact]
+    public void Text_set_from_characters_reads_back_as_the_same_text_and_makes_its_string_once()
+    {
+        using var t = new UiTestScene();
+        var text = UIBuilder.CreateText(t.Canvas().Transform, "T", "start", Vector2.Zero, new Vector2(200, 50), 30, Color.White);
+        text.SetCharacters("12m");
+        Assert.Equal("12m", text.Value);
+        Assert.Same(text.Value, text.Value);
+        var shown = text.Value;
+        text.SetCharacters("12m".ToCharArray());   // the same characters change nothing
+        Assert.Same(shown, text.Value);
+        text.SetCharacters("a longer text than sixteen");
+        Assert.Equal("a longer text than sixteen", text.Characters.ToString());
+        text.Value = "set";
+        Assert.Equal("set", text.Characters.ToString());
+        text.SetCharacters("");
+        Assert.Equal("", text.Value);
+    }
+
+    [Fact]
     public void Slider_follows_press_and_drag_and_places_fill_and_handle()
     {
         using var t = new UiTestScene();

@@ -115,8 +115,13 @@ public class EndlessSessionTests
     [InlineData(1500.7f, "1,500m")]
     [InlineData(0f, "0m")]
     [InlineData(999.99f, "999m")]
-    public void Distances_read_as_whole_metres_with_grouping(float distance, string text) =>
+    [InlineData(1234567.5f, "1,234,567m")]
+    public void Distances_read_as_whole_metres_with_grouping(float distance, string text)
+    {
         Assert.Equal(text, EndlessManager.FormatDistance(distance));   // the game runs with the invariant number format
+        Span<char> buffer = stackalloc char[16];
+        Assert.Equal(text, new string(buffer[..EndlessManager.FormatDistance(distance, buffer)]));
+    }
 
     [Fact]
     public void The_best_marker_waits_1900_metres_ahead_then_stands_where_the_best_was_reached()

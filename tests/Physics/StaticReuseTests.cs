@@ -1,0 +1,94 @@
+using Torvane.Engine.Physics;
+using static Torvane.Tests.Physics.PhysicsFixture;
+
+namespace Torvane.Tests.Physics;
+
+/// <summary>
+/// A static collider switched off keeps its body out of the world and takes it back when switched on again (pooled
+/// objects, markers shown and hidden): while off it is not there, once on it is where and as large as it is now.
+/// </summary>
+public class StaticReuseTests
+{
+    public enum WhileOff { Nothing, Resized, Moved, Rescaled, UnderBody }
+
+    // A 2 m box at the origin, switched off (through the component or its object), changed, and switched on again:
+    // a ray from above then meets its top where the change put it, and the world holds one body for it, not two.
+    [Theory]
+    [InlineData(false, WhileOff.Nothing, 1f)]
+    [InlineData(true, WhileOff.Nothing, 1f)]
+    [InlineData(false, WhileOff.Resized, 2f)]
+    [InlineData(true, WhileOff.Moved, 4f)]
+    [InlineData(false, WhileOff.Rescaled, 3f)]
+    [InlineData(true, WhileOff.UnderBody, 1f)]
+    public void A_static_collider_switched_on_again_is_where_and_as_large_as_it_is_now(bool wholeObject, WhileOff change, float topY)
+    {
+        using var scene = new Scene();
+        var box = Box(scene, "Box", Vector3.Zero, new Vector3(2f, 2f, 2f));
+        var collider = box.GetComponent<BoxCollider>()!;
+        scene.Physics.Simulate(Step);
+        int bodies = scene.Physics.JitterWorld.RigidBodies.Count;
+        var body = collider.StaticBody;
+
+        SetOn(box, collider, wholeObject, false);
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 20f));
+        switch (change)
+        {
+            case WhileOff.Resized: collider.Size = new Vector3(4f, 4f, 4f); break;
+            case WhileOff.Moved: box.Transform.Position = new Vector3(0f, 3f, 0f); break;
+            case WhileOff.Rescaled: box.Transform.LocalScale = new Vector3(3f, 3f, 3f); break;
+            case WhileOff.UnderBody: box.AddComponent<Rigidbody>().IsKinematic = true; break;
+        }
+        SetOn(box, collider, wholeObject, true);
+
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Equal(topY, hit.Point.Y, 3);
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(change == WhileOff.UnderBody, collider.AttachedRigidbody != null);
+        // Only a collider whose size is unchanged takes its old body back.
+        Assert.Equal(change is WhileOff.Nothing or WhileOff.Moved, ReferenceEquals(body, collider.StaticBody));
+        scene.Physics.Simulate(Step);
+        Assert.Equal(bodies, scene.Physics.JitterWorld.RigidBodies.Count);
+    }
+
+    [Fact]
+    public void A_ball_falls_through_a_floor_switched_off_and_lands_on_it_switched_on_again()
+    {
+        using var scene = new Scene();
+        var floor = Box(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(10f, 1f, 10f)).GetComponent<BoxCollider>()!;
+        var ball = Sphere(scene, "Ball", new Vector3(0f, 2f, 0f), 0.5f, mass: 1f);
+        Run(scene, 60);
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+
+        floor.Enabled = false;
+        Run(scene, 30);
+        Assert.True(ball.Transform.Position.Y < -0.5f, $"the ball stayed at {ball.Transform.Position.Y}");
+
+        ball.Rb().Velocity = Vector3.Zero;
+        ball.Transform.Position = new Vector3(0f, 2f, 0f);
+        floor.Enabled = true;
+        Run(scene, 60);
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+    }
+
+    [Fact]
+    public void A_static_collider_destroyed_while_off_leaves_no_body_behind()
+    {
+        using var scene = new Scene();
+        scene.Physics.Simulate(Step);
+        int empty = scene.Physics.JitterWorld.RigidBodies.Count;
+        var box = Box(scene, "Box", Vector3.Zero, Vector3.One);
+        scene.Physics.Simulate(Step);
+        box.SetActive(false);
+        scene.Physics.Simulate(Step);
+        scene.DestroyImmediate(box);
+        scene.Physics.Simulate(Step);
+        Assert.Equal(empty, scene.Physics.JitterWorld.RigidBodies.Count);
+    }
+
+    private static void SetOn(GameObject box, Collider collider, bool wholeObject, bool on)
+    {
+        if (wholeObject) box.SetActive(on);
+        else collider.Enabled = on;
+        box.Scene.Physics.ApplyPendingChanges();
+    }
+}
