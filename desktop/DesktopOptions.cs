@@ -1,4 +1,5 @@
-using System.Globalization;
+using System.CommandLine;
+using Torvane.Host.Cli;
 
 namespace Torvane.Desktop;
 
@@ -98,92 +99,85 @@ public sealed class DesktopOptions
     /// <summary>All arguments as given (other modules read their own options from them).</summary>
     public IReadOnlyList<string> Arguments { get; private set; } = [];
 
-    /// <summary>The usage text.</summary>
-    public const string Usage = """
-        Usage: Torvane [options]
-          --frames N          quit after N frames
-          --screenshot PATH   save the last frame as a PNG before quitting
-          --size WxH          window size in pixels (default 540x960)
-          --data-dir DIR      folder for saves and preferences
-          --content DIR       content folder (default: found next to the program or above the working directory)
-          --fps N             frame rate cap (default: the display's refresh rate)
-          --demo              show the renderer's demo scene
-          --demo-slowmo       show the demo scene with the full slow-motion look
-          --bench-frames N    draw N frames uncapped and print the median frame time
-          --level N           start at level N (1 = the first; stored as the current level, as playing it would)
-          --script FILE       play a pointer script instead of the mouse; frames advance a fixed 1/60 s
-          --replay FILE       play a stored run (the data folder's replays/) as it was played
-          --autoplay          the companion's autoplayer plays instead of the mouse; frames advance a fixed 1/60 s
-          --end-frames N      quit N frames after the first level ends (a result banner's screenshot)
-          --paused            open the pause overlay on the last frame (its screenshot)
-          --kill-after N      kill the hero N frames after the first level appears (the failure banner's screenshot)
-          --table NAME        play the level table NAME (e.g. Default) instead of the one the A/B tests drew
-          --seed K            the random seed (default: 1 with --script or --autoplay, else a fresh one)
-          --open SCREEN       start with a service screen open: debug (the developer menu; F9 toggles it any
-                              time), fps (the frame-time overlay), interstitial, rewarded (an advert card),
-                              review (the review dialog), mediation, creative (the ad debuggers)
-          --verbose           print the whole log on the console (default: warnings and errors only;
-                              the log file torvane.log in the data folder has everything)
-          --help              show this text
-        """;
+    private static readonly Option<int> FramesOption = OptionKinds.Whole("--frames", "quit after N frames", min: 1);
+    private static readonly Option<string?> ScreenshotOption = OptionKinds.Text("--screenshot", "save the last frame as a PNG before quitting (with --frames, or when the window is closed)");
+    private static readonly Option<PixelSize> SizeOption = OptionKinds.Size("--size", "window size in pixels", new(DefaultWidth, DefaultHeight), min: 64, max: 8192);
+    private static readonly Option<string?> DataDirOption = OptionKinds.Text("--data-dir", "folder for saves and preferences (default: $XDG_DATA_HOME/torvane or ~/.local/share/torvane)", "DIR");
+    private static readonly Option<string?> ContentOption = OptionKinds.Text("--content", "content folder (default: found next to the program or above the working directory)", "DIR");
+    private static readonly Option<int> FpsOption = OptionKinds.Whole("--fps", "frame rate cap (default: the display's refresh rate)", min: 1);
+    private static readonly Option<bool> DemoOption = OptionKinds.Flag("--demo", "show the renderer's demo scene");
+    private static readonly Option<bool> DemoSlowMotionOption = OptionKinds.Flag("--demo-slowmo", "show the demo scene with the full slow-motion look");
+    private static readonly Option<int> BenchFramesOption = OptionKinds.Whole("--bench-frames", "draw N frames uncapped and print the median frame time", min: 1);
+    private static readonly Option<int> LevelOption = OptionKinds.Whole("--level", "start at level N (1 = the first; stored as the current level, as playing it would)", min: 1);
+    private static readonly Option<string?> TableOption = OptionKinds.Text("--table", "play the level table NAME (e.g. Default; Endless starts endless mode) instead of the one the A/B tests drew", "NAME");
+    private static readonly Option<string?> ScriptOption = OptionKinds.Text("--script", "play a pointer script instead of the mouse; frames advance a fixed 1/60 s", "FILE");
+    private static readonly Option<string?> ReplayOption = OptionKinds.Text("--replay", "play a stored run (the data folder's replays/) with its seed, table, level and size", "FILE");
+    private static readonly Option<bool> AutoplayOption = OptionKinds.Flag("--autoplay", "the companion's autoplayer plays instead of the mouse; frames advance a fixed 1/60 s");
+    private static readonly Option<int> EndFramesOption = OptionKinds.Whole("--end-frames", "quit N frames after the first level ends (a result banner's screenshot)", min: 1);
+    private static readonly Option<bool> PausedOption = OptionKinds.Flag("--paused", "open the pause overlay on the last frame (its screenshot)");
+    private static readonly Option<int> KillAfterOption = OptionKinds.Whole("--kill-after", "kill the hero N frames after the first level appears (the failure banner's screenshot)", min: 1);
+    private static readonly Option<int?> SeedOption = OptionKinds.OptionalWhole("--seed", "the random seed (default: 1 with --script or --autoplay, else a fresh one; the demo: 7)", helpName: "K");
+    private static readonly Option<string?> OpenOption = OptionKinds.Choice("--open", "start with a screen open: debug (the developer menu; F9 toggles it any time), fps (the frame-time overlay), interstitial, rewarded (an advert card), review (the review dialog), mediation, creative (the advert debuggers), roadmap (the endless roadmap)", OpenScreens, "SCREEN");
+    private static readonly Option<bool> VerboseOption = OptionKinds.Flag("--verbose", "print the whole log on the console (default: warnings and errors only; torvane.log in the data folder has everything)", "-v");
 
-    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a readable message on bad input.</summary>
+    /// <summary>The game's command line: every option with its check, and the checks between options.</summary>
+    public static RootCommand CommandLine { get; } = BuildCommandLine();
+
+    private static RootCommand BuildCommandLine()
+    {
+        var root = CommandLines.Root("Torvane: a ragdoll grappling-hook action game, played with the mouse as the finger");
+        foreach (var option in new Option[]
+        {
+            FramesOption, ScreenshotOption, SizeOption, DataDirOption, ContentOption, FpsOption, DemoOption, DemoSlowMotionOption, BenchFramesOption,
+            LevelOption, TableOption, ScriptOption, ReplayOption, AutoplayOption, EndFramesOption, PausedOption, KillAfterOption, SeedOption, OpenOption,
+            VerboseOption,
+        })
+            root.Add(option);
+        root.Validators.Add(r =>
+        {
+            bool Given(Option o) => CommandLines.Given(r, o);
+            bool demo = Given(DemoOption) || Given(DemoSlowMotionOption);
+            if (demo && (Given(LevelOption) || Given(TableOption))) r.AddError("--level and --table pick a level of the game; the demo has none");
+            else if (Given(AutoplayOption) && Given(ScriptOption)) r.AddError("--autoplay and --script both play the finger; give one");
+            else if (demo && (Given(AutoplayOption) || Given(EndFramesOption) || Given(KillAfterOption))) r.AddError("--autoplay and --end-frames play a level of the game; the demo has none");
+            else if (Given(ReplayOption) && (Given(ScriptOption) || Given(AutoplayOption) || demo || Given(LevelOption) || Given(TableOption) || Given(SeedOption)))
+                r.AddError("--replay starts the run it stored: it goes without --script, --autoplay, --demo, --level, --table and --seed");
+            else if (demo && Given(OpenOption)) r.AddError("--open opens a screen of the game's service layer or the roadmap; the demo has none");
+        });
+        return root;
+    }
+
+    /// <summary>Writes the help text (every option with its meaning) to <paramref name="output"/>.</summary>
+    public static void WriteHelp(TextWriter output) =>
+        CommandLines.Parse(CommandLine, ["--help"]).Invoke(new InvocationConfiguration { Output = output });
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a one-line message on bad input.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
     {
-        var o = new DesktopOptions { Arguments = args };
-        for (int i = 0; i < args.Count; i++)
-        {
-            string a = args[i];
-            string? inline = null;
-            int eq = a.IndexOf('=', StringComparison.Ordinal);
-            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 0)
-            {
-                inline = a[(eq + 1)..];
-                a = a[..eq];
-            }
-            string Value()
-            {
-                if (inline != null) return inline;
-                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) throw new ArgumentException($"{a} needs a value");
-                return args[++i];
-            }
-            switch (a)
-            {
-                case "--frames": o.Frames = PositiveInt(a, Value()); break;
-                case "--screenshot": o.ScreenshotPath = NonEmpty(a, Value()); break;
-                case "--size": (o.Width, o.Height) = Size(Value()); break;
-                case "--data-dir": o.DataDir = NonEmpty(a, Value()); break;
-                case "--content": o.ContentDir = NonEmpty(a, Value()); break;
-                case "--fps": o.Fps = PositiveInt(a, Value()); break;
-                case "--demo": o.Demo = true; break;
-                case "--demo-slowmo": o.Demo = o.DemoSlowMotion = true; break;
-                case "--bench-frames": o.BenchFrames = PositiveInt(a, Value()); break;
-                case "--level": o.Level = PositiveInt(a, Value()); break;
-                case "--script": o.ScriptPath = NonEmpty(a, Value()); break;
-                case "--replay": o.ReplayPath = NonEmpty(a, Value()); break;
-                case "--seed": o.Seed = AnyInt(a, Value()); break;
-                case "--autoplay": o.Autoplay = true; break;
-                case "--end-frames": o.EndFrames = PositiveInt(a, Value()); break;
-                case "--paused": o.PausedShot = true; break;
-                case "--kill-after": o.KillAfter = PositiveInt(a, Value()); break;
-                case "--verbose" or "-v": o.Verbose = true; break;
-                case "--table": o.LevelTable = NonEmpty(a, Value()); break;
-                case "--open":
-                    o.Open = Value();
-                    if (Array.IndexOf(OpenScreens, o.Open) < 0) throw new ArgumentException($"--open needs one of {string.Join(", ", OpenScreens)}, got \"{o.Open}\"");
-                    break;
-                case "--help" or "-h": o.Help = true; break;
-                default:
-                    if (a.StartsWith('-')) throw new ArgumentException($"unknown option {a}");
-                    throw new ArgumentException($"unexpected argument \"{a}\"");
-            }
-        }
-        if (o.Demo && (o.Level > 0 || o.LevelTable != null)) throw new ArgumentException("--level and --table pick a level of the game; the demo has none");
-        if (o.Autoplay && o.ScriptPath != null) throw new ArgumentException("--autoplay and --script both play the finger; give one");
-        if (o.Demo && (o.Autoplay || o.EndFrames > 0 || o.KillAfter > 0)) throw new ArgumentException("--autoplay and --end-frames play a level of the game; the demo has none");
-        if (o.ReplayPath != null && (o.ScriptPath != null || o.Autoplay || o.Demo || o.Level > 0 || o.LevelTable != null || o.Seed != null))
-            throw new ArgumentException("--replay starts the run it stored: it goes without --script, --autoplay, --demo, --level, --table and --seed");
-        if (o.Demo && o.Open != null) throw new ArgumentException("--open opens a screen of the game's service layer or the roadmap; the demo has none");
+        var parsed = CommandLines.Parse(CommandLine, args);
+        if (CommandLines.Error(parsed) is { } error) throw new ArgumentException(error);
+        var o = new DesktopOptions { Arguments = args, Help = CommandLines.AsksForHelp(parsed) };
+        if (o.Help) return o;
+        o.Frames = parsed.GetValue(FramesOption);
+        o.ScreenshotPath = parsed.GetValue(ScreenshotOption);
+        (o.Width, o.Height) = parsed.GetValue(SizeOption);
+        o.DataDir = parsed.GetValue(DataDirOption);
+        o.ContentDir = parsed.GetValue(ContentOption);
+        o.Fps = parsed.GetValue(FpsOption);
+        o.DemoSlowMotion = parsed.GetValue(DemoSlowMotionOption);
+        o.Demo = o.DemoSlowMotion || parsed.GetValue(DemoOption);
+        o.BenchFrames = parsed.GetValue(BenchFramesOption);
+        o.Level = parsed.GetValue(LevelOption);
+        o.LevelTable = parsed.GetValue(TableOption);
+        o.ScriptPath = parsed.GetValue(ScriptOption);
+        o.ReplayPath = parsed.GetValue(ReplayOption);
+        o.Autoplay = parsed.GetValue(AutoplayOption);
+        o.EndFrames = parsed.GetValue(EndFramesOption);
+        o.PausedShot = parsed.GetValue(PausedOption);
+        o.KillAfter = parsed.GetValue(KillAfterOption);
+        o.Seed = parsed.GetValue(SeedOption);
+        o.Open = parsed.GetValue(OpenOption);
+        o.Verbose = parsed.GetValue(VerboseOption);
         return o;
     }
 
@@ -195,24 +189,5 @@ public sealed class DesktopOptions
         LevelTable = header.LevelTable;
         Level = header.Level;
         (Width, Height) = (header.ScreenWidth, header.ScreenHeight);
-    }
-
-    private static int AnyInt(string name, string v) =>
-        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : throw new ArgumentException($"{name} needs a whole number, got \"{v}\"");
-
-    private static int PositiveInt(string name, string v) =>
-        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new ArgumentException($"{name} needs a positive whole number, got \"{v}\"");
-
-    private static string NonEmpty(string name, string v) => string.IsNullOrWhiteSpace(v) ? throw new ArgumentException($"{name} needs a value") : v;
-
-    private static (int, int) Size(string v)
-    {
-        var parts = v.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
-            && w is >= 64 and <= 8192 && h is >= 64 and <= 8192)
-            return (w, h);
-        throw new ArgumentException($"--size needs WIDTHxHEIGHT between 64 and 8192, got \"{v}\"");
     }
 }

@@ -16,13 +16,12 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            Console.Error.WriteLine($"Torvane: {e.Message}");
-            Console.Error.WriteLine(DesktopOptions.Usage);
+            Console.Error.WriteLine($"Torvane: {e.Message} (Torvane --help lists the options)");
             return 2;
         }
         if (options.Help)
         {
-            Console.WriteLine(DesktopOptions.Usage);
+            DesktopOptions.WriteHelp(Console.Out);
             return 0;
         }
 
