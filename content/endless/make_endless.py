@@ -23,13 +23,14 @@ CEILING_Y = 125.0      # the endless ceiling: the rope's upward pull fades out i
 START = (0.0, 30.0, 5.0)
 TOP_SPEED = 100.0      # forward speed cap of the hero while it pulls, units per second
 
-# Zones: id, shown name, unlock distance, look (a level_look key), fog colour, palette, chunk builders.
+# Zones: id, shown name, unlock distance, look (a level_look key), palette, sky, chunk builders. The sky is the index
+# of the boot scene's dark sky the zone shows (0 dusk, 1 dawn, 2 night, 3 mist), -1 for the ordinary bright sky.
 ZONES = []
 
 
-def zone(zid, name, unlock, look, palette):
+def zone(zid, name, unlock, look, palette, sky=-1):
     def register(*builders):
-        ZONES.append(dict(id=zid, name=name, unlock=unlock, look=look, palette=palette, chunks=list(builders)))
+        ZONES.append(dict(id=zid, name=name, unlock=unlock, look=look, palette=palette, sky=sky, chunks=list(builders)))
     return register
 
 
@@ -118,9 +119,9 @@ def night_towers(c):
 
 
 zone("zone_0", "DOWNTOWN", 0, "Level01", "day")(city_entry, city_tall, city_beams)
-zone("zone_1", "SUNSET HEIGHTS", 1500, "Level03", "dusk")(dusk_entry, dusk_bend, dusk_gap)
-zone("zone_2", "MIST HARBOUR", 4000, "Level04", "mist")(mist_entry, mist_pillars, mist_harbour)
-zone("zone_3", "NIGHT RAILS", 7000, "Level08", "night")(night_entry, night_rails, night_towers)
+zone("zone_1", "SUNSET HEIGHTS", 1500, "Level03", "dusk", sky=0)(dusk_entry, dusk_bend, dusk_gap)
+zone("zone_2", "MIST HARBOUR", 4000, "Level04", "mist", sky=3)(mist_entry, mist_pillars, mist_harbour)
+zone("zone_3", "NIGHT RAILS", 7000, "Level08", "night", sky=2)(night_entry, night_rails, night_towers)
 LAST_ZONE = dict(id="zone_end", name="COMING SOON", unlock=10000)
 
 
@@ -149,7 +150,7 @@ def chunk_template(z, index, build):
         "name": name,
         "components": [
             {"type": "LevelChunk", "LinkBegin": "LinkBegin", "LinkEnd": "LinkEnd", "ZoneId": z["id"],
-             "FogColor": level["FogColor"]},
+             "FogColor": level["FogColor"], "HasSpecialSky": z["sky"] >= 0, "SpecialSkyIndex": max(z["sky"], 0)},
             look,
         ],
         "children": [
@@ -158,6 +159,7 @@ def chunk_template(z, index, build):
             ground,
             by_name["Course"],
             decor,
+            by_name["Scenery"],
         ],
     }
 

@@ -16,6 +16,8 @@ Random choices use a fixed seed per level, as the layouts do.
 import json
 import random
 
+import scenery as sky_scenery
+
 # --- looks -----------------------------------------------------------------------------------------------------------
 # sky: the three sky colours; amb: ambient from above, the sides and below; sun colour and intensity; fog colour
 # (the horizon when not given) and density (exponential squared, per unit); towers: the street's colours;
@@ -411,6 +413,8 @@ def decorate(course, data, palettes=None):
     decor.append(arch)
     _goal(data, course, course.ground_y, arch_top)
     data["children"].insert(data["children"].index(course_entry) + 1, {"name": "Decor", "children": decor})
+    data["children"].insert(data["children"].index(course_entry) + 2,
+                            sky_scenery.scenery(course, horizon, night=sum(top) < 0.5))
     return data
 
 
@@ -439,19 +443,22 @@ def generated_by(script):
 
 
 def write(path, data, generator):
-    """Writes a level template: the usual indented JSON, with each dressing mesh on one line of its own.
+    """Writes a level template: the usual indented JSON, with each dressing and scenery mesh on one line of its own.
 
     The file starts with the "$generated" key naming the script that wrote it (the game ignores the key)."""
     data = {"$generated": generated_by(generator), **data}
-    decor = next((ch for ch in data["children"] if ch.get("name") == "Decor"), None)
-    meshes = decor["children"] if decor else []
-    if decor:
-        decor["children"] = [f"@@{i}@@" for i in range(len(meshes))]
+    groups = [ch for ch in data["children"] if ch.get("name") in ("Decor", "Scenery")]
+    kept = [g["children"] for g in groups]
+    meshes = [m for g in kept for m in g]
+    i = 0
+    for g in groups:
+        g["children"] = [f"@@{i + k}@@" for k in range(len(g["children"]))]
+        i += len(g["children"])
     text = json.dumps(data, indent=2)
     for i, m in enumerate(meshes):
         text = text.replace(f'"@@{i}@@"', json.dumps(m, separators=(",", ":")), 1)
-    if decor:
-        decor["children"] = meshes
+    for g, children in zip(groups, kept):
+        g["children"] = children
     with open(path, "w") as f:
         f.write(text)
         f.write("\n")

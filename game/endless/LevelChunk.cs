@@ -17,6 +17,10 @@ public class LevelChunk : Component
     /// <summary>Fog colour of the chunk's zone (the rest of its look is its <see cref="LevelLook"/>).</summary>
     public Color FogColor = new(0.75f, 0.82f, 0.9f, 1f);
 
+    /// <summary>The zone's sky, as a level names it: a dark sky by index, or the ordinary bright sky.</summary>
+    public bool HasSpecialSky;
+    public int SpecialSkyIndex;
+
     /// <summary>The template this instance came from; none for a chunk that is part of the level template.</summary>
     [NotSerialized] public Template? TemplateReference { get; private set; }
 

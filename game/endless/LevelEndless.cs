@@ -308,7 +308,9 @@ public partial class LevelEndless : Level
         return zone.LevelChunks[index];
     }
 
-    // The course's look follows the zone of the chunk the hero is counted in.
+    private SkyCycler? _skyCycler;
+
+    // The course's look and sky follow the zone of the chunk the hero is counted in.
     private void ApplyZoneLook(LevelChunk? chunk)
     {
         if (chunk == null || chunk.ZoneId == _lookZoneId) return;
@@ -318,6 +320,8 @@ public partial class LevelEndless : Level
         var look = chunk.Look;
         if (own == null || look == null) return;
         own.Remove();
+        _skyCycler ??= Scene.FindObjectOfType<SkyCycler>();
+        _skyCycler?.SetSky(chunk.HasSpecialSky, chunk.SpecialSkyIndex);
         own.CopyFrom(look);
         own.Apply();
     }

@@ -1,8 +1,10 @@
 using Torvane.Engine.Rendering;
 
 /// <summary>
-/// A level's sky, fog thickness, ambient light and sun, authored in its template. The level's own start sets the
-/// fog colour and the sky cycler picks its sky while the level loads; the driver then lays this look over them
+/// A level's sky, fog thickness, ambient light and sun colour, authored in its template. The level's own start sets
+/// the fog colour and the sky cycler picks its sky, sun and exposure while the level loads; the driver then lays this
+/// look over them: its sky colours are drawn instead of the sky material and its sun colour goes on the sky's sun
+/// (whose direction stays the sky's)
 /// (<see cref="Apply"/>; a level started some other way gets it before its first update). The look it replaced
 /// comes back as soon as the level is switched off or destroyed, before the next level sets its own, so a level
 /// without a look shows its own sky and the boot fog rather than the previous level's.
@@ -23,8 +25,8 @@ public class LevelLook : Behaviour
     private Saved? _saved;
     private bool _started;
 
-    private sealed record Saved(float FogDensity, Color Top, Color Horizon, Color Bottom, Color AmbientSky, Color AmbientEquator,
-        Color AmbientGround, Light? Sun, Color SunColor, float SunIntensity);
+    private sealed record Saved(float FogDensity, Color Top, Color Horizon, Color Bottom, Material? Skybox, Color AmbientSky,
+        Color AmbientEquator, Color AmbientGround, Light? Sun, Color SunColor, float SunIntensity);
 
     /// <summary>Whether this look is the one on screen.</summary>
     public bool IsApplied => _saved != null;
@@ -52,9 +54,10 @@ public class LevelLook : Behaviour
         _started = true;
         var rs = Scene.RenderSettings;
         var sun = Scene.Rendering.Sun;
-        _saved = new Saved(rs.FogDensity, rs.SkyTopColor, rs.SkyHorizonColor, rs.SkyBottomColor, rs.AmbientSkyColor,
+        _saved = new Saved(rs.FogDensity, rs.SkyTopColor, rs.SkyHorizonColor, rs.SkyBottomColor, rs.Skybox, rs.AmbientSkyColor,
             rs.AmbientEquatorColor, rs.AmbientGroundColor, sun, sun?.Color ?? default, sun?.Intensity ?? 0f);
         if (FogDensity > 0f) rs.FogDensity = FogDensity;
+        rs.Skybox = null;
         rs.SkyTopColor = SkyTop;
         rs.SkyHorizonColor = SkyHorizon;
         rs.SkyBottomColor = SkyBottom;
@@ -89,6 +92,7 @@ public class LevelLook : Behaviour
         _saved = null;
         var rs = Scene.RenderSettings;
         rs.FogDensity = s.FogDensity;
+        rs.Skybox = s.Skybox;
         rs.SkyTopColor = s.Top;
         rs.SkyHorizonColor = s.Horizon;
         rs.SkyBottomColor = s.Bottom;

@@ -50,6 +50,23 @@ public class LookMesh : Component, IInstantiatedFrom
         public Color GlassTopColor = Color.White;
     }
 
+    /// <summary>
+    /// A flat disc facing <see cref="Axis"/> (a cloud's puff, a sprite's round part), cut into
+    /// <see cref="Segments"/> wedges; <see cref="Squash"/> scales its height against its width.
+    /// </summary>
+    public sealed class Disc
+    {
+        public Vector3 Centre;
+        public float Radius = 1f;
+        public float Squash = 1f;
+        public string Axis = "-z";
+        public int Segments = 16;
+        public Color Color = Color.White;
+    }
+
+    /// <summary>Whether the dressing stays where the level put it (merged with the level's other static blocks).</summary>
+    public bool Static = true;
+
     /// <summary>A window strip every this many units up a wall.</summary>
     public float Storey = 7f;
     /// <summary>Height of a window strip.</summary>
@@ -63,6 +80,7 @@ public class LookMesh : Component, IInstantiatedFrom
     [SharedByCopies] public List<Box> Boxes = new();
     [SharedByCopies] public List<Face> Faces = new();
     [SharedByCopies] public List<WindowWall> Walls = new();
+    [SharedByCopies] public List<Disc> Discs = new();
 
     // The component the description was copied from: a template's prototype, whose built mesh every instance of
     // the template shares (it goes when the template is unloaded and its prototype with it). None for dressing made
@@ -79,7 +97,7 @@ public class LookMesh : Component, IInstantiatedFrom
     protected override void Awake()
     {
         var renderer = GameObject.GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
-        renderer.IsStatic = true;
+        renderer.IsStatic = Static;
         renderer.Mesh = SharedMesh;
     }
 
@@ -122,6 +140,7 @@ public class LookMesh : Component, IInstantiatedFrom
         }
         foreach (var face in Faces) b.Face(face.Centre, AxisVector(face.Axis), face.Size, face.Color, face.TopColor);
         foreach (var wall in Walls) AddWall(b, wall);
+        foreach (var disc in Discs) b.Disc(disc.Centre, AxisVector(disc.Axis), disc.Radius, disc.Squash, Math.Max(3, disc.Segments), disc.Color);
         return b.Build(GameObject.Name);
     }
 
@@ -193,6 +212,25 @@ public class LookMesh : Component, IInstantiatedFrom
                 _n.Add(n);
                 _c.Add(top.A > 0f && p.Y > centre.Y + 1e-4f ? top : colour);
             }
+        }
+
+        public void Disc(Vector3 centre, Vector3 n, float radius, float squash, int segments, Color colour)
+        {
+            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+            var w = Vector3.Cross(n, u);
+            int start = _v.Count;
+            _v.Add(centre);
+            _n.Add(n);
+            _c.Add(colour);
+            for (int i = 0; i < segments; i++)
+            {
+                float a = MathF.Tau * i / segments;
+                _v.Add(centre + w * (MathF.Cos(a) * radius) + u * (MathF.Sin(a) * radius * squash));
+                _n.Add(n);
+                _c.Add(colour);
+            }
+            // Wound as Face's corners (−u−w, +u−w, +u+w): from w towards u is clockwise seen from the front.
+            for (int i = 0; i < segments; i++) _t.AddRange([start, start + 1 + (i + 1) % segments, start + 1 + i]);
         }
 
         public Mesh Build(string name) => new(name) { Vertices = _v.ToArray(), Normals = _n.ToArray(), Colors = _c.ToArray(), Triangles = _t.ToArray() };

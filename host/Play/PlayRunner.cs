@@ -47,7 +47,8 @@ public sealed record PlayOptions
 /// played to its end or time limit.
 public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, double GameSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter,
     IReadOnlyList<string>? BrokenGroups = null, bool Dead = false, string Gun = "", RaceState? Race = null, ObjectState Objects = default, BossState? Breakables = null,
-    bool Restarted = false, string? Error = null, string? Photo = null, string Skin = "", string Wearable = "", string? Reward = null, HeaderState? Header = null)
+    bool Restarted = false, string? Error = null, string? Photo = null, string Skin = "", string Wearable = "", string? Reward = null, HeaderState? Header = null,
+    SceneryState? Scenery = null)
 {
     private static readonly System.Text.Json.JsonSerializerOptions ReadableJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -62,7 +63,7 @@ public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool 
 
     /// <summary>The run as the one JSON line the companion prints.</summary>
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"restarted\":{(Restarted ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)},\"photo\":{Json(Photo)},\"skin\":{Json(Skin)},\"wearable\":{Json(Wearable)},\"reward\":{Json(Reward)},{Objects.ToJsonFields()}{Race?.JsonFields()}{Breakables?.JsonFields()}{Header?.JsonFields()}{(Error != null ? ",\"error\":" + System.Text.Json.JsonSerializer.Serialize(Error, ReadableJson) : "")}}}");
+        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"restarted\":{(Restarted ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)},\"photo\":{Json(Photo)},\"skin\":{Json(Skin)},\"wearable\":{Json(Wearable)},\"reward\":{Json(Reward)},{Objects.ToJsonFields()}{Race?.JsonFields()}{Breakables?.JsonFields()}{Header?.JsonFields()}{Scenery?.JsonFields()}{(Error != null ? ",\"error\":" + System.Text.Json.JsonSerializer.Serialize(Error, ReadableJson) : "")}}}");
 
     private static string Json(string? value) => value == null ? "null" : System.Text.Json.JsonSerializer.Serialize(value);
 }
@@ -103,6 +104,7 @@ public static class PlayRunner
         int frames = 0;
         bool probed = false;
         HeaderState? header = null;
+        SceneryState? scenery = null;
         while (simSeconds < options.Seconds)
         {
             if (player != null)
@@ -134,6 +136,7 @@ public static class PlayRunner
             if (frames == 1 && options.Gun != null) EquipGun(game, options.Gun);
             // The header as the level appears, before the first pull hides it.
             if (header == null && game.Host.LevelShown) header = HeaderState.Of(game.Main);
+            if (scenery == null && game.Host.LevelShown) scenery = SceneryState.Of(game.Main);
             if (trace != null && !probed && game.Main.level?.Player?.BreakableBot is { } bot)
             {
                 // Every joint break is printed with its force as it happens.
@@ -180,7 +183,7 @@ public static class PlayRunner
             game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects, breakables, restarted,
             Photo: PhotoOf(game, levelName), Skin: skins?.CurrentBodySkin?.Name ?? "", Wearable: skins?.CurrentWearable?.Name ?? "", Reward: reward, Header: header,
             // A fault in the clear sequence (the reward screen, the next level's preload) still fails the run.
-            Error: game.Host.ContentError)
+            Error: game.Host.ContentError, Scenery: scenery)
         {
             HeroPosition = heroPosition,
             HeroVelocity = heroVelocity,

@@ -133,10 +133,13 @@ public sealed class BannerView
 {
     private readonly GameObject _root;
 
+    /// <summary>The banner's size on the network's canvas: it spans the width and keeps this shape.</summary>
+    public const float Width = 1080f, Height = 110f;
+
     public BannerView(Transform canvas, Color background, AdInfo info, Action clicked)
     {
         Info = info;
-        var img = UIBuilder.CreateImage(canvas, "Banner", Vector2.Zero, new Vector2(1080, 110), background);
+        var img = UIBuilder.CreateImage(canvas, "Banner", Vector2.Zero, new Vector2(Width, Height), background);
         var rt = img.RectTransform;
         rt.AnchorMin = new Vector2(0.5f, 0);
         rt.AnchorMax = new Vector2(0.5f, 0);

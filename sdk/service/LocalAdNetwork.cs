@@ -185,6 +185,9 @@ public sealed partial class LocalAdNetwork
         RevenuePaid?.Invoke(format, info);
     }
 
+    /// <summary>The banner's height in pixels on a screen <paramref name="deviceWidth"/> pixels wide.</summary>
+    public static float AdaptiveBannerHeight(float deviceWidth) => deviceWidth * BannerView.Height / BannerView.Width;
+
     /// <summary>Creates the banner at the bottom centre with its background colour and starts loading it.</summary>
     public void CreateBanner(string unitId, Color background)
     {

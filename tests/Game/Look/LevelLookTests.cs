@@ -36,9 +36,12 @@ public class LevelLookTests
               "children": [ { "name": "Goal", "position": [0, 0, 40], "components": [ { "type": "BoxCollider", "IsTrigger": true }, { "type": "Goal" } ] } ] }
             """);
         var sky = f.Scene.CreateObject("Sky").AddComponent<SkyCycler>();
-        sky.SpecialSkies.Add(new SkyCycler.Sky { Top = SpecialTop, Horizon = new Color(0.4f, 0.5f, 0.6f) });
-        f.Main.skyCycler = sky;
         sun = f.Scene.CreateObject("Sun").AddComponent<Light>();
+        var special = new Material("SkySpecial");
+        special.SetColor("_TopColor", SpecialTop);
+        special.SetColor("_HorizonColor", new Color(0.4f, 0.5f, 0.6f));
+        sky.DarkSky.Add(new SkyCycler.SkyLight { Name = "Special", SkyboxMaterial = special, SunSource = sun.GameObject });
+        f.Main.skyCycler = sky;
         sun.Color = BootSun;
         sun.Intensity = 1f;
         var rs = f.Scene.RenderSettings;
@@ -66,6 +69,7 @@ public class LevelLookTests
         Assert.Equal(dusk.SkyTop, rs.SkyTopColor);
         Assert.Equal(dusk.SkyHorizon, rs.SkyHorizonColor);
         Assert.Equal(dusk.SkyBottom, rs.SkyBottomColor);
+        Assert.Null(rs.Skybox); // the look's own colours are drawn, not a sky material
         Assert.Equal(dusk.AmbientEquator, rs.AmbientEquatorColor);
         Assert.Equal(0.006f, rs.FogDensity);
         Assert.Equal(0.9f, rs.FogColor.R, 3);
@@ -82,7 +86,8 @@ public class LevelLookTests
 
         MoveOn(f, "T/Plain");
         f.Tick(2);
-        Assert.Equal(SpecialTop, rs.SkyTopColor); // its own special sky, not the night's or the dusk's
+        rs.GetSkyColors(out var top, out _, out _);
+        Assert.Equal(SpecialTop, top); // its own special sky, not the night's or the dusk's
         Assert.Equal(0.004f, rs.FogDensity);
         Assert.Equal(BootFog, rs.AmbientEquatorColor);
         Assert.Equal(BootSun, sun.Color);
