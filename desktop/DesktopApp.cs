@@ -204,7 +204,7 @@ public sealed class DesktopApp
         var s = renderer.Stats;
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / times.Count;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: {ctx.ScreenWidth}x{ctx.ScreenHeight}, {times.Count} frames, median {median:0.00} ms, p90 {p90:0.00} ms, mean {mean:0.00} ms (tick {Ms(_phaseTicks[0]):0.00}, 3D {Ms(_phaseTicks[1]):0.00}, layers {Ms(_phaseTicks[2]):0.00}, present {Ms(_phaseTicks[3]):0.00}); last frame: {s.MeshDraws} mesh draws, {s.BatchesDrawn} static batches, {s.Culled} culled, {s.Particles} particles, {s.BatchRebuilds} batch builds; main thread allocated {allocated / (double)times.Count:0} B/frame"));
+            $"bench: {ctx.ScreenWidth}x{ctx.ScreenHeight}, {times.Count} frames, median {median:0.00} ms, p90 {p90:0.00} ms, mean {mean:0.00} ms (tick {Ms(_phaseTicks[0]):0.00}, 3D {Ms(_phaseTicks[1]):0.00}, layers {Ms(_phaseTicks[2]):0.00}, present {Ms(_phaseTicks[3]):0.00}); last frame: {s.MeshDraws} mesh draws, {s.BatchesDrawn} static batches, {s.Culled} culled, {s.Particles} particles, {s.BatchRebuilds} batch builds, {s.ShadowDraws} shadow draws ({ctx.Scene.Rendering.Pipeline.Shadows}, msaa {ctx.Scene.Rendering.Pipeline.MsaaSampleCount}); main thread allocated {allocated / (double)times.Count:0} B/frame"));
     }
 
     private static void FlushPreferences(Scene scene)

@@ -12,11 +12,12 @@ namespace Torvane.Desktop;
 /// <summary>
 /// Draws a scene's <see cref="RenderWorld"/> with raylib: off-screen cameras into their targets, then the screen
 /// cameras into a scene texture (at the pipeline's render scale) with sky, lit meshes, static batches, lines,
-/// trails, ropes and particles, then the post-processing pass onto the window. The UI is drawn over it afterwards
-/// by the UI layer.
+/// trails, ropes and particles, then the post-processing pass onto the window. The sun's shadow map is drawn first
+/// for each camera; with multisampling the screen cameras draw into a multisampled picture that is resolved into
+/// the scene texture. The UI is drawn over it afterwards by the UI layer.
 /// The world is left-handed (+X right, +Y up, +Z forward); front faces wind clockwise.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IDisposable
+public sealed unsafe partial class RaylibRenderer : IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
@@ -46,7 +47,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         string dir = Path.Combine(contentFolder, "shaders");
         string P(string f) => Path.Combine(dir, f);
-        foreach (var f in new[] { "lit.vs", "lit.fs", "effect.vs", "effect.fs", "sky.vs", "sky.fs", "post.fs", "bloom.fs" })
+        foreach (var f in new[] { "lit.vs", "lit.fs", "effect.vs", "effect.fs", "sky.vs", "sky.fs", "post.fs", "bloom.fs", "depth.vs", "depth.fs" })
         {
             if (!File.Exists(P(f))) throw new FileNotFoundException($"shader file missing: {P(f)}");
         }
@@ -57,6 +58,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         _litMaterial = Raylib.LoadMaterialDefault();
         _litMaterial.Shader = _lit.Shader;
+        LoadShadowShader(P("depth.vs"), P("depth.fs"));
 
         var img = Raylib.GenImageColor(2, 2, RColor.White);
         _white = Raylib.LoadTextureFromImage(img);
@@ -98,9 +100,11 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
         var post = world.EvaluatePostProcess();
         float scale = world.Pipeline.RenderScale;
-        if (post.IsNeutral && MathF.Abs(scale - 1f) < 1e-3f)
+        int samples = world.Pipeline.MsaaSampleCount;
+        if (post.IsNeutral && MathF.Abs(scale - 1f) < 1e-3f && samples <= 1)
         {
             // Nothing to post-process: draw straight into the window and save a full-screen pass.
+            PrepareScreenShadows(world, screenWidth / (float)screenHeight);
             if (_screenCameras.Count == 0) Raylib.ClearBackground(RColor.Black);
             for (int i = 0; i < _screenCameras.Count; i++) DrawCamera(world, _screenCameras[i], screenWidth, screenHeight, clear: true);
         }
@@ -108,15 +112,32 @@ public sealed unsafe class RaylibRenderer : IDisposable
         {
             int w = Math.Max(1, (int)(screenWidth * scale)), h = Math.Max(1, (int)(screenHeight * scale));
             var sceneTarget = _targets.Scene(w, h);
-            Raylib.BeginTextureMode(sceneTarget);
+            PrepareScreenShadows(world, w / (float)h);
+            RenderTexture2D msTarget = default;
+            bool multisampled = samples > 1 && _targets.Multisample(w, h, samples, out msTarget);
+            Raylib.BeginTextureMode(multisampled ? msTarget : sceneTarget);
             if (_screenCameras.Count == 0) Raylib.ClearBackground(RColor.Black);
             for (int i = 0; i < _screenCameras.Count; i++) DrawCamera(world, _screenCameras[i], w, h, clear: true);
             Raylib.EndTextureMode();
+            if (multisampled) GlNative.Resolve(msTarget.Id, sceneTarget.Id, w, h);
             _post.Composite(post, sceneTarget, screenWidth, screenHeight, null);
         }
         _stats.BatchRebuilds = _batcher.Rebuilds;
         _meshes.EndFrame();
         _targets.EndFrame(world);
+    }
+
+    // One shadow map for the screen: fitted to the first camera that draws the scene (overlay cameras reuse it).
+    private void PrepareScreenShadows(RenderWorld world, float aspect)
+    {
+        _shadowCascades = 0;
+        for (int i = 0; i < _screenCameras.Count; i++)
+        {
+            if (_screenCameras[i].ClearFlags == CameraClearMode.Depth) continue;
+            PrepareShadows(world, _screenCameras[i], aspect);
+            return;
+        }
+        if (_screenCameras.Count > 0) PrepareShadows(world, _screenCameras[0], aspect);
     }
 
     private static void ClearVisible<T>(IReadOnlyList<T> list) where T : Renderer
@@ -147,6 +168,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var target = camera.TargetTexture!;
         var rt = _targets.For(target);
         var post = camera.PostProcessing ? world.EvaluatePostProcess() : PostProcessState.Neutral;
+        PrepareShadows(world, camera, target.Width / (float)target.Height);
         if (post.IsNeutral)
         {
             Raylib.BeginTextureMode(rt);
@@ -188,11 +210,13 @@ public sealed unsafe class RaylibRenderer : IDisposable
         BeginCamera(cam, aspect);
         SetSceneUniforms(_lit, settings, sunDir, sunColor);
         SetSceneUniforms(_effect, settings, sunDir, sunColor);
+        SetShadowUniforms();
         _lastEmission = new Vector3(-1);
         _lastUnlit = -1;
         _lastRim = new Vector4(-1);
 
         DrawOpaque(world, cam.CullingMask);
+        UnbindShadowMap();
         if (drawSky) DrawSky();
         DrawEffects(world, cam.CullingMask);
         EndCamera();
@@ -493,6 +517,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _post.Dispose();
         Raylib.UnloadTexture(_white);
         Raylib.UnloadTexture(_disc);
+        _shadow.Dispose();
+        _depth?.Dispose();
         _lit.Dispose();
         _effect.Dispose();
         _sky.Dispose();

@@ -17,6 +17,8 @@ public struct RenderStats
     public int BatchesDrawn;
     /// <summary>Particles drawn.</summary>
     public int Particles;
+    /// <summary>Meshes drawn into the shadow map (all cascades).</summary>
+    public int ShadowDraws;
     /// <summary>Static batch rebuilds so far.</summary>
     public int BatchRebuilds;
 }

@@ -18,6 +18,9 @@ internal sealed class RenderTargetCache : IDisposable
     private readonly List<ERenderTexture> _stale = new();
     private RenderTexture2D _scene, _scratch, _bloom;
     private long _frame;
+    private uint _msFramebuffer, _msColor, _msDepth;
+    private int _msWidth, _msHeight, _msSamples;
+    private bool _msRefused;
 
     /// <summary>The GPU picture behind an engine render texture, if one was drawn.</summary>
     public bool TryGetTexture(ERenderTexture texture, out Texture2D gpu)
@@ -46,6 +49,38 @@ internal sealed class RenderTargetCache : IDisposable
 
     /// <summary>The scene picture the screen cameras draw into before post-processing.</summary>
     public RenderTexture2D Scene(int width, int height) => Ensure(ref _scene, width, height);
+
+    /// <summary>
+    /// A multisampled picture of this size for the screen cameras, resolved into the scene picture afterwards; false
+    /// when the driver cannot make one (then the scene is drawn without multisampling).
+    /// </summary>
+    public bool Multisample(int width, int height, int samples, out RenderTexture2D target)
+    {
+        target = default;
+        if (_msRefused) return false;
+        if (_msFramebuffer == 0 || _msWidth != width || _msHeight != height || _msSamples != samples)
+        {
+            ReleaseMultisample();
+            int max = GlNative.MaxMultisamples();
+            int n = Math.Min(samples, max);
+            if (n < 2 || !GlNative.CreateMultisampleFramebuffer(width, height, n, out _msFramebuffer, out _msColor, out _msDepth))
+            {
+                _msRefused = true;
+                Log.Warning($"RenderTargetCache: no multisampled framebuffer ({samples} samples asked, at most {max}); drawing without multisampling");
+                return false;
+            }
+            (_msWidth, _msHeight, _msSamples) = (width, height, samples);
+        }
+        // A raylib target naming our framebuffer, for its texture drawing mode (it only reads the id and the size).
+        target = new RenderTexture2D { Id = _msFramebuffer, Texture = new Texture2D { Width = width, Height = height } };
+        return true;
+    }
+
+    private void ReleaseMultisample()
+    {
+        GlNative.DeleteMultisampleFramebuffer(_msFramebuffer, _msColor, _msDepth);
+        _msFramebuffer = _msColor = _msDepth = 0;
+    }
 
     /// <summary>The picture a post-processed photo is drawn into first.</summary>
     public RenderTexture2D Scratch(int width, int height) => Ensure(ref _scratch, width, height);
@@ -94,5 +129,6 @@ internal sealed class RenderTargetCache : IDisposable
         if (_scratch.Id != 0) Raylib.UnloadRenderTexture(_scratch);
         if (_bloom.Id != 0) Raylib.UnloadRenderTexture(_bloom);
         _scene = _scratch = _bloom = default;
+        ReleaseMultisample();
     }
 }

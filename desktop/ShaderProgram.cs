@@ -53,6 +53,19 @@ internal sealed unsafe class ShaderProgram : IDisposable
         if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Vec4);
     }
 
+    public void Set(string name, int v)
+    {
+        int loc = Loc(name);
+        if (loc >= 0) Raylib.SetShaderValue(Shader, loc, &v, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>A matrix in the engine's row-vector form (transposed for GL here).</summary>
+    public void Set(string name, in Matrix4x4 m)
+    {
+        int loc = Loc(name);
+        if (loc >= 0) Raylib.SetShaderValueMatrix(Shader, loc, Matrix4x4.Transpose(m));
+    }
+
     public void SetTexture(string name, Texture2D texture)
     {
         int loc = Loc(name);

@@ -130,12 +130,41 @@ public sealed class RenderPipelineSettings
         set => _renderScale = float.IsFinite(value) ? Mathf.Clamp(value, 0.25f, 2f) : 1f;
     }
 
-    /// <summary>Multisampling samples (1 = off); kept for the governor (the desktop renderer draws without multisampling).</summary>
+    /// <summary>Multisampling samples of the 3D image (1 = off; 2 and 4 smooth edges).</summary>
     public int MsaaSampleCount { get; set; } = 1;
 
-    /// <summary>Whether shadows are drawn (the desktop renderer draws none; kept for the governor).</summary>
+    /// <summary>Whether the sun casts shadows.</summary>
     public bool SupportsShadows { get; set; }
+
+    /// <summary>Shadow cascades: 1 covers the whole shadow distance with one map; 2 split it into a sharp near and a far part.</summary>
+    public int ShadowCascadeCount { get; set; } = 1;
+
+    /// <summary>With two cascades, the share of the shadow distance the near cascade covers.</summary>
+    public float ShadowCascadeSplit { get; set; } = 0.25f;
+
+    /// <summary>Distance from the camera up to which shadows are drawn, in world units.</summary>
+    public float ShadowDistance { get; set; } = 64f;
+
+    /// <summary>Side of the sun's shadow map in texels (shared by the cascades).</summary>
+    public int ShadowMapResolution { get; set; } = 1024;
+
+    /// <summary>The shadow quality these knobs give: off, low (one cascade) or high (two).</summary>
+    public ShadowQuality Shadows =>
+        !SupportsShadows || ShadowDistance <= 0 || ShadowMapResolution <= 0 ? ShadowQuality.Off : ShadowCascadeCount > 1 ? ShadowQuality.High : ShadowQuality.Low;
 
     /// <summary>Whether an opaque-scene texture is kept for refraction effects (not drawn by the desktop renderer).</summary>
     public bool SupportsOpaqueTexture { get; set; }
+}
+
+/// <summary>How the sun's shadows are drawn.</summary>
+public enum ShadowQuality
+{
+    /// <summary>No shadows.</summary>
+    Off,
+
+    /// <summary>One shadow map over the shadow distance.</summary>
+    Low,
+
+    /// <summary>Two cascades: a sharp one near the camera and one for the rest of the distance.</summary>
+    High,
 }

@@ -201,10 +201,12 @@ public sealed class RenderQuality(SystemService service)
             h = scale * PhysicalHeight;
             w = Settings.minVmin;
         }
-        float longer = MathF.Max(w, h);
+        // The shadow map follows the pixels actually drawn: above the screen's own dpi the render stays native, so a
+        // low-dpi screen asked for 250 dpi does not get a map sized for a picture 2.6 times its own.
+        float s = MathF.Min(scale, 1f);
+        float longer = MathF.Max(w, h) * (s / scale);
         int shadowMap = PickPipelineAsset(longer);
         if (msaa is not (1 or 2 or 4)) msaa = 1;
-        float s = MathF.Min(scale, 1f);
         RenderSize = (RoundUp4((int)MathF.Ceiling(s * PhysicalWidth)), RoundUp4((int)MathF.Ceiling(s * PhysicalHeight)));
         Log.Message("SetReso: " + RenderSize.Width + "x" + RenderSize.Height + " physicalDpi=" + F(PhysicalDpi) + " settingDpi=" + F(dpi) + " "
             + PhysicalWidth + "x" + PhysicalHeight + " scale=" + F(s) + " shadow=" + shadowMap + " msaa=" + msaa + " index=" + PipelineAssetIndex
@@ -214,6 +216,9 @@ public sealed class RenderQuality(SystemService service)
         Pipeline.MsaaSampleCount = msaa;
         ShadowCascadeCount = cascade ? 2 : 1;
         MainLightShadowmapResolution = shadowMap;
+        Pipeline.ShadowCascadeCount = ShadowCascadeCount;
+        Pipeline.ShadowCascadeSplit = Settings.shadowCascadeSplit;
+        if (shadowMap > 0) Pipeline.ShadowMapResolution = shadowMap;
         UpdateShadowDistance(cascade);
         return PhysicalDpi * s;
     }
@@ -251,6 +256,7 @@ public sealed class RenderQuality(SystemService service)
     private void UpdateShadowDistance(bool cascade)
     {
         ShadowDistance = shadowDistanceOverride > 0 ? shadowDistanceOverride : Settings.GetShadowDistance(cascade);
+        Pipeline.ShadowDistance = ShadowDistance;
         Pipeline.SupportsShadows = ShadowDistance > 0;
     }
 

@@ -24,6 +24,8 @@ public sealed partial class SystemService
         public float resoScorePower = 64f;
         public float resoScoreMsaaPower = 0.125f;
         public float resoScoreCascadeFactor = 1.05f;
+        /// <summary>With cascades, the share of the shadow distance the sharp near cascade covers.</summary>
+        public float shadowCascadeSplit = 0.25f;
         /// <summary>The render-pipeline settings to choose from, by their main light's shadow-map size.</summary>
         public List<PipelineAsset> urpAssets = new();
         /// <summary>Seed of the generator the governor draws its choice from.</summary>

@@ -1,3 +1,4 @@
+using Torvane.Engine.Rendering;
 using Quavex.HyperCasual;
 
 namespace Torvane.Tests.Sdk;
@@ -109,6 +110,39 @@ public sealed class GovernorTests
         f.Service.ApplyResolution(250, 1, false); // none above 1200: the largest there is
         Assert.Equal(-1, f.Service.Quality.PipelineAssetIndex);
         Assert.Equal(1024, f.Service.Quality.MainLightShadowmapResolution);
+    }
+
+    [Theory]
+    // multisampling, cascades, shadow distance override → what the render pipeline is told
+    [InlineData(1, false, 0f, 1, ShadowQuality.Low, 64f)]
+    [InlineData(4, false, 0f, 4, ShadowQuality.Low, 64f)]
+    [InlineData(2, true, 0f, 2, ShadowQuality.High, 256f)]
+    [InlineData(3, true, 30f, 1, ShadowQuality.High, 30f)]   // an invalid count draws without multisampling
+    public void An_applied_setting_reaches_the_render_pipeline_as_multisampling_and_shadow_quality(int msaa, bool cascade, float overrideDistance,
+        int samples, ShadowQuality shadows, float distance)
+    {
+        using var f = Started();
+        if (overrideDistance > 0) f.Service.SetShadowDistanceOverride(overrideDistance);
+        f.Service.ApplyResolution(250, msaa, cascade);
+        var pipeline = f.Scene.Rendering.Pipeline;
+        Assert.Equal(samples, pipeline.MsaaSampleCount);
+        Assert.Equal(shadows, pipeline.Shadows);
+        Assert.Equal(distance, pipeline.ShadowDistance);
+        Assert.Equal(cascade ? 2 : 1, pipeline.ShadowCascadeCount);
+        Assert.Equal(2048, pipeline.ShadowMapResolution);
+
+        // No shadow distance at all: no shadows.
+        f.Service.resolutionSettings.shadowDistanceCascaded = f.Service.resolutionSettings.shadowDistanceNonCascaded = 0;
+        f.Service.ClearShadowDistanceOverride();
+        Assert.Equal(ShadowQuality.Off, pipeline.Shadows);
+    }
+
+    [Fact]
+    public void On_a_screen_below_the_asked_dpi_the_shadow_map_follows_the_native_render()
+    {
+        using var f = Started(96f, 540, 960); // 250 dpi would be 1406 x 2500; the render stays 540 x 960
+        Assert.Equal((540, 960), f.Service.RenderSize);
+        Assert.Equal(1024, f.Scene.Rendering.Pipeline.ShadowMapResolution);
     }
 
     [Fact]

@@ -1,0 +1,10 @@
+#version 330
+// Shadow casters: only the depth seen from the sun.
+in vec3 vertexPosition;
+
+uniform mat4 mvp;
+
+void main()
+{
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
