@@ -111,7 +111,7 @@ public sealed partial class RaylibRenderer
         for (int bi = 0; bi < bodies.Count; bi++)
         {
             var body = bodies[bi];
-            if (body.ForceRenderingOff || !mask.Contains(body.Layer) || !Frustum.Intersects(planes, body.Bounds)) continue;
+            if (body.ForceRenderingOff || !mask.Contains(body.Layer)) continue;
             var pieces = body.DrawnPieces;
             for (int i = 0; i < pieces.Count; i++)
             {
@@ -119,7 +119,8 @@ public sealed partial class RaylibRenderer
                 if (piece.Mesh == null || piece.Bone == null || piece.Bone.GameObject.IsDestroyed) continue;
                 var mat = body.GetSharedMaterial(piece.MaterialIndex);
                 if (mat != null && mat.IsTransparent) continue;
-                if (_meshes.TryGet(piece.Mesh, out var gpu)) DrawCaster(gpu, SkinnedMeshRenderer.PieceMatrix(piece));
+                var m = SkinnedMeshRenderer.PieceMatrix(piece);
+                if (Frustum.Intersects(planes, piece.Mesh.Bounds.Transformed(m)) && _meshes.TryGet(piece.Mesh, out var gpu)) DrawCaster(gpu, m);
             }
         }
 
