@@ -13,6 +13,9 @@ public sealed class PauseOverlay : Component
     private bool _savedAudioPaused;
     private bool _quitPending;
     private Canvas? _canvas;
+    private Image? _panel;
+    private Text? _title;
+    private readonly List<Button> _buttons = new();
 
     /// <summary>True while shown.</summary>
     public bool IsOpen { get; private set; }
@@ -109,12 +112,30 @@ public sealed class PauseOverlay : Component
         _canvas.Transform.SetParent(Transform, false);
         var dim = UIBuilder.CreateStretched(_canvas.Transform, "Dim").GameObject.AddComponent<Image>();
         dim.Color = new Color(0, 0, 0, 0.6f);
-        var panel = UIBuilder.CreateImage(_canvas.Transform, "Panel", Vector2.Zero, new Vector2(760, 900), new Color(0.1f, 0.12f, 0.16f, 0.95f), Sprite.RoundedRect);
-        UIBuilder.CreateText(panel.Transform, "Title", "Paused", new Vector2(0, 320), new Vector2(700, 140), 96);
-        UIBuilder.CreateButton(panel.Transform, "Resume", "Resume", new Vector2(0, 120), new Vector2(560, 150), new Color(0.1f, 0.42f, 0.2f), 64, Resume);
-        UIBuilder.CreateButton(panel.Transform, "Restart", "Restart", new Vector2(0, -70), new Vector2(560, 150), new Color(0.14f, 0.33f, 0.72f), 64, Restart);
-        UIBuilder.CreateButton(panel.Transform, "Quit", "Quit", new Vector2(0, -260), new Vector2(560, 150), new Color(0.66f, 0.18f, 0.18f), 64, Quit);
+        _panel = UIBuilder.CreateImage(_canvas.Transform, "Panel", Vector2.Zero, new Vector2(760, 900), new Color(0.1f, 0.12f, 0.16f, 0.95f), Sprite.RoundedRect);
+        _title = UIBuilder.CreateText(_panel.Transform, "Title", "Paused", new Vector2(0, 320), new Vector2(700, 140), 96);
+        AddButton("Resume", "Resume", new Color(0.1f, 0.42f, 0.2f), Resume);
+        AddButton("Restart", "Restart", new Color(0.14f, 0.33f, 0.72f), Restart);
+        AddButton("Quit", "Quit", new Color(0.66f, 0.18f, 0.18f), Quit);
         _canvas.GameObject.SetActive(false);
+    }
+
+    private const float ButtonStep = 190f;
+
+    /// <summary>Adds a button below the others (above Quit, which stays last); the panel grows to hold it.</summary>
+    public Button AddButton(string name, string label, Color color, Action onClick)
+    {
+        if (_panel == null) throw new InvalidOperationException("the pause screen is not built");
+        var button = UIBuilder.CreateButton(_panel.Transform, name, label, Vector2.Zero, new Vector2(560, 150), color, 64, onClick);
+        int quit = _buttons.FindIndex(b => b.GameObject.Name == "Quit");
+        if (quit >= 0) _buttons.Insert(quit, button);
+        else _buttons.Add(button);
+        float height = 330f + _buttons.Count * ButtonStep;
+        _panel.RectTransform.SizeDelta = new Vector2(760, height);
+        if (_title != null) _title.RectTransform.AnchoredPosition = new Vector2(0, height / 2 - 130);
+        for (int i = 0; i < _buttons.Count; i++)
+            _buttons[i].GameObject.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(0, height / 2 - 330 - i * ButtonStep);
+        return button;
     }
 
     protected override void OnDestroy()

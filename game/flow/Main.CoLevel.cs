@@ -8,6 +8,9 @@ public partial class Main
     /// <summary>How far above the chunk's start a revived hero is put back, world units.</summary>
     public const float ReviveHeight = 3f;
 
+    /// <summary>Raised as a level starts loading, before anything of it is built.</summary>
+    public event Action? LevelLoading;
+
     /// <summary>
     /// One level from load to end: loads it (when <paramref name="isNewLevel"/>), waits for its end or a move request,
     /// then plays the clear, restart or failure sequence. The next frame starts a new routine for the next level.
@@ -148,6 +151,7 @@ public partial class Main
     /// <summary>Replaces the current level by the one at <see cref="levelIndex"/> (or a level placed under the driver) and starts it and every manager for it.</summary>
     public void LoadLevel()
     {
+        LevelLoading?.Invoke();
         levelComplete?.Hide();
         levelFail?.Hide();
         // A restart pressed while the previous level's end sequence played belongs to that level: a new level

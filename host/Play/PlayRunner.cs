@@ -35,6 +35,10 @@ public sealed record PlayOptions
     public string? ContentRoot { get; init; }
     /// <summary>Stores the run's finger as a replay in the data folder (see <see cref="ReplayStore"/>).</summary>
     public bool StoreReplay { get; init; } = true;
+    /// <summary>The scene's random state to start the level from (a replay's); null keeps the boot's own.</summary>
+    public UInt128? RandomAtLevel { get; init; }
+    /// <summary>Runs the ghost of the level's stored best run beside the player (see <see cref="GhostRun"/>).</summary>
+    public bool Ghost { get; init; }
 }
 
 /// <summary>The outcome of one headless level run.</summary>
@@ -48,7 +52,7 @@ public sealed record PlayOptions
 public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, double GameSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter,
     IReadOnlyList<string>? BrokenGroups = null, bool Dead = false, string Gun = "", RaceState? Race = null, ObjectState Objects = default, BossState? Breakables = null,
     bool Restarted = false, string? Error = null, string? Photo = null, string Skin = "", string Wearable = "", string? Reward = null, HeaderState? Header = null,
-    SceneryState? Scenery = null)
+    SceneryState? Scenery = null, GhostState? Ghost = null)
 {
     private static readonly System.Text.Json.JsonSerializerOptions ReadableJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -63,7 +67,7 @@ public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool 
 
     /// <summary>The run as the one JSON line the companion prints.</summary>
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"restarted\":{(Restarted ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)},\"photo\":{Json(Photo)},\"skin\":{Json(Skin)},\"wearable\":{Json(Wearable)},\"reward\":{Json(Reward)},{Objects.ToJsonFields()}{Race?.JsonFields()}{Breakables?.JsonFields()}{Header?.JsonFields()}{Scenery?.JsonFields()}{(Error != null ? ",\"error\":" + System.Text.Json.JsonSerializer.Serialize(Error, ReadableJson) : "")}}}");
+        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"restarted\":{(Restarted ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)},\"photo\":{Json(Photo)},\"skin\":{Json(Skin)},\"wearable\":{Json(Wearable)},\"reward\":{Json(Reward)},{Objects.ToJsonFields()}{Race?.JsonFields()}{Breakables?.JsonFields()}{Header?.JsonFields()}{Scenery?.JsonFields()}{Ghost?.JsonFields()}{(Error != null ? ",\"error\":" + System.Text.Json.JsonSerializer.Serialize(Error, ReadableJson) : "")}}}");
 
     private static string Json(string? value) => value == null ? "null" : System.Text.Json.JsonSerializer.Serialize(value);
 }
@@ -97,6 +101,15 @@ public static class PlayRunner
         // The level's end sequence clears the driver's restart flag in the frame of the tap, before the end is seen here.
         bool restartTapped = false;
         game.Main.RestartButton?.OnClick.AddListener(() => restartTapped = true);
+        using var ghost = options.Ghost ? new GhostRun(game.Host, dataDir, options.LevelTable) : null;
+        UInt128? randomAtLevel = null;
+        int levelStartFrame = -1;
+        game.Main.LevelLoading += () =>
+        {
+            if (randomAtLevel != null) return;
+            if (options.RandomAtLevel is { } r) game.Scene.Random.State = r;
+            randomAtLevel = game.Scene.Random.State;
+        };
         int levelFrames = 0;
         bool ended = false, cleared = false, restarted = false;
         string levelName = "";
@@ -107,6 +120,7 @@ public static class PlayRunner
         SceneryState? scenery = null;
         while (simSeconds < options.Seconds)
         {
+            if (levelStartFrame < 0 && game.Host.LevelShown) levelStartFrame = frames;
             if (player != null)
             {
                 player.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
@@ -124,7 +138,9 @@ public static class PlayRunner
                 game.SetFinger(scripted.Down, pointer);
                 replay?.Finger(true, game.FrameTime, scripted.Down, pointer, game.ScreenWidth, game.ScreenHeight);
             }
+            ghost?.BeforeStep();
             game.Tick();
+            ghost?.AfterStep();
             frames++;
             recorder?.Moments(frames, game.Main.level);
             if (game.Host.ContentError is { } fault)
@@ -162,6 +178,8 @@ public static class PlayRunner
         var race = RaceState.Of(game.Main.level);
         var objects = ObjectState.Of(game.Main.level?.Player);
         var breakables = BossState.Of(game.Main.level);
+        var ghostState = GhostState.Of(ghost);
+        ghost?.Stop();
         // Let the end sequence run so a clear stores the next level index.
         if (ended && cleared)
         {
@@ -183,7 +201,7 @@ public static class PlayRunner
             game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects, breakables, restarted,
             Photo: PhotoOf(game, levelName), Skin: skins?.CurrentBodySkin?.Name ?? "", Wearable: skins?.CurrentWearable?.Name ?? "", Reward: reward, Header: header,
             // A fault in the clear sequence (the reward screen, the next level's preload) still fails the run.
-            Error: game.Host.ContentError, Scenery: scenery)
+            Error: game.Host.ContentError, Scenery: scenery, Ghost: ghostState)
         {
             HeroPosition = heroPosition,
             HeroVelocity = heroVelocity,
@@ -205,6 +223,10 @@ public static class PlayRunner
                 Cleared = cleared,
                 SimSeconds = simSeconds,
                 HitPresses = result.HitPresses,
+                LevelSeconds = levelStartFrame < 0 ? 0 : (frames - levelStartFrame) * (double)game.FrameTime,
+                Random = randomAtLevel,
+                EndPosition = heroPosition,
+                EndVelocity = heroVelocity,
             };
             result = result with { ReplayPath = ReplayStore.Save(dataDir, replayHeader, replay.ToScript(replayHeader.ToText())) };
         }
@@ -222,8 +244,8 @@ public static class PlayRunner
     /// <summary>Seconds a player looks at the reward screen before closing it.</summary>
     public const double RewardCloseDelay = 2.0;
 
-    // The reward screen is closed the way a player closes it: once its bar has filled, by its take or decline button.
-    internal static void CloseRewardScreen(HeadlessGame game, ref int openFrames)
+    /// <summary>Closes the reward screen the way a player closes it: once its bar has filled, by its take or decline button.</summary>
+    public static void CloseRewardScreen(HeadlessGame game, ref int openFrames)
     {
         var skins = game.Main.skinManager;
         if (skins == null || !skins.IsSkinGetUIOpen) { openFrames = 0; return; }

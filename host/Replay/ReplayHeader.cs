@@ -34,6 +34,13 @@ public sealed record ReplayHeader
     public double SimSeconds { get; init; }
     /// <summary>Presses the autoplayer aimed at a hook point, when it played the run.</summary>
     public int HitPresses { get; init; }
+    /// <summary>Seconds from the level's appearance to its end.</summary>
+    public double LevelSeconds { get; init; }
+    /// <summary>The scene's random state as the level started loading; a replay starts its level from the same one.</summary>
+    public UInt128? Random { get; init; }
+    /// <summary>The hero's root body at the end of the run; a replay that ends elsewhere is not the same run.</summary>
+    public Vector3? EndPosition { get; init; }
+    public Vector3? EndVelocity { get; init; }
 
     /// <summary>The header as comment lines.</summary>
     public string ToText()
@@ -53,6 +60,9 @@ public sealed record ReplayHeader
         Field("cleared", $"{(Cleared ? "true" : "false")}");
         Field("sim_seconds", $"{SimSeconds:R}");
         Field("hit_presses", $"{HitPresses}");
+        Field("level_seconds", $"{LevelSeconds:R}");
+        if (Random is { } r) Field("random", $"{r:x32}");
+        if (EndPosition is { } p && EndVelocity is { } v) Field("end", $"{p.X:R} {p.Y:R} {p.Z:R} {v.X:R} {v.Y:R} {v.Z:R}");
         return sb.ToString();
     }
 
@@ -79,6 +89,19 @@ public sealed record ReplayHeader
         if (size.Length != 2 || !int.TryParse(size[0], CultureInfo.InvariantCulture, out int w) || !int.TryParse(size[1], CultureInfo.InvariantCulture, out int h) || w <= 0 || h <= 0)
             throw new ReplayException($"{source}: \"size\" is not WIDTHxHEIGHT");
         string table = Get("table");
+        UInt128? random = null;
+        if (fields.TryGetValue("random", out var rs))
+            random = UInt128.TryParse(rs, NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var rv) ? rv : throw new ReplayException($"{source}: \"random\" is not 32 hex digits");
+        Vector3? endPosition = null, endVelocity = null;
+        if (fields.TryGetValue("end", out var es))
+        {
+            var n = es.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            var f = new float[6];
+            if (n.Length != 6 || n.Where((x, i) => !float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out f[i])).Any())
+                throw new ReplayException($"{source}: \"end\" is not six numbers");
+            endPosition = new Vector3(f[0], f[1], f[2]);
+            endVelocity = new Vector3(f[3], f[4], f[5]);
+        }
         return new ReplayHeader
         {
             Seed = Int("seed"),
@@ -94,8 +117,26 @@ public sealed record ReplayHeader
             Cleared = Get("cleared") == "true",
             SimSeconds = Num("sim_seconds"),
             HitPresses = fields.ContainsKey("hit_presses") ? Int("hit_presses") : 0,
+            LevelSeconds = fields.ContainsKey("level_seconds") ? Num("level_seconds") : 0,
+            Random = random,
+            EndPosition = endPosition,
+            EndVelocity = endVelocity,
         };
     }
+
+    /// <summary>
+    /// Null when a replay's end equals this header's recorded end (or the header has none), else one line saying
+    /// where each ended.
+    /// </summary>
+    public string? EndMismatch(Vector3 position, Vector3 velocity)
+    {
+        if (EndPosition is not { } p || EndVelocity is not { } v) return null;
+        if (Same(p, position) && Same(v, velocity)) return null;
+        return string.Create(CultureInfo.InvariantCulture, $"the replay's hero ends at ({position.X:R}, {position.Y:R}, {position.Z:R}) moving ({velocity.X:R}, {velocity.Y:R}, {velocity.Z:R}); the recorded run ended at ({p.X:R}, {p.Y:R}, {p.Z:R}) moving ({v.X:R}, {v.Y:R}, {v.Z:R})");
+    }
+
+    private static bool Same(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
 
     /// <summary>The game's version, as replays name it.</summary>
     public static string GameVersion { get; } =

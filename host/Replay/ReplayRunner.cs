@@ -24,6 +24,7 @@ public static class ReplayRunner
             ScreenHeight = h.ScreenHeight,
             Gun = h.Gun.Length > 0 ? h.Gun : null,
             StoreReplay = false,
+            RandomAtLevel = h.Random,
         };
     }
 

@@ -57,7 +57,12 @@ public static class ReplayStore
 
     private static bool IsFaster(ReplayHeader header, string bestPath)
     {
-        try { return header.SimSeconds < ReplayFile.Load(bestPath).Header.SimSeconds; }
+        try
+        {
+            // Level seconds where both runs have them: a run from the window did not boot the game right before its level.
+            var best = ReplayFile.Load(bestPath).Header;
+            return header.LevelSeconds > 0 && best.LevelSeconds > 0 ? header.LevelSeconds < best.LevelSeconds : header.SimSeconds < best.SimSeconds;
+        }
         catch (ReplayException) { return true; } // a damaged best is replaced
     }
 

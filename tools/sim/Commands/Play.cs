@@ -24,11 +24,12 @@ public sealed class PlayCommand : SimCommand
     private readonly Option<int> _traceEvery = OptionKinds.Whole("--trace-every", "frames between trace lines", 30, min: 1);
     private readonly Option<string?> _record = OptionKinds.Text("--record", "write the autoplayer's presses as a pointer script", "FILE");
     private readonly Option<string[]> _adNetwork = OptionKinds.Choices("--ad-network", "switches of the local advert network, comma-separated", Quavex.HyperCasual.LocalAdNetwork.Settings.SwitchNames, "SWITCH,..");
+    private readonly Option<bool> _ghost = OptionKinds.Flag("--ghost", "run the ghost of the level's stored best beside the player and report it as \"ghost\"");
 
     public PlayCommand() : base("play", "run a level (or levels A to B in sequence) headless and print the outcome as one JSON line")
     {
         Add(_level); Add(_levels); Add(_autoplay); Add(_script); Add(_seconds); Add(_seed); Add(_dataDir); Add(_table); Add(_size);
-        Add(_gun); Add(_content); Add(_trace); Add(_traceEvery); Add(_record); Add(_adNetwork);
+        Add(_gun); Add(_content); Add(_trace); Add(_traceEvery); Add(_record); Add(_adNetwork); Add(_ghost);
         CommandLines.Excludes(this, _level, _levels);
         CommandLines.Excludes(this, _autoplay, _script);
         CommandLines.Excludes(this, _levels, _script);
@@ -74,6 +75,7 @@ public sealed class PlayCommand : SimCommand
             TraceEvery = args.GetValue(_traceEvery),
             AdNetworkSwitches = args.GetValue(_adNetwork)!,
             Gun = args.GetValue(_gun),
+            Ghost = args.GetValue(_ghost),
             Record = record,
             ContentRoot = contentRoot,
         };
