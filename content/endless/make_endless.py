@@ -4,7 +4,7 @@ models of its 3D numbers and the zone list (EndlessSettings.json). Run it after 
 writes is committed beside it.
 
 A chunk is laid out like a "Default" course (make_levels.py: streets of towers, pillar rows, beams, platforms) and
-dressed by level_look.py, between an entry marker at z = 0 and an exit marker at z = length, both at the centre
+dressed by level_look.py, with the vehicles and pick-ups of make_ride_levels.py in some of them, between an entry marker at z = 0 and an exit marker at z = length, both at the centre
 line's height on x = 0, so chunks of any zone follow each other. Element 0 of a zone is its entry chunk and is
 OPENING long: a run opens on two of them.
 """
@@ -16,6 +16,7 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 sys.path.insert(0, os.path.join(HERE, "..", "levels"))
 import level_look  # noqa: E402
 import make_levels  # noqa: E402
+from make_ride_levels import Objects, crash_tower  # noqa: E402
 
 OPENING = 300.0        # length of a zone's entry chunk (the distance between the two opening chunks)
 LINE_Y = 30.0          # height of the centre line (entry and exit markers)
@@ -42,8 +43,11 @@ def city_entry(c):
     return 300
 
 
-def city_tall(c):
+def city_tall(c, o):
     c.street(2, 250, 44, 10, 60, 85)
+    for i, z in enumerate((30, 110, 190)):
+        o.car(-9 if i % 2 else 9, z, ("CarRed", "CarBlue", "CarYellow")[i])
+    o.armor(0, 34, 140)
     return 270
 
 
@@ -69,11 +73,13 @@ def dusk_bend(c):
     return 310, [(0, 0), (110, 0), (160, 18), (210, 0), (310, 0)]
 
 
-def dusk_gap(c):
+def dusk_gap(c, o):
     c.street(2, 120, 44, 12, 60, 80)
     c.pillars(150, 190, 40, 85, size=10)  # a gap crossed on two tall pillars
     c.beam(170, 82, 60)
     c.street(215, 275, 44, 12, 60, 80)
+    o.crossing(60, 90, crash_tower(c, 60, height=110), flight=160)
+    o.star(0, 40, 130)
     return 300
 
 
@@ -89,10 +95,13 @@ def mist_pillars(c):
     return 280
 
 
-def mist_harbour(c):
+def mist_harbour(c, o):
     c.street(2, 90, 50, 16, 40, 55)
     c.pillars(120, 200, 40, 70, x=-6, sway=4)
     c.street(220, 290, 50, 16, 45, 60)
+    o.car(9, 20, "CarBlue")
+    o.car(-9, 230, "CarYellow")
+    o.armor(0, 36, 105)
     return 310
 
 
@@ -104,10 +113,14 @@ def night_entry(c):
     return 300
 
 
-def night_rails(c):
+def night_rails(c, o):
     for z in range(20, 280, 55):
         c.beam(z, 64, 64)
     c.street(2, 275, 64, 26, 22, 36)
+    o.crossing(100, 80, crash_tower(c, 100), flight=180)
+    o.crossing(230, 76, crash_tower(c, 230), flight=200)
+    for i, z in enumerate(range(30, 270, 60)):
+        o.car(-12 if i % 2 else 12, z, ("CarRed", "CarBlue", "CarYellow")[i % 3])
     return 300
 
 
@@ -131,7 +144,8 @@ def chunk_template(z, index, build):
     name = f"{z['id'].title().replace('_', '')}_{index}"
     course = make_levels.Course(z["look"], 9000 + 37 * ZONES.index(z) + index, z["palette"], True, (0.8, 0.86, 0.93),
                                 goal_z=100, start=START)
-    result = build(course)
+    objects = Objects()
+    result = build(course, objects) if build.__code__.co_argcount == 2 else build(course)
     length, path = (result if isinstance(result, tuple) else (result, [(0, 0), (result, 0)]))
     if index == 0 and abs(length - OPENING) > 1e-3:
         raise SystemExit(f"{name}: an entry chunk is {OPENING} long, not {length}")
@@ -160,7 +174,7 @@ def chunk_template(z, index, build):
             by_name["Course"],
             decor,
             by_name["Scenery"],
-        ],
+        ] + ([{"name": "Objects", "children": objects.items}] if objects.items else []),
     }
 
 

@@ -1,6 +1,6 @@
 /// <summary>
 /// What the level objects did to the hero during a level: how often each kind of hazard or zone acted on it and how
-/// many zip-line rides it took. Hung on the hero's object the first time something is counted; read by the headless
+/// many zip-line and jet rides it took, and the power-ups it picked up. Hung on the hero's object the first time something is counted; read by the headless
 /// runner and the tests.
 /// </summary>
 public class LevelObjectRecord : Component
@@ -13,6 +13,15 @@ public class LevelObjectRecord : Component
 
     /// <summary>Zip-line rides begun (a hook point caught by a line and the hero hung on it).</summary>
     public int ZiplineRides { get; private set; }
+
+    // Power-up kinds by type name, two of them.
+    private readonly Dictionary<string, int> _powerups = new(2);
+
+    /// <summary>Jet rides begun (the hero mounted a rideable plane).</summary>
+    public int JetRides { get; private set; }
+
+    /// <summary>Power-ups picked up, per type name ("PowerupStar", "PowerupArmor").</summary>
+    public IReadOnlyDictionary<string, int> Powerups => _powerups;
 
     /// <summary>The record on the hero's object, made on first use.</summary>
     public static LevelObjectRecord Of(Player hero) => hero.GetComponent<LevelObjectRecord>() ?? hero.GameObject.AddComponent<LevelObjectRecord>();
@@ -27,4 +36,12 @@ public class LevelObjectRecord : Component
     }
 
     public void CountZiplineRide() => ZiplineRides++;
+
+    public void CountJetRide() => JetRides++;
+
+    public void CountPowerup(string kind)
+    {
+        _powerups.TryGetValue(kind, out int n);
+        _powerups[kind] = n + 1;
+    }
 }

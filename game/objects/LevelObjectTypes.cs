@@ -1,4 +1,4 @@
-/// <summary>The component types that make up level objects: zip lines, hazards and zones, and the axis animator.</summary>
+/// <summary>The component types that make up level objects: zip lines, hazards and zones, rideables, power-ups and the axis animator.</summary>
 public static class LevelObjectTypes
 {
     public static readonly IReadOnlyList<Type> All =
@@ -7,6 +7,8 @@ public static class LevelObjectTypes
         typeof(ZipLineRoot), typeof(ZipLinePoint), typeof(ZipLineActiveTrigger),
         typeof(LavaPlane), typeof(WaterPlane), typeof(Fireball), typeof(FireballSpawner),
         typeof(Windmill), typeof(SpeedPanel), typeof(CloudPlane),
+        typeof(RideablePlane), typeof(Aeroplane), typeof(CarEngine),
+        typeof(PowerupStar), typeof(PowerupArmor),
         typeof(AxisValueAnimator),
     ];
 

@@ -135,6 +135,9 @@ public sealed class Autoplayer
             return;
         }
 
+        // On a jet: keep the finger down and drag it towards the line ahead; once let go, lift it.
+        if (JetRide(p, goal, screenWidth, screenHeight)) return;
+
         // About to slam into something: a held rope keeps the joints from breaking, so hold on (or grab) through it.
         bool brace = ImpactAhead(p, v) || _sinceImpact < _tune.ImpactSettleTime || Scraping(p, v);
 
@@ -170,6 +173,29 @@ public sealed class Autoplayer
             Presses++;
             if (isHit) HitPresses++;
         }
+    }
+
+    private bool JetRide(Vector3 p, Vector3 goal, int w, int h)
+    {
+        var player = _main.level!.Player!;
+        var press = _down ? _pressPointer : new Vector2(w * 0.5f, h * 0.5f);
+        float lineX = SteerTargetX(p, goal);
+        var target = new Vector3(lineX, Math.Max(goal.Y, _tune.JetCruiseHeight), p.Z + _tune.JetAimAhead);
+        if (!_objects.SteerJet(player, target, press, Math.Min(w, h), out var pointer, out bool ended))
+        {
+            if (ended) Release();
+            return ended;
+        }
+        if (!_down)
+        {
+            // The drag counts from where the finger goes down: the first frame only presses.
+            _pressPointer = pointer = press;
+            _heldTime = 0f;
+            Presses++;
+        }
+        _down = true;
+        _pointer = Vector2.Clamp(pointer, Vector2.Zero, new Vector2(w - 1, h - 1));
+        return true;
     }
 
     private bool ImpactAhead(Vector3 p, Vector3 v)
@@ -235,7 +261,7 @@ public sealed class Autoplayer
         float off = _objects.SteerX(p, v, SteerTargetX(p, goal), _floor) - (p.X + v.X * _tune.SteerLookAhead);
         float dragX = 0f;
         if (MathF.Abs(off) > _tune.SteerDeadZone) dragX = MathF.Sign(off) * _tune.SteerDrag;
-        float dragY = 0f;
+        float dragY = _objects.LureDragY(p, SteerTargetX(p, goal));
         if ((p.Y < _floor + _tune.LowHeight && v.Y < 0f) || IsStuck) dragY = _tune.SteerDrag;
         var target = _pressPointer + new Vector2(dragX, dragY) * side;
         target.X = Math.Clamp(target.X, 0f, w - 1f);
@@ -427,6 +453,17 @@ public sealed class AutoplayTuning
     public float FireballDodge = 6f;
     /// <summary>Speed panels and clouds this far ahead are steered for.</summary>
     public float BoostLookAhead = 80f;
+    /// <summary>Jets and power-ups between these distances ahead, units, and this far to the side of the line are flown into.</summary>
+    public float LureMinAhead = 4f;
+    public float LureLookAhead = 140f;
+    public float LureSideReach = 20f;
+    /// <summary>Within this height of a lure the hero is not dragged up or down towards it, units.</summary>
+    public float LureHeightSlack = 10f;
+    /// <summary>A ridden jet is steered at a point this far ahead on the line, at least this high, units.</summary>
+    public float JetAimAhead = 80f;
+    public float JetCruiseHeight = 36f;
+    /// <summary>The longest drag used to steer a jet, in shorter-screen-side units.</summary>
+    public float JetMaxDrag = 0.35f;
     /// <summary>In a boss fight, how long a rocket is held and aimed before it is let go, seconds.</summary>
     public float AimHoldTime = 0.6f;
     /// <summary>In the zombie fight, how long the finger winds a throw up before letting go, seconds (the game asks for more than half a second).</summary>

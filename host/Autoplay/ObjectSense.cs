@@ -4,8 +4,9 @@ namespace Torvane.Host.Autoplay;
 
 /// <summary>
 /// What the autoplayer sees of a level's objects, the way a player reads them: cables worth throwing at (and riding
-/// to their end), lava to stay above, fireballs to keep out of, and speed panels and clouds worth steering through.
-/// Scanned once per level; it reads the scene and never touches it.
+/// to their end), lava to stay above, fireballs to keep out of, speed panels and clouds worth steering through, jets
+/// and power-ups worth flying into, and a ridden jet to steer. Scanned once per level; it reads the scene and never
+/// touches it.
 /// </summary>
 internal sealed class ObjectSense
 {
@@ -16,7 +17,10 @@ internal sealed class ObjectSense
     private readonly List<FireballSpawner> _spawners = new();
     private readonly List<SpeedPanel> _panels = new();
     private readonly List<CloudPlane> _clouds = new();
+    private readonly List<RideablePlane> _jets = new();
+    private readonly List<Powerup> _powerups = new();
     private bool _hasLines;
+    private RideablePlane? _ridden;
 
     private float _rideTime;
     private float _rideZ = float.NegativeInfinity;
@@ -34,6 +38,9 @@ internal sealed class ObjectSense
         Fill(scene, _spawners);
         Fill(scene, _panels);
         Fill(scene, _clouds);
+        Fill(scene, _jets);
+        Fill(scene, _powerups);
+        _ridden = null;
         _hasLines = scene.FindObjectOfType<Zipline>() != null || scene.FindObjectOfType<ZipLineRoot>() != null;
         _rideTime = 0f;
     }
@@ -113,6 +120,7 @@ internal sealed class ObjectSense
                 return at.X + (there.X >= at.X ? 1f : -1f) * _tune.FireballDodge * 2f;
             }
         }
+        if (Lure(p, lineX) is { } lure) return lure.X;
         foreach (var panel in _panels)
         {
             var at = panel.Transform.Position;
@@ -130,5 +138,72 @@ internal sealed class ObjectSense
             }
         }
         return lineX;
+    }
+
+    /// <summary>
+    /// The nearest jet not yet ridden or power-up not yet taken that lies ahead near the line: worth flying into. In an
+    /// endless course the list fills as chunks come, so it is looked at anew.
+    /// </summary>
+    public Vector3? Lure(Vector3 p, float lineX)
+    {
+        Vector3? best = null;
+        float bestAhead = float.PositiveInfinity;
+        foreach (var jet in _jets)
+            if (!jet.isRiding && !jet.isRideComplete) Consider(jet, p, lineX, ref best, ref bestAhead);
+        foreach (var pickup in _powerups)
+            if (!pickup.isPickedUp) Consider(pickup, p, lineX, ref best, ref bestAhead);
+        return best;
+    }
+
+    private void Consider(Component c, Vector3 p, float lineX, ref Vector3? best, ref float bestAhead)
+    {
+        if (c.IsDestroyed || !c.GameObject.ActiveInHierarchy) return;
+        var at = c.Transform.Position;
+        float ahead = at.Z - p.Z;
+        if (ahead < _tune.LureMinAhead || ahead > _tune.LureLookAhead || ahead >= bestAhead) return;
+        if (MathF.Abs(at.X - lineX) > _tune.LureSideReach) return;
+        best = at;
+        bestAhead = ahead;
+    }
+
+    /// <summary>Vertical drag towards a lure ahead: down when well above it, up when well below it, else 0.</summary>
+    public float LureDragY(Vector3 p, float lineX)
+    {
+        if (Lure(p, lineX) is not { } lure) return 0f;
+        float dy = lure.Y - p.Y;
+        if (MathF.Abs(dy) < _tune.LureHeightSlack) return 0f;
+        return MathF.Sign(dy) * _tune.SteerDrag;
+    }
+
+    /// <summary>
+    /// While the hero rides a jet: the finger stays down at the point it went down and drags so the jet heads for
+    /// <paramref name="target"/>. Returns false when no jet is ridden; <paramref name="rideEnded"/> is set on the first
+    /// frame after a ride (the finger should come up, so the next press aims anew).
+    /// </summary>
+    public bool SteerJet(Player player, Vector3 target, Vector2 pressPointer, float side, out Vector2 pointer, out bool rideEnded)
+    {
+        pointer = pressPointer;
+        rideEnded = false;
+        if (_ridden != null && !_ridden.isRiding)
+        {
+            _ridden = null;
+            rideEnded = true;
+            return false;
+        }
+        if (_ridden == null)
+        {
+            foreach (var jet in _jets)
+                if (jet.isRiding && !jet.IsDestroyed) { _ridden = jet; break; }
+            if (_ridden == null) return false;
+        }
+        var from = _ridden.Transform.Position;
+        var to = target - from;
+        to.Z = MathF.Max(to.Z, _tune.JetAimAhead * 0.25f);
+        float k = _ridden.controlSensitivity > 0f ? _ridden.controlSensitivity : 1f;
+        var drag = new Vector2(to.X / to.Z, to.Y / to.Z) / k;
+        float limit = _tune.JetMaxDrag;
+        if (drag.Length() > limit) drag *= limit / drag.Length();
+        pointer = pressPointer + drag * side;
+        return true;
     }
 }
