@@ -106,11 +106,12 @@ public sealed class GameHost : IDisposable
         // The pause screen's Restart restarts the level as the game's own restart button does.
         if (options.PauseOverlay) PauseOverlay.Get(scene).RestartRequested += boot.Main.RestartLevel;
         if (options.FirstPlayHint) Host.FirstPlayHint.Attach(scene, boot.Main);
-        // A fault logged while building (a settings record that fell back to defaults) stops the start as a throw would.
-        if (faults.First != null)
+        // A fault logged while building (a settings record that fell back to defaults) stops the start as a throw would,
+        // and so does a sound that would only fail once it first plays.
+        if ((faults.First ?? SoundCheck.FirstFault(scene.Resources.Root)) is { } fault)
         {
             boot.Dispose();
-            throw new ContentFaultException(faults.First);
+            throw new ContentFaultException(fault);
         }
         return new GameHost(scene, boot, faults);
     }

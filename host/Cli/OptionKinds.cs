@@ -106,27 +106,19 @@ public static class OptionKinds
             },
         };
 
-    /// <summary>A comma-separated list of finite numbers (at least one); absent: <paramref name="fallback"/>.</summary>
+    /// <summary>A comma-separated list of finite numbers above <paramref name="above"/> (at least one); absent: <paramref name="fallback"/>.</summary>
     public static Option<double[]> Numbers(string name, string description, double[] fallback, double above = double.NegativeInfinity, string helpName = "A,B,..") =>
-        new(name)
-        {
-            Description = description,
-            HelpName = helpName,
-            DefaultValueFactory = _ => fallback,
-            CustomParser = r =>
-            {
-                if (Token(r) is not { } t) return fallback;
-                var parts = t.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-                var values = new double[parts.Length];
-                for (int i = 0; i < parts.Length; i++)
-                    if (!TryNumber(parts[i], out values[i]) || !(values[i] > above))
-                        return Refuse<double[]>(r, t, double.IsNegativeInfinity(above) ? "is not a comma-separated list of numbers" : $"is not a comma-separated list of numbers above {Show(above)}");
-                return parts.Length > 0 ? values : Refuse<double[]>(r, t, "is not a comma-separated list of numbers");
-            },
-        };
+        List(name, description, fallback, helpName, (string w, out double v) => TryNumber(w, out v) && v > above,
+            double.IsNegativeInfinity(above) ? "is not a comma-separated list of numbers" : $"is not a comma-separated list of numbers above {Show(above)}");
 
     /// <summary>A comma-separated list of whole numbers of at least <paramref name="min"/> (at least one); absent: <paramref name="fallback"/>.</summary>
     public static Option<int[]> WholeNumbers(string name, string description, int[] fallback, int min, string helpName = "N,N,..") =>
+        List(name, description, fallback, helpName, (string w, out int v) => TryWhole(w, out v) && v >= min,
+            $"is not a comma-separated list of whole numbers of at least {min}");
+
+    private delegate bool TryRead<T>(string word, out T value);
+
+    private static Option<T[]> List<T>(string name, string description, T[] fallback, string helpName, TryRead<T> read, string refusal) =>
         new(name)
         {
             Description = description,
@@ -136,11 +128,10 @@ public static class OptionKinds
             {
                 if (Token(r) is not { } t) return fallback;
                 var parts = t.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
-                var values = new int[parts.Length];
+                var values = new T[parts.Length];
                 for (int i = 0; i < parts.Length; i++)
-                    if (!TryWhole(parts[i], out values[i]) || values[i] < min)
-                        return Refuse<int[]>(r, t, $"is not a comma-separated list of whole numbers of at least {min}");
-                return parts.Length > 0 ? values : Refuse<int[]>(r, t, $"is not a comma-separated list of whole numbers of at least {min}");
+                    if (!read(parts[i], out values[i])) return Refuse<T[]>(r, t, refusal);
+                return parts.Length > 0 ? values : Refuse<T[]>(r, t, refusal);
             },
         };
 

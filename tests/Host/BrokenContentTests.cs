@@ -16,15 +16,15 @@ public sealed class BrokenContentTests
     private const string Settings = "levels/GameSettings.json";
     private const string Table = "LevelTables/LevelTable_Default.json";
 
-    /// <summary>Case name → (the breakage, what the check's error line holds, whether level 1 of the default table loads the file).</summary>
+    /// <summary>Case name → (the breakage, what the check's error line holds, whether a run of level 1 stops on it).</summary>
     private static readonly Dictionary<string, (Action<string> Break, string Expected, bool PlayFails)> Cases = new()
     {
         ["gun template's hook start missing"] = (r => Replace(r, Gun, "\"HookStart\": \"HookStart\"", "\"HookStart\": \"NoHookStart\""), "no object \"NoHookStart\"", true),
         ["wrong-typed field"] = (r => Replace(r, Gun, "\"isAnimateRope\": true", "\"isAnimateRope\": \"yes\""), "field \"isAnimateRope\": expected true or false, got the text \"yes\"", true),
         ["unknown component"] = (r => Replace(r, Gun, "\"type\": \"GrapplingGun\"", "\"type\": \"GrapplingGunn\""), "GrapplingGunn", true),
         ["unknown field"] = (r => Replace(r, Gun, "\"isAnimateRope\": true", "\"isAnimateRopes\": true"), "field \"isAnimateRopes\"", true),
-        ["zero-byte sound"] = (r => File.WriteAllBytes(Path.Combine(r, "sounds/hero/crash_1.wav"), []), "sounds/hero/crash_1.wav", false),
-        ["garbage sound"] = (r => File.WriteAllBytes(Path.Combine(r, "sounds/hero/crash_1.wav"), [.. Enumerable.Range(0, 999).Select(i => (byte)(i * 37))]), "sounds/hero/crash_1.wav", false),
+        ["zero-byte sound"] = (r => File.WriteAllBytes(Path.Combine(r, "sounds/hero/crash_1.wav"), []), "sounds/hero/crash_1.wav", true),
+        ["garbage sound"] = (r => File.WriteAllBytes(Path.Combine(r, "sounds/hero/crash_1.wav"), [.. Enumerable.Range(0, 999).Select(i => (byte)(i * 37))]), "sounds/hero/crash_1.wav", true),
         ["level table names a missing level"] = (r => Replace(r, Table, "\"levels/Level01\"", "\"levels/Level99\""), "field \"levelNames[0]\": no level template \"levels/Level99\"", true),
         ["empty level table"] = (r => File.WriteAllText(Path.Combine(r, Table), "{ \"levelNames\": [] }"), "the table names no level", false),
         ["time step of zero"] = (r => Replace(r, Settings, "\"FixedDeltaTime\": 0.016666668", "\"FixedDeltaTime\": 0"), "field \"FixedDeltaTime\": 0 is outside", true),
