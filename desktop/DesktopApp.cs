@@ -119,6 +119,14 @@ public sealed class DesktopApp
             // A scripted run advances a fixed step every frame (from the first, as the headless companion does), so
             // frame N shows the same moment however fast the machine draws.
             ctx.RealDeltaTime = _options.FixedStep > 0 ? _options.FixedStep : frame == 0 ? 0f : Raylib.GetFrameTime();
+            int steps = 1;
+            if (ctx.Clock is { } clock)
+            {
+                // Whole steps of the game's clock: one a frame when frames are counted, else as real time holds them.
+                float real = bench || frames > 0 || frame == 0 ? clock.Step : Raylib.GetFrameTime();
+                steps = clock.Advance(real * ctx.Speed);
+                ctx.RealDeltaTime = clock.Step;
+            }
             ctx.ScreenWidth = Math.Max(1, Raylib.GetScreenWidth());
             ctx.ScreenHeight = Math.Max(1, Raylib.GetScreenHeight());
             var world = ctx.Scene.Rendering;
@@ -128,7 +136,12 @@ public sealed class DesktopApp
 
             foreach (var layer in _layers) layer.BeginFrame(ctx);
             long t0 = watch.ElapsedTicks;
-            ctx.Loop.Tick(ctx.RealDeltaTime);
+            for (int i = 0; i < steps; i++)
+            {
+                foreach (var layer in _layers) layer.BeforeStep(ctx);
+                ctx.Loop.Tick(ctx.RealDeltaTime);
+                foreach (var layer in _layers) layer.AfterStep(ctx);
+            }
             long t1 = watch.ElapsedTicks;
             world = ctx.Scene.Rendering; // the game may have swapped scenes
 
@@ -143,6 +156,8 @@ public sealed class DesktopApp
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
+            foreach (var layer in _layers) layer.BeforeRender(ctx);
+            world = ctx.Scene.Rendering; // a layer may have swapped scenes
             renderer.Render(world, ctx.ScreenWidth, ctx.ScreenHeight);
             long t2 = watch.ElapsedTicks;
             foreach (var layer in _layers) layer.Draw(ctx);

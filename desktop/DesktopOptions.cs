@@ -181,10 +181,9 @@ public sealed class DesktopOptions
         return o;
     }
 
-    /// <summary>Starts the run a replay stored: its seed, table, level and screen size, its events as the script.</summary>
+    /// <summary>Takes the seed, table, level and screen size of the run a replay stored.</summary>
     internal void StartReplay(Torvane.Host.Replay.ReplayHeader header)
     {
-        ScriptPath = ReplayPath;
         Seed = header.Seed;
         LevelTable = header.LevelTable;
         Level = header.Level;

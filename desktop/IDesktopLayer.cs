@@ -14,6 +14,15 @@ public interface IDesktopLayer
     /// <summary>Called every frame before the engine ticks.</summary>
     void BeginFrame(DesktopContext context) { }
 
+    /// <summary>Called before each game step of the frame (one a frame, or as many as the frame's time holds).</summary>
+    void BeforeStep(DesktopContext context) { }
+
+    /// <summary>Called after each game step of the frame.</summary>
+    void AfterStep(DesktopContext context) { }
+
+    /// <summary>Called every frame after the steps, right before the 3D scene is drawn.</summary>
+    void BeforeRender(DesktopContext context) { }
+
     /// <summary>
     /// Called every frame after the 3D scene and post-processing were drawn to the window; the renderer leaves
     /// raylib's default shader bound, alpha blending on and depth testing off.
@@ -58,6 +67,16 @@ public sealed class DesktopContext
 
     /// <summary>The 3D renderer (for render-texture pictures and screen captures).</summary>
     public RaylibRenderer? Renderer { get; internal set; }
+
+    /// <summary>
+    /// When set, the game advances in whole steps of this clock, as many a frame as the frame's time (times
+    /// <see cref="Speed"/>) holds, so a live run is the run its replay plays; with a frame count or a benchmark every
+    /// frame advances one step. When null, every frame advances <see cref="RealDeltaTime"/>.
+    /// </summary>
+    public Torvane.Host.Replay.StepClock? Clock { get; set; }
+
+    /// <summary>How fast <see cref="Clock"/> runs against real time (0 holds the game).</summary>
+    public float Speed { get; set; } = 1f;
 
     /// <summary>Set by any layer to end the main loop after this frame (a quit button).</summary>
     public bool QuitRequested { get; set; }

@@ -25,7 +25,7 @@ public static class Program
             return 0;
         }
 
-        if (ReplayStart.Prepare(options) is { } refusal)
+        if (ReplayStart.Prepare(options, out var replay) is { } refusal)
         {
             Console.Error.WriteLine($"Torvane: --replay: {refusal}");
             return 1;
@@ -65,7 +65,14 @@ public static class Program
         var app = new DesktopApp(options);
         GameHost? game = null;
         if (!options.Demo) app.AddLayer(new ContentFaultWatch(() => game));
-        app.AddLayer(new Input.InputLayer { UseMouse = script == null && !options.Autoplay });
+        var input = new Input.InputLayer { UseMouse = script == null && !options.Autoplay };
+        // The mouse playing the game: its changes go to the game one step at a time, and its runs are recorded.
+        var finger = !options.Demo && replay == null && input.UseMouse ? new Torvane.Host.Replay.FingerChanges() : null;
+        input.Finger = finger;
+        app.AddLayer(input);
+        using var replays = new Replay.ReplayLayer(content, data.PersistentDataPath, input);
+        if (!options.Demo) app.AddLayer(replays);
+        if (!options.Demo && replay == null) app.AddLayer(new Replay.LiveLayer(() => game, data.PersistentDataPath, options.EffectiveSeed, options.LevelTable, finger, replays));
         if (options.Autoplay) app.AddLayer(new Input.AutoplayLayer(() => game?.LevelShown == true ? game : null, options.EffectiveSeed));
         if (options.EndFrames > 0 || options.PausedShot || options.KillAfter > 0) app.AddLayer(new ShotTiming(() => game));
         if (script != null)
@@ -78,6 +85,7 @@ public static class Program
         app.AddLayer(new Audio.AudioLayer());
         if (!options.Demo && options.Open == DesktopOptions.RoadmapScreen) app.AddLayer(new RoadmapOpener(() => game));
         else if (!options.Demo) app.AddLayer(new Service.ServiceLayer(() => game?.Main.systemService, options.Open));
+        if (!options.Demo) app.AddLayer(new Replay.ReplayHud(replays, content));
         try
         {
             return app.Run(content, ctx =>
@@ -89,6 +97,7 @@ public static class Program
                     demo.Preferences = new Preferences(data);
                     return (demo, new GameLoop(demo));
                 }
+                if (replay != null) return replays.StartAtLaunch(replay, ctx);
                 game = GameHost.Start(new GameHost.Options
                 {
                     DataDir = data.PersistentDataPath,

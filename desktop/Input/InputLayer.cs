@@ -30,6 +30,12 @@ public sealed class InputLayer : IDesktopLayer
     /// <summary>Whether the window's mouse feeds pointer 0 (off while a pointer script plays it); keys always feed.</summary>
     public bool UseMouse { get; set; } = true;
 
+    /// <summary>
+    /// When set, the mouse's moves, presses and releases go here instead of to the scene, for a layer to hand to the
+    /// game one step at a time (the wheel still goes to the scene).
+    /// </summary>
+    public Torvane.Host.Replay.FingerChanges? Finger { get; set; }
+
     /// <summary>Whether Esc opens the pause overlay (on by default).</summary>
     public bool PauseOnEscape { get; set; } = true;
 
@@ -130,18 +136,18 @@ public sealed class InputLayer : IDesktopLayer
         // pointer was last seen (then the move), a press where it is now (after the move).
         if (!down && _mouseDown)
         {
-            input.QueuePointerUp(InputState.MousePointerId, float.IsNaN(_mousePos.X) ? pos : _mousePos);
+            PointerUp(input, float.IsNaN(_mousePos.X) ? pos : _mousePos);
             _mouseDown = false;
             _seenReleases++;
         }
         if (pos != _mousePos)
         {
-            input.QueuePointerMove(InputState.MousePointerId, pos);
+            PointerMove(input, pos);
             _mousePos = pos;
         }
         if (down && !_mouseDown)
         {
-            input.QueuePointerDown(InputState.MousePointerId, pos);
+            PointerDown(input, pos);
             _mouseDown = true;
             _seenPresses++;
         }
@@ -149,6 +155,24 @@ public sealed class InputLayer : IDesktopLayer
 
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.QueueScroll(InputState.MousePointerId, wheel);
+    }
+
+    private void PointerDown(InputState input, Vector2 pos)
+    {
+        if (Finger != null) Finger.Press(pos);
+        else input.QueuePointerDown(InputState.MousePointerId, pos);
+    }
+
+    private void PointerUp(InputState input, Vector2 pos)
+    {
+        if (Finger != null) Finger.Release(pos);
+        else input.QueuePointerUp(InputState.MousePointerId, pos);
+    }
+
+    private void PointerMove(InputState input, Vector2 pos)
+    {
+        if (Finger != null) Finger.Move(pos);
+        else input.QueuePointerMove(InputState.MousePointerId, pos);
     }
 
     private void SampleKeys(InputState input)
@@ -201,16 +225,23 @@ public sealed class InputLayer : IDesktopLayer
         {
             for (long i = 0; i < pairs; i++)
             {
-                input.QueuePointerDown(InputState.MousePointerId, pos);
-                input.QueuePointerUp(InputState.MousePointerId, pos);
+                PointerDown(input, pos);
+                PointerUp(input, pos);
             }
         }
         _seenPresses += pairs;
         _seenReleases += pairs;
     }
 
+    private readonly Queue<Key> _keyPresses = new(32);
+
+    /// <summary>The next key pressed since the last call (oldest first), or null; for layers with keys of their own.</summary>
+    public Key? TakeKeyPress() => _keyPresses.TryDequeue(out var k) ? k : null;
+
     private void NoteShortcut(Key key)
     {
+        if (_keyPresses.Count == 32) _keyPresses.Dequeue();
+        _keyPresses.Enqueue(key);
         if (key == Key.Escape) _escapePressed = true;
         if (key == Key.F11) _fullscreenPressed = true;
     }

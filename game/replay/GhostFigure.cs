@@ -9,17 +9,22 @@ public sealed class GhostFigure : Component
 {
     private readonly List<(Transform Source, Transform Copy)> _bones = new();
     private readonly Dictionary<Transform, Transform> _copies = new();
+    private readonly List<(RopeMesh Source, LineRenderer Copy)> _ropes = new();
 
     /// <summary>The one material the copy is drawn in.</summary>
     public Material? GhostMaterial { get; private set; }
 
-    /// <summary>Copies the pieces of <paramref name="bodies"/> (a hero's body renderers) in <paramref name="tint"/>.</summary>
-    public void Build(IEnumerable<SkinnedMeshRenderer> bodies, Color tint)
+    /// <summary>
+    /// Copies the pieces of <paramref name="bodies"/> (a hero's body renderers) and the hero's <paramref name="ropes"/>
+    /// (drawn as thin lines while their hook is out) in <paramref name="tint"/>.
+    /// </summary>
+    public void Build(IEnumerable<SkinnedMeshRenderer> bodies, IEnumerable<RopeMesh> ropes, Color tint)
     {
         ArgumentNullException.ThrowIfNull(bodies);
+        ArgumentNullException.ThrowIfNull(ropes);
         GhostMaterial = new Material("Ghost") { Color = tint, Blend = BlendMode.Transparent };
         GhostMaterial.EnableKeyword(Material.EmissionKeyword);
-        GhostMaterial.EmissionColor = new Color(tint.R * 0.35f, tint.G * 0.35f, tint.B * 0.35f, 1f);
+        GhostMaterial.EmissionColor = new Color(tint.R * 0.75f, tint.G * 0.75f, tint.B * 0.75f, 1f);
         foreach (var body in bodies)
         {
             var copy = Scene.CreateObject(body.GameObject.Name, Transform).AddComponent<SkinnedMeshRenderer>();
@@ -30,6 +35,14 @@ public sealed class GhostFigure : Component
                 if (piece.Bone == null || piece.Mesh == null) continue;
                 copy.AddPiece(CopyOf(piece.Bone), piece.Mesh, piece.Offset);
             }
+        }
+        foreach (var rope in ropes)
+        {
+            var line = Scene.CreateObject("Rope", Transform).AddComponent<LineRenderer>();
+            line.SharedMaterial = GhostMaterial;
+            line.StartWidth = line.EndWidth = rope.Radius * 1.5f;
+            line.StartColor = line.EndColor = tint;
+            _ropes.Add((rope, line));
         }
         Sync();
     }
@@ -59,6 +72,14 @@ public sealed class GhostFigure : Component
             copy.Position = source.Position;
             copy.Rotation = source.Rotation;
             copy.LocalScale = source.LossyScale;
+        }
+        foreach (var (source, line) in _ropes)
+        {
+            var rope = source.Rope;
+            var points = rope != null ? rope.Points : default;
+            bool shown = !source.GameObject.IsDestroyed && source.IsActiveAndEnabled && !source.ForceRenderingOff && points.Length >= 2;
+            line.ForceRenderingOff = !shown;
+            if (shown) line.SetPositions(points);
         }
     }
 }

@@ -17,7 +17,7 @@ public sealed class GhostRun : IDisposable
     public const string PreferenceKey = "GhostOn";
 
     /// <summary>The ghost's colour: a pale blue, mostly see-through.</summary>
-    public static readonly Color Tint = new(0.62f, 0.86f, 1f, 0.38f);
+    public static readonly Color Tint = new(0.6f, 0.92f, 1f, 0.45f);
 
     private readonly GameHost _player;
     private readonly string _dataDir;
@@ -112,7 +112,7 @@ public sealed class GhostRun : IDisposable
                 if (hero.BodyRenderer != null) bodies.Add(hero.BodyRenderer);
                 if (hero.JointRenderer != null) bodies.Add(hero.JointRenderer);
                 var figure = _player.Scene.CreateObject("Ghost").AddComponent<GhostFigure>();
-                figure.Build(bodies, Tint);
+                figure.Build(bodies, hero.GameObject.GetComponentsInChildren<RopeMesh>(includeInactive: true), Tint);
                 _figure = figure;
                 _driver = driver;
                 Steps = 0;

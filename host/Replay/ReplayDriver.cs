@@ -88,6 +88,17 @@ public sealed class ReplayDriver : IDisposable
     /// <summary>Runs one step: the recorded finger for it once the level is on screen, then the game's tick.</summary>
     public void Step()
     {
+        BeforeTick();
+        Game.Loop.Tick(StepSeconds);
+        AfterTick();
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Step"/>, for a front end that ticks the game itself (<c>Game.Loop.Tick</c> with
+    /// <see cref="StepSeconds"/>), then calls <see cref="AfterTick"/>.
+    /// </summary>
+    public void BeforeTick()
+    {
         var scene = Game.Scene;
         if (Game.LevelShown && !Ended)
         {
@@ -105,7 +116,11 @@ public sealed class ReplayDriver : IDisposable
             }
             _levelSteps++;
         }
-        Game.Loop.Tick(StepSeconds);
+    }
+
+    /// <summary>The second half of <see cref="Step"/>: after the game's tick.</summary>
+    public void AfterTick()
+    {
         Steps++;
         if (Steps == 1 && _gun.Length > 0 && Game.Main.equipmentManager is { } equipment && equipment.GetGun(_gun) != null) equipment.EquipGun(_gun);
         if (!_endTaken && Level?.Player?.MainRb is { } rb)

@@ -7,7 +7,7 @@ namespace Torvane.Host.Replay;
 /// </summary>
 public sealed class StepClock(float step, int maxSteps = 4)
 {
-    private double _accumulated = step; // the first frame runs a step at once
+    private double _accumulated;
 
     /// <summary>Seconds per step.</summary>
     public float Step { get; } = step;

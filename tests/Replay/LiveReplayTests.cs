@@ -97,11 +97,10 @@ public sealed class LiveReplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(new[] { 0f }, new[] { 1 })] // the first frame runs a step at once
-    [InlineData(new[] { 0f, 1f / 60f, 1f / 60f }, new[] { 1, 1, 1 })]
-    [InlineData(new[] { 0f, 1f / 144f, 1f / 144f, 1f / 144f }, new[] { 1, 0, 0, 1 })]
-    [InlineData(new[] { 0f, 1f / 30f }, new[] { 1, 2 })]
-    [InlineData(new[] { 0f, 0.5f, 1f / 60f }, new[] { 1, 4, 1 })] // a stall runs at most four steps and drops the rest
+    [InlineData(new[] { 0f, 1f / 60f, 1f / 60f }, new[] { 0, 1, 1 })]
+    [InlineData(new[] { 1f / 144f, 1f / 144f, 1f / 144f }, new[] { 0, 0, 1 })]
+    [InlineData(new[] { 1f / 30f, 1f / 45f, 1f / 90f }, new[] { 2, 1, 1 })]
+    [InlineData(new[] { 0.5f, 1f / 60f }, new[] { 4, 1 })] // a stall runs at most four steps and drops the rest
     public void The_step_clock_runs_whole_steps_at_the_game_s_rate(float[] frames, int[] steps)
     {
         var clock = new StepClock(1f / 60f);
