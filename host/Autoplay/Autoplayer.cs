@@ -271,11 +271,54 @@ public sealed class Autoplayer
 
     private bool IsStuck => _sinceProgress > _tune.StuckTime;
 
-    // Near the goal the goal itself is the line; before that, the middle of the street seen ahead.
+    // Near the goal the goal itself is the line; before that, the middle of the street seen ahead. While going round
+    // an obstacle the hero was pinned against, the way past its edge.
     private float SteerTargetX(Vector3 p, Vector3 goal)
     {
+        if (_elapsed < _sidestepUntil) return _sidestepX;
         if (goal.Z - p.Z < _tune.GoalSteerDistance || !_hasCorridor) return goal.X;
         return _corridorX;
+    }
+
+    private float _sidestepX;
+    private float _sidestepUntil = float.NegativeInfinity;
+
+    // Pinned against something that fills the view (a pillar in the middle of the street): nothing ahead can be
+    // seen to hook, and a throw ahead lands on the face the hero hangs on. Hook the face as far as the screen reaches
+    // towards its nearer edge, level with the hero, and steer past that edge; a few such pulls bring the way round
+    // it into view.
+    private bool SidestepTarget(Camera camera, Vector3 p, float lineX, int w, int h, float yAdjust, float maxDistance,
+        out Vector2 pointer, out Vector3 anchor)
+    {
+        pointer = default;
+        anchor = default;
+        if (!IsStuck || !_scene.Physics.Raycast(p, Vector3.UnitZ, out var face, _tune.MinAhead, _hookMask) || face.Collider.IsTrigger) return false;
+        var box = face.Collider.Bounds;
+        float side = p.X > box.Center.X + 0.5f ? 1f : p.X < box.Center.X - 0.5f ? -1f : MathF.Sign(lineX - p.X);
+        if (side == 0f) side = 1f;
+        _sidestepX = side > 0f ? box.Max.X + _tune.SidestepClearance : box.Min.X - _tune.SidestepClearance;
+        _sidestepUntil = _elapsed + _tune.SidestepTime;
+        float best = float.NegativeInfinity;
+        for (int r = 0; r < Rows; r++)
+        {
+            float ay = h * (0.42f + 0.56f * r / (Rows - 1));
+            for (int c = 0; c < Columns; c++)
+            {
+                float ax = w * (0.06f + 0.88f * c / (Columns - 1));
+                var finger = new Vector2(ax, ay - yAdjust);
+                if (finger.Y < 0 || finger.Y >= h * 0.86f) continue;
+                var ray = camera.ScreenPointToRay(new Vector2(ax, ay));
+                if (!_scene.Physics.Raycast(ray.Origin, ray.Direction, out var hit, maxDistance, _hookMask)) continue;
+                float up = hit.Point.Y - p.Y;
+                if (up < 0f) continue;
+                float score = side * (hit.Point.X - p.X) - MathF.Abs(up - _tune.SidestepUp) * 0.25f;
+                if (score <= best) continue;
+                best = score;
+                pointer = finger;
+                anchor = hit.Point;
+            }
+        }
+        return best > float.NegativeInfinity;
     }
 
     private bool ChooseTarget(Camera camera, Player player, Vector3 p, Vector3 goal, int w, int h,
@@ -338,6 +381,11 @@ public sealed class Autoplayer
             }
         }
         if (isHit) return true;
+        if (SidestepTarget(camera, p, lineX, w, h, yAdjust, maxDistance, out pointer, out anchor))
+        {
+            isHit = true;
+            return true;
+        }
 
         // Nothing hookable in view: throw anyway towards a point ahead at a sensible height; the hook attaches in
         // mid-air on the way there. When what stands right in front of the hero (the pillar it hangs on) is in the
@@ -441,6 +489,10 @@ public sealed class AutoplayTuning
     /// <summary>Up to this far from the planned spot the finger lands, pixels.</summary>
     public float AimJitterPixels = 8f;
     public float TowardsLineBonus = 10f;
+    /// <summary>Going round an obstacle the hero is pinned against: how far past its edge to steer, units, for how long, seconds, and how high on its face to hook.</summary>
+    public float SidestepClearance = 6f;
+    public float SidestepTime = 2.5f;
+    public float SidestepUp = 3f;
     /// <summary>Score added to an aim point on a zip-line cable ahead.</summary>
     public float ZiplineBonus = 30f;
     /// <summary>A ride is held at most this long, seconds, and let go once the hook point has stood still this long.</summary>
