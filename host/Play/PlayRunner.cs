@@ -99,8 +99,9 @@ public static class PlayRunner
         var recorder = options.Record != null && player != null ? new ScriptRecorder(options.Record) : null;
         var replay = options.StoreReplay ? new RunRecorder() : null;
         // The level's end sequence clears the driver's restart flag in the frame of the tap, before the end is seen here.
+        // (In an endless run without instant restart the tap kills the hero: that ends as a loss.)
         bool restartTapped = false;
-        game.Main.RestartButton?.OnClick.AddListener(() => restartTapped = true);
+        game.Main.RestartButton?.OnClick.AddListener(() => restartTapped |= game.Main.endlessManager is not { isEndlessMode: true, isInstantRestart: false });
         using var ghost = options.Ghost ? new GhostRun(game.Host, dataDir, options.LevelTable) : null;
         UInt128? randomAtLevel = null;
         int levelStartFrame = -1;
