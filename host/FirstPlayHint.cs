@@ -3,9 +3,10 @@ using Torvane.Engine.UI;
 namespace Torvane.Host;
 
 /// <summary>
-/// The window's first-play hint: a panel high on the screen, below the restart button and clear of the hero, telling a new player the controls, shown from the first
+/// The window's first-play hint: a panel high on the screen, below the level progress header (and its "BOSS LEVEL!"
+/// badge) and the restart button and clear of the hero, telling a new player the controls, shown from the first
 /// level until the hero's first successful pull, and never again once that pull is stored in the preferences under
-/// <see cref="DoneKey"/>.
+/// <see cref="DoneKey"/>. It steps aside while another screen covers the level (the endless roadmap, a paused level).
 /// </summary>
 public sealed class FirstPlayHint : Behaviour
 {
@@ -15,7 +16,20 @@ public sealed class FirstPlayHint : Behaviour
     /// <summary>The hint's words.</summary>
     public const string Words = "Press and hold to throw the hook,\ndrag to steer, release to let go";
 
+    /// <summary>How far the header's "BOSS LEVEL!" badge hangs below the header's panel, canvas units.</summary>
+    public const float BadgeRoom = 130f;
+    /// <summary>Gap between the badge's room and the hint's top edge, canvas units.</summary>
+    public const float Margin = 24f;
+    public static readonly Vector2 PanelSize = new(900, 210);
+
+    /// <summary>
+    /// Anchored y of the panel's top edge under the top of the screen: below the shown header, its badge and a margin
+    /// (the header moves further down by the safe area's inset; <see cref="Update"/> follows it).
+    /// </summary>
+    public static float TopEdge(float headerShownY) => headerShownY - LevelHeaderHud.HeaderHeight - BadgeRoom - Margin;
+
     private Main? _main;
+    private RectTransform? _panel;
     private Player? _watched;
     private Canvas? _canvas;
     private bool _pulled;
@@ -37,11 +51,13 @@ public sealed class FirstPlayHint : Behaviour
     {
         _canvas = UIBuilder.CreateCanvas(Scene, "FirstPlayHintCanvas", sortingOrder: 20);
         _canvas.Transform.SetParent(Transform, false);
-        var panel = UIBuilder.CreateImage(_canvas.Transform, "Panel", Vector2.Zero, new Vector2(900, 210), new Color(0.09f, 0.1f, 0.16f, 0.9f), Sprite.RoundedRect);
+        var panel = UIBuilder.CreateImage(_canvas.Transform, "Panel", Vector2.Zero, PanelSize, new Color(0.09f, 0.1f, 0.16f, 0.9f), Sprite.RoundedRect);
         panel.RaycastTarget = false;
         var rt = panel.RectTransform;
         rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 1f);
-        rt.AnchoredPosition = new Vector2(0, -360);
+        rt.Pivot = new Vector2(0.5f, 1f);
+        rt.AnchoredPosition = new Vector2(0, TopEdge(LevelDisplayManager.ShownY));
+        _panel = rt;
         var text = UIBuilder.CreateText(panel.Transform, "Words", Words, Vector2.Zero, Vector2.Zero, 50);
         text.RectTransform.Stretch();
         text.RaycastTarget = false;
@@ -56,8 +72,15 @@ public sealed class FirstPlayHint : Behaviour
             _watched = player;
             if (player != null) player.IsPullingCallback += OnPull;
         }
-        // Shown while a level is being played and the player has not pulled yet.
-        bool show = !_pulled && player != null && _main!.level is { End: false };
+        // Shown while a level is being played and the player has not pulled yet, and no other screen covers it.
+        var level = _main!.level;
+        bool covered = _main.endlessManager is { IsRoadmapOpen: true } || level == null || !level.GameObject.ActiveInHierarchy;
+        bool show = !_pulled && player != null && level is { End: false } && !covered;
+        if (show && _panel != null && _main.levelDisplayManager is { } header)
+        {
+            float y = TopEdge(header.HeaderShownY);
+            if (_panel.AnchoredPosition.Y != y) _panel.AnchoredPosition = new Vector2(0f, y);
+        }
         if (_canvas != null && _canvas.GameObject.ActiveSelf != show) _canvas.GameObject.SetActive(show);
     }
 

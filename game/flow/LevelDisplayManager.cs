@@ -53,6 +53,9 @@ public class LevelDisplayManager : Component
     private Action? _hideOnPull;
     private Player? _hookedPlayer;
     private float safeAreaAppearPos = ShownY;
+
+    /// <summary>Anchored y of the header's top edge while it is shown at the top (below the safe area's inset).</summary>
+    public float HeaderShownY => safeAreaAppearPos;
     private float focusAppearPos;
     private EndlessManager? _endlessManager;
 
