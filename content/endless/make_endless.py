@@ -310,8 +310,11 @@ def write(path, data):
 
 def main():
     # Body skins handed out on the roadmap (the name is the skin's material name).
+    # Their pictures are drawn by make_cards.py.
     rewards = [{"Id": "reward_sky", "Name": "Sky_Body", "UnlockDistance": 2500},
                {"Id": "reward_gold", "Name": "Gold_Body", "UnlockDistance": 5500}]
+    for r in rewards:
+        r.update({"BG": "endless/cards/reward_bg", "RewardSprite": f"endless/cards/{r['Id']}"})
     settings = {"EndlessVersion": "V2", "Zones": [], "Rewards": rewards,
                 "LockedClip": "endless/sounds/locked", "UnlockedClip": "endless/sounds/unlocked",
                 "HighlightDistanceClip": "endless/sounds/highlight", "BestDistanceClip": "endless/sounds/best"}
@@ -327,7 +330,8 @@ def main():
                 zone0_look = dict(data["components"][1])
                 zone0_look.pop("enabled")
                 fog0 = data["components"][0]["FogColor"]
-        settings["Zones"].append({"Id": z["id"], "Name": z["name"], "UnlockDistance": z["unlock"], "LevelChunks": names})
+        settings["Zones"].append({"Id": z["id"], "Name": z["name"], "UnlockDistance": z["unlock"], "LevelChunks": names,
+                                  "UnlockedBG": f"endless/cards/{z['id']}", "LockedBG": f"endless/cards/{z['id']}_locked"})
     settings["Zones"].append({"Id": LAST_ZONE["id"], "Name": LAST_ZONE["name"], "UnlockDistance": LAST_ZONE["unlock"]})
     settings["ZoneV1"] = {"Id": "zone_v1", "Name": "ENDLESS",
                           "LevelChunks": [n for z in settings["Zones"][:1] for n in z["LevelChunks"]]}

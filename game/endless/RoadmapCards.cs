@@ -37,6 +37,14 @@ public abstract class RoadmapCardBase : Component
 
     public RectTransform? my_rect => GameObject.GetComponent<RectTransform>();
 
+    /// <summary>Shows a card picture in an image, untinted (a card without one keeps its template's flat colour).</summary>
+    protected static void ShowPicture(Image? image, Sprite? picture)
+    {
+        if (image == null || picture == null) return;
+        image.Sprite = picture;
+        image.Color = Color.White;
+    }
+
     protected void Wire(Action tap)
     {
         Button?.OnClick.RemoveAllListeners();
@@ -106,8 +114,8 @@ public class UIZoneCard : RoadmapCardBase, IRoadmapCard
         Wire(OnTap);
         if (NameText != null) NameText.Value = cardData.Name;
         if (DistanceText != null) DistanceText.Value = distanceText;
-        if (BG != null && cardData.UnlockedBG != null) BG.Sprite = cardData.UnlockedBG;
-        if (BGLocked != null && cardData.LockedBG != null) BGLocked.Sprite = cardData.LockedBG;
+        ShowPicture(BG, cardData.UnlockedBG);
+        ShowPicture(BGLocked, cardData.LockedBG);
         ApplyLockLook();
     }
 
@@ -173,7 +181,8 @@ public class UIRewardCard : RoadmapCardBase, IRoadmapCard
         Wire(OnTap);
         if (DistanceText != null) DistanceText.Value = distanceText;
         if (NameText != null) NameText.Value = SkinLabel(cardData.Name);
-        if (RewardSprite != null && cardData.RewardSprite != null) RewardSprite.Sprite = cardData.RewardSprite;
+        ShowPicture(RewardSprite, cardData.RewardSprite);
+        ShowPicture(BG, cardData.BG);
         ApplyLockLook();
     }
 
