@@ -14,8 +14,6 @@ public static class RoadmapHud
     private static readonly Color Ink = new(0.1f, 0.08f, 0.05f);
     public const float CardWidth = 900f, CardHeight = 300f, CardSpacing = 40f;
     public const int RoadmapSortingOrder = 20;
-    /// <summary>Room kept free at the bottom for a banner advert, canvas units.</summary>
-    public const float BannerRoom = 140f;
 
     // One colour per zone card, in list order (the cards of later zones repeat them).
     private static readonly Color[] ZoneColours =
@@ -40,9 +38,15 @@ public static class RoadmapHud
         var best = UIBuilder.CreateText(root.Transform, "Subtitle", "reach a card's distance in a run, then tap it", new Vector2(0f, -240f), new Vector2(960f, 60f), 40, new Color(1f, 1f, 1f, 0.75f));
         best.RectTransform.AnchorMin = best.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
 
+        // The list and the back button sit on a layout that a loaded banner advert lifts above itself.
+        var layout = UIBuilder.CreateStretched(root.Transform, "SafeLayout");
+        var lift = root.GameObject.AddComponent<BannerSafeArea>();
+        lift.layoutRoot = layout;
+        lift.isFixLayout = true;
+
         // The scroll view between the title and the back button; its own image takes drags between the cards.
-        var view = UIBuilder.CreateStretched(root.Transform, "RoadmapScrollRect");
-        view.OffsetMin = new Vector2(40f, 240f + BannerRoom);
+        var view = UIBuilder.CreateStretched(layout.Transform, "RoadmapScrollRect");
+        view.OffsetMin = new Vector2(40f, 240f);
         view.OffsetMax = new Vector2(-40f, -300f);
         var viewImage = view.GameObject.AddComponent<Image>();
         viewImage.Color = new Color(0f, 0f, 0f, 0.25f);
@@ -52,12 +56,12 @@ public static class RoadmapHud
         content.AnchorMin = new Vector2(0f, 1f);
         content.AnchorMax = new Vector2(1f, 1f);
         content.Pivot = new Vector2(0.5f, 1f);
-        var layout = content.GameObject.AddComponent<VerticalLayoutGroup>();
-        layout.Spacing = CardSpacing;
-        layout.Padding = new Padding(0f, 0f, 40f, 40f);
-        layout.ChildAlignment = TextAnchor.UpperCenter;
-        layout.ControlChildWidth = false;
-        layout.FitToContent = true;
+        var list = content.GameObject.AddComponent<VerticalLayoutGroup>();
+        list.Spacing = CardSpacing;
+        list.Padding = new Padding(0f, 0f, 40f, 40f);
+        list.ChildAlignment = TextAnchor.UpperCenter;
+        list.ControlChildWidth = false;
+        list.FitToContent = true;
         var scroll = view.GameObject.AddComponent<ScrollRect>();
         scroll.Content = content;
         scroll.Viewport = view;
@@ -67,7 +71,7 @@ public static class RoadmapHud
         m.RoadmapScrollRect = scroll;
         m.RoadmapContent = content;
 
-        var backButton = UIBuilder.CreateButton(root.Transform, "RoadmapBackButton", "BACK", new Vector2(0f, 120f + BannerRoom), new Vector2(520f, 140f), new Color(0.2f, 0.7f, 0.35f), fontSize: 60);
+        var backButton = UIBuilder.CreateButton(layout.Transform, "RoadmapBackButton", "BACK", new Vector2(0f, 120f), new Vector2(520f, 140f), new Color(0.2f, 0.7f, 0.35f), fontSize: 60);
         var br = backButton.GetComponent<RectTransform>()!;
         br.AnchorMin = br.AnchorMax = new Vector2(0.5f, 0f);
         m.RoadmapBackButton = backButton;

@@ -160,7 +160,10 @@ public class RaceManager : Component
         AIProgressList.Clear();
     }
 
-    /// <summary>Shows (out-expo) or hides (out-cubic, the object stays active) the display, at once when instant.</summary>
+    /// <summary>
+    /// Shows (out-expo) or hides (out-cubic) the display, at once when instant. Hidden, it sits just above the top
+    /// edge and is switched off once there, so its lower edge never peeks into the screen.
+    /// </summary>
     public void ToggleRaceDisplay(bool isDisplay, bool isInstant)
     {
         isDisplayed = isDisplay;
@@ -172,8 +175,10 @@ public class RaceManager : Component
         if (isInstant)
         {
             rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, target);
+            if (!isDisplay) rect.GameObject.SetActive(false);
             return;
         }
-        rect.TweenAnchorPosY(target, AppearTime).SetEase(isDisplay ? Ease.OutExpo : Ease.OutCubic);
+        var tween = rect.TweenAnchorPosY(target, AppearTime).SetEase(isDisplay ? Ease.OutExpo : Ease.OutCubic);
+        if (!isDisplay) tween.OnComplete(() => { if (!isDisplayed) rect.GameObject.SetActive(false); });
     }
 }

@@ -1,3 +1,4 @@
+using Torvane.Engine.UI;
 using Torvane.Host;
 
 namespace Torvane.Tests.Game.Endless;
@@ -58,6 +59,33 @@ public sealed class RoadmapTests : IDisposable
         // Unlocks are kept across a restart of the game.
         var saved = new SaveManagerProbe(_dir);
         Assert.Contains("reward_sky", saved.Ids);
+    }
+
+    [Fact]
+    public void Every_card_but_the_coming_soon_one_shows_its_own_picture_untinted()
+    {
+        using var g = Open(3000f);
+        var pictures = new List<Sprite>();
+        foreach (var card in g.Main.endlessManager!.RoadmapCards)
+        {
+            switch (card)
+            {
+                case UIZoneCard zone:
+                    Assert.Same(zone.Zone!.UnlockedBG, zone.BG!.Sprite);
+                    Assert.Same(zone.Zone.LockedBG, zone.BGLocked!.Sprite);
+                    Assert.Equal(Color.White, zone.BG.Color);
+                    pictures.AddRange([zone.BG.Sprite!, zone.BGLocked.Sprite!]);
+                    break;
+                case UIRewardCard reward:
+                    Assert.NotNull(reward.RewardSprite!.Sprite);
+                    Assert.Equal(Color.White, reward.RewardSprite.Color);
+                    pictures.Add(reward.RewardSprite.Sprite!);
+                    break;
+            }
+        }
+        // Four zones (open and locked) and two skins: ten different pictures, none of them a built-in shape.
+        Assert.Equal(10, pictures.Distinct().Count());
+        Assert.DoesNotContain(pictures, p => p == Sprite.RoundedRect || p == Sprite.Circle);
     }
 
     [Fact]
