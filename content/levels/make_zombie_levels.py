@@ -6,7 +6,7 @@ The courses are laid out with make_levels.Course and dressed by level_look like 
 added as a set piece. Run it after changing a layout; the JSON it writes is committed beside it.
 
 The zombie (all world units, +z towards the goal): a giant risen to the waist out of a grave mound across the
-street, leaning at the hero with both hands reaching out and its head turned to follow it; about 55 units tall, and
+street, leaning at the hero with both hands reaching out and its head turned to follow it; about 36 units tall, and
 hooks do not take on it. Its parts sway by axis value animators. In front of it a wind barrier (a thin trigger wall
 across the street, reaching far above the towers so that the lift of the repels never carries the hero over it)
 throws the hero back; the throw zone covers the street before the barrier, and the back wall (the same volume)
@@ -47,13 +47,16 @@ def sway(rot_from, rot_to, duration, offset=0, easing="EaseInOutSine"):
 
 # --- the zombie --------------------------------------------------------------------------------------------------------
 # Modelled facing its own +z (the body is turned to face the hero): its left hand is at -x, on the hero's right.
+# The body is modelled about 55 units tall and drawn at this scale, so that from where the barrier throws the hero
+# back it stands whole behind the hero without filling the view.
+SIZE = 0.65
 
 def hand(name, side, skin, dark, weak):
     fingers = [box(f"Finger{i}", (side * (-3.6 + 2.4 * i), 0, 8.5), (1.9, 1.9, 7.5), collider=False, material=dark) for i in range(4)]
     thumb = box("Thumb", (side * 6.2, 0.5, 3), (1.9, 1.9, 6), collider=False, material=dark, rotation=[0, side * -35, 0])
     return {"name": name, "position": [0, -1, 36], "layer": "NoHook",
             "components": [{"type": "BoxCollider", "Size": [13, 5, 20], "Center": [0, 0, 4]},
-                           {"type": "Rigidbody", "IsKinematic": True, "Mass": 2, "UseGravity": False},
+                           {"type": "Rigidbody", "IsKinematic": True, "Mass": 8, "UseGravity": False},
                            {"type": "ZombieHand"},
                            sway((-14, 0, -6), (10, 0, 6), 0.9, offset=30 if side > 0 else 0)],
             "children": [box("Palm", (0, 0, 0), (11, 3.5, 9), collider=False, material=skin)] + fingers + [thumb,
@@ -77,7 +80,7 @@ def head(skin, dark, weak):
     eye = mat("ZombieEye", (1.0, 0.9, 0.25), emission=(2.0, 1.6, 0.2))
     mouth = mat("ZombieMouth", (0.35, 0.05, 0.06))
     return {"name": "Head", "position": [0, 41, 1], "layer": "NoHook",
-            "components": [{"type": "Rigidbody", "IsKinematic": True, "Mass": 2}],
+            "components": [{"type": "Rigidbody", "IsKinematic": True, "Mass": 6}],
             "children": [
                 box("Skull", (0, 0, 0), (15, 15, 14), material=skin, layer="NoHook"),
                 box("Brow", (0, 3.5, 7.1), (13, 2.2, 1.4), collider=False, material=dark),
@@ -107,11 +110,11 @@ def zombie():
         arm("ArmLeft", -19, -1, skin, dark, shirt, weak),
         arm("ArmRight", 19, 1, skin, dark, shirt, weak),
         head(skin, dark, weak)])
-    body = node("Body", rotation=[0, 180, 0], children=[spine])
+    body = node("Body", rotation=[0, 180, 0], scale=[SIZE] * 3, children=[spine])
     grave = [
-        box("Mound", (0, 1.5, 0), (58, 7, 34), mesh=CYL, material=mat("ZombieDirt", DIRT), layer="NoHook"),
-        box("Stone", (-26, 9, 16), (10, 16, 3), material=mat("ZombieGrave", (0.5, 0.52, 0.55)), layer="NoHook"),
-        box("Clods", (18, 4.5, -12), (14, 3, 8), collider=False, material=mat("ZombieDirtDark", (0.22, 0.17, 0.12))),
+        box("Mound", (0, 1.5, 0), (40, 6, 24), mesh=CYL, material=mat("ZombieDirt", DIRT), layer="NoHook"),
+        box("Stone", (-20, 7, 12), (8, 12, 2.4), material=mat("ZombieGrave", (0.5, 0.52, 0.55)), layer="NoHook"),
+        box("Clods", (14, 4, -10), (11, 2.5, 6), collider=False, material=mat("ZombieDirtDark", (0.22, 0.17, 0.12))),
     ]
     model = node("Zombie", components=[
         {"type": "ZombieBoss",
@@ -131,7 +134,7 @@ def zombie():
         {"type": "AudioSource", "Volume": 0.9},
     ], children=grave + [body])
 
-    barrier_z = -44
+    barrier_z = -55
     barrier = box("WindBarrier", (0, 200, barrier_z), (240, 440, 4), trigger=True, material=None, layer="NoHook", extra=[
         {"type": "StatueBossWindTrigger", "Visual": "WindBarrier/Shimmer"}], children=[
         box("Shimmer", (0, 0, 0), (1, 1, 0.2), collider=False,
@@ -154,14 +157,18 @@ def zombie():
 
 # --- the props ---------------------------------------------------------------------------------------------------------
 
+# The props are modelled a little larger than the hero's hand can hold and drawn at this scale.
+PROP_SCALE = 0.4
+
+
 def prop(name, model):
     """A throwable: a grab trigger round it, the model, the point that sits in the hand, a trail and its blast."""
-    return {"name": name, "layer": "NoHook",
+    return {"name": name, "layer": "NoHook", "scale": [PROP_SCALE] * 3,
             "components": [
-                {"type": "SphereCollider", "Radius": 2.6, "IsTrigger": True},
+                {"type": "SphereCollider", "Radius": 2.6 / PROP_SCALE, "IsTrigger": True},
                 {"type": "Throwable", "GrabPoint": "GrabPoint", "Trail": ":TrailRenderer", "ExplosionEffect": "Blast",
                  "AudioSource": ":AudioSource", "GrabClip": "sounds/bosses/prop_grab", "ThrowClip": "sounds/bosses/prop_throw"},
-                {"type": "TrailRenderer", "Time": 0.45, "StartWidth": 0.7, "EndWidth": 0, "StartColor": [1, 0.95, 0.7, 0.7],
+                {"type": "TrailRenderer", "Time": 0.35, "StartWidth": 0.25, "EndWidth": 0, "StartColor": [1, 0.95, 0.7, 0.7],
                  "EndColor": [1, 0.6, 0.2, 0], "MinVertexDistance": 0.4,
                  "SharedMaterial": mat("PropTrail", (1, 1, 1, 1), blend="Additive", unlit=True)},
                 {"type": "AudioSource", "Volume": 0.9}],
@@ -169,7 +176,7 @@ def prop(name, model):
                 node("Model", components=[animator(addRot=True, rotEndDeg=[0, 360, 0], loopMode="Loop", easing="Linear", duration=3)],
                      children=model),
                 node("GrabPoint", (0, -0.9, 0)),
-                {"template": "templates/bosses/Explosion", "name": "Blast", "scale": [4, 4, 4], "active": False}]}
+                {"template": "templates/bosses/Explosion", "name": "Blast", "scale": [round(3 / PROP_SCALE, 3)] * 3, "active": False}]}
 
 
 def tombstone():
@@ -195,11 +202,16 @@ def pumpkin():
 
 # --- courses ----------------------------------------------------------------------------------------------------------
 
+# The street the fight is in: narrow, and walled without alleys, so that a hero thrown back by the barrier lands with
+# the zombie in view.
+ARENA_WIDTH = 66
+
+
 def zombie01():
     c = Course("ZombieBoss01", 221, "night", True, (0.16, 0.2, 0.22), sky=2, goal_z=560, goal_y=40)
     c.platform(0, 26, 0)
     c.street(-20, 200, 44, 12, 55, 70)
-    c.street(200, 620, 110, 10, 90, 120, depth=(26, 36))
+    c.street(200, 620, ARENA_WIDTH, 0, 90, 120, depth=(26, 36))
     return c, 470
 
 
@@ -207,7 +219,7 @@ def zombie02():
     c = Course("ZombieBoss02", 222, "mist", True, (0.5, 0.58, 0.56), goal_z=620, goal_y=40, reverb="Plain")
     c.platform(0, 26, 0)
     c.street(-20, 250, 48, 12, 58, 78)
-    c.street(250, 680, 110, 10, 95, 125, depth=(26, 36))
+    c.street(250, 680, ARENA_WIDTH, 0, 95, 125, depth=(26, 36))
     return c, 525
 
 

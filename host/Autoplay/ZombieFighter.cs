@@ -3,9 +3,10 @@ namespace Torvane.Host.Autoplay;
 /// <summary>
 /// How the autoplayer fights the zombie, as a person would: it swings at the boss as on any course (a prop comes to
 /// hand in passing, or as a spare), and once the hero holds a prop inside the throw zone and the barrier is not
-/// throwing it back, it holds the finger down to wind the throw up, lets go after <see cref="AutoplayTuning.WindUpHoldTime"/>
-/// s, and swings on until the next prop is in hand. Once the head is down it leaves the finger to the usual course
-/// play, which heads for the goal.
+/// throwing it back, it holds the finger down to wind the throw up and lets go after
+/// <see cref="AutoplayTuning.WindUpHoldTime"/> s. Once the barrier has thrown the hero back it keeps the finger off
+/// while it waits in the zone for the next prop. Once the head is down it leaves the finger to the usual course play,
+/// which heads for the goal.
 /// </summary>
 public sealed class ZombieFighter
 {
@@ -13,6 +14,7 @@ public sealed class ZombieFighter
     private Level? _level;
     private ZombieBossManager? _manager;
     private bool _windingUp;
+    private bool _repelled;
     private float _heldTime;
 
     public ZombieFighter(AutoplayTuning tune) => _tune = tune;
@@ -32,6 +34,7 @@ public sealed class ZombieFighter
             _level = level;
             _manager = level.GameObject.GetComponentInChildren<ZombieBossManager>(true);
             _windingUp = false;
+            _repelled = false;
         }
         var m = _manager;
         if (m == null || m.IsDefeated) return false;
@@ -55,7 +58,9 @@ public sealed class ZombieFighter
             return true;
         }
 
-        if (!ready) return false;
+        if (player.isForcedRetract) _repelled = true;
+        // Waiting for a prop once thrown back: finger off (swinging on would only climb the towers by the barrier).
+        if (!ready) return _repelled && player.isPreparingShoot && m.currentThrowable == null;
         // A rope held from the swing is let go first, so the wind-up starts with a fresh touch.
         _windingUp = true;
         _heldTime = 0f;

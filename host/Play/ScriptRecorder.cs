@@ -5,7 +5,7 @@ namespace Torvane.Host.Play;
 /// <summary>
 /// Writes an autoplayed run as a pointer script, so that the window can play the same run (a scripted run is the same
 /// frame for frame): one line per press, move and release, timed from the level's appearance, with the pointer as
-/// fractions of the screen. Comment lines mark the frames at which shots, hits, the star and breaks happen, for
+/// fractions of the screen. Comment lines mark the frames at which shots, throws, hits, the star and breaks happen, for
 /// screenshots at those moments.
 /// </summary>
 public sealed class ScriptRecorder
@@ -14,7 +14,7 @@ public sealed class ScriptRecorder
     private int _levelFrames;
     private bool _down;
     private Vector2 _last;
-    private bool _rocket, _star, _defeated;
+    private bool _rocket, _star, _defeated, _held, _windUp;
     private int _hits, _broken;
 
     public ScriptRecorder(TextWriter output) => _out = output;
@@ -45,6 +45,15 @@ public sealed class ScriptRecorder
             if (manager.BossHitTimes != _hits) Line($"# frame {frame}: hit {manager.BossHitTimes}");
             _hits = manager.BossHitTimes;
             Mark(frame, ref _defeated, manager.IsDefeated, "head off", "");
+        }
+        var zombie = level.GameObject.GetComponentInChildren<ZombieBossManager>(true);
+        if (zombie != null)
+        {
+            Mark(frame, ref _held, zombie.currentThrowable != null, "prop in hand", "prop away");
+            Mark(frame, ref _windUp, zombie.isAiming, "wind-up", "");
+            if (zombie.BossHitTimes != _hits) Line($"# frame {frame}: hit {zombie.BossHitTimes}");
+            _hits = zombie.BossHitTimes;
+            Mark(frame, ref _defeated, zombie.IsDefeated, "head down", "");
         }
         var tally = level.GameObject.GetComponentInChildren<BrokenObjects>(true);
         int broken = tally?.Counts.Values.Sum() ?? 0;
