@@ -227,6 +227,30 @@ public sealed partial class SystemService : Behaviour
         }
     }
 
+    // A full-screen advert suspends the game, as the system does on a phone while an advert's own screen is up:
+    // scaled time stands still, so physics, fixed steps, the level's motion and scaled waits stop, while the
+    // advert, the sound fades and this component run on unscaled time. Set after every other update of the frame
+    // (a slow motion may write the scale in its own update); the scale from before the advert comes back after it.
+    private float timeScaleBeforeAd = -1f;
+
+    protected override void LateUpdate()
+    {
+        if (!started) return;
+        if (AdPlaying)
+        {
+            if (timeScaleBeforeAd < 0) timeScaleBeforeAd = Time.TimeScale;
+            Time.TimeScale = 0f;
+        }
+        else if (timeScaleBeforeAd >= 0)
+        {
+            Time.TimeScale = timeScaleBeforeAd;
+            timeScaleBeforeAd = -1f;
+        }
+    }
+
+    /// <summary>Whether the game's scaled time is held still under a full-screen advert.</summary>
+    public bool IsSuspendedByAd => timeScaleBeforeAd >= 0;
+
     // ---- level hooks ----
 
     public void OnLevelStart(bool sendEvent, bool enableOpaqueTextureThisLevelOnly)

@@ -57,6 +57,46 @@ public sealed class AdPacingTests
         Assert.True(f.Service.LevelTime > level);
     }
 
+    // A slow motion that writes its time scale every frame, as the hero's does.
+    private sealed class SlowMotion : Behaviour
+    {
+        protected override void Update() => Time.TimeScale = 0.5f;
+    }
+
+    [Fact]
+    public void Under_an_advert_scaled_time_and_physics_stand_still_and_the_slow_motion_comes_back_after()
+    {
+        using var f = Loaded();
+        f.Scene.CreateObject("SlowMotion").AddComponent<SlowMotion>();
+        f.Run(0.2f);
+        bool waited = false;
+        f.Service.StartRoutine(Wait());
+        System.Collections.IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(0.5f);
+            waited = true;
+        }
+        f.Service.Ads.Advance(30);
+        f.Flow(f.Service.CoTryShowInterstitial(30, null));
+        f.Run(0.7f);   // the sound fades out, the card comes up
+        Assert.True(f.Service.AdPlaying);
+        Assert.Equal(0f, f.Scene.Time.TimeScale);
+        long steps = f.Scene.Time.FixedStepCount;
+        float elapsed = f.Scene.Time.FrameElapsed;
+        f.Run(0.5f);
+        Assert.Equal(steps, f.Scene.Time.FixedStepCount);
+        Assert.Equal(elapsed, f.Scene.Time.FrameElapsed);
+        Assert.False(waited, "a scaled wait does not run on under the card");
+
+        CloseCardWhenItCanBeClosed(f);
+        f.Run(0.7f);
+        Assert.False(f.Service.IsSuspendedByAd);
+        Assert.Equal(0.5f, f.Scene.Time.TimeScale);
+        Assert.True(f.Scene.Time.FixedStepCount > steps);
+        f.Run(1.2f);
+        Assert.True(waited);
+    }
+
     [Fact]
     public void Not_ready_when_due_sends_the_event_and_keeps_the_timer()
     {
