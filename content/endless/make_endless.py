@@ -78,7 +78,7 @@ def dusk_gap(c, o):
     c.pillars(150, 190, 40, 85, size=10)  # a gap crossed on two tall pillars
     c.beam(170, 82, 60)
     c.street(215, 275, 44, 12, 60, 80)
-    o.crossing(60, 90, crash_tower(c, 60, height=110), flight=160)
+    o.crossing(60, 90, crash_tower(o, 60, height=110), flight=160)
     o.star(0, 40, 130)
     return 300
 
@@ -117,8 +117,8 @@ def night_rails(c, o):
     for z in range(20, 280, 55):
         c.beam(z, 64, 64)
     c.street(2, 275, 64, 26, 22, 36)
-    o.crossing(100, 80, crash_tower(c, 100), flight=180)
-    o.crossing(230, 76, crash_tower(c, 230), flight=200)
+    o.crossing(100, 80, crash_tower(o, 100), flight=180)
+    o.crossing(230, 76, crash_tower(o, 230), flight=200)
     for i, z in enumerate(range(30, 270, 60)):
         o.car(-12 if i % 2 else 12, z, ("CarRed", "CarBlue", "CarYellow")[i % 3])
     return 300

@@ -86,24 +86,32 @@ JET_MOUNT = (60, 64, 14)   # the trigger that mounts the hero: a whole street's 
 JET_MOUNT_CENTRE = (0, 8, 0)
 
 
+JET_SIZE = 0.5   # the jet's model against its first drawing: about three hero heights from wing tip to wing tip
+
+
 def jet():
-    body = mat("JetBody", (0.92, 0.94, 0.98))
+    body = mat("JetBody", (0.62, 0.68, 0.78))
     stripe = mat("JetStripe", (0.95, 0.25, 0.2))
     glass = mat("JetCanopy", (0.3, 0.7, 1.0), emission=(0.1, 0.3, 0.5))
     dark = mat("JetDark", (0.2, 0.22, 0.26))
-    propeller = node("Propeller", (0, 0, 5.3), children=[
-        shape("Hub", (0, 0, 0), (0.9, 0.9, 0.9), dark, SPHERE),
-        shape("BladeA", (0, 0, 0), (0.35, 5.2, 0.15), dark),
-        shape("BladeB", (0, 0, 0), (5.2, 0.35, 0.15), dark)])
+    k = JET_SIZE
+
+    def part(name, pos, scale, material, mesh=CUBE, rotation=None, children=None):
+        return shape(name, [v * k for v in pos], [v * k for v in scale], material, mesh, rotation, children)
+
+    propeller = node("Propeller", (0, 0, 5.3 * k), children=[
+        part("Hub", (0, 0, 0), (0.9, 0.9, 0.9), dark, SPHERE),
+        part("BladeA", (0, 0, 0), (0.35, 5.2, 0.15), dark),
+        part("BladeB", (0, 0, 0), (5.2, 0.35, 0.15), dark)])
     model = node("Model", children=[
-        shape("Fuselage", (0, 0, 0), (1.8, 1.8, 10), body, CYL, rotation=(90, 0, 0)),
-        shape("Nose", (0, 0, 4.8), (1.8, 1.8, 1.8), stripe, SPHERE),
-        shape("Wing", (0, -0.2, 0.5), (11, 0.25, 2.4), body),
-        shape("WingTipL", (-5.4, -0.2, 0.5), (0.4, 0.3, 2.4), stripe),
-        shape("WingTipR", (5.4, -0.2, 0.5), (0.4, 0.3, 2.4), stripe),
-        shape("Tail", (0, 0.2, -4.4), (4.2, 0.2, 1.4), body),
-        shape("Fin", (0, 1.2, -4.4), (0.2, 2.2, 1.6), stripe),
-        shape("Canopy", (0, 0.9, 1.8), (1.2, 0.9, 2.2), glass, SPHERE),
+        part("Fuselage", (0, 0, 0), (1.8, 1.8, 10), body, CYL, rotation=(90, 0, 0)),
+        part("Nose", (0, 0, 4.8), (1.8, 1.8, 1.8), stripe, SPHERE),
+        part("Wing", (0, -0.2, 0.5), (11, 0.25, 2.4), body),
+        part("WingTipL", (-5.4, -0.2, 0.5), (0.4, 0.3, 2.4), stripe),
+        part("WingTipR", (5.4, -0.2, 0.5), (0.4, 0.3, 2.4), stripe),
+        part("Tail", (0, 0.2, -4.4), (4.2, 0.2, 1.4), body),
+        part("Fin", (0, 1.2, -4.4), (0.2, 2.2, 1.6), stripe),
+        part("Canopy", (0, 0.9, 1.8), (1.2, 0.9, 2.2), glass, SPHERE),
         propeller])
     return {
         "name": "Jet", "layer": "NoHook", "tag": "IgnoreProximity",
@@ -111,7 +119,7 @@ def jet():
             {"type": "Rigidbody", "Mass": 60, "UseGravity": False, "Drag": 2, "AngularDrag": 2},
             {"type": "BoxCollider", "IsTrigger": True, "Size": list(JET_MOUNT), "Center": list(JET_MOUNT_CENTRE)},
             {"type": "RideablePlane", "myRb": ":Rigidbody", "speed": 2.2, "rideDuration": 4.5, "rotateSpeed": 2.5,
-             "propeller": "Model/Propeller", "cameraOffset": 12, "smokeEffect": "Smoke", "jetEffect": "Flame",
+             "propeller": "Model/Propeller", "cameraOffset": 12, "rideFov": 85, "smokeEffect": "Smoke", "jetEffect": "Flame",
              "seatTransform": "Seat", "controlSensitivity": 2.5,
              "onStartRideClip": SOUNDS + "jet_start", "onEndRideClip": SOUNDS + "jet_end",
              "AudioSource": ":AudioSource", "LoopAudioSource": ":AudioSource[1]"},
@@ -120,9 +128,9 @@ def jet():
         ],
         "children": [
             model,
-            node("Seat", (0, 2.0, 0.6)),
-            flame("Flame", (0, 0, -5.2), False),
-            smoke("Smoke", (0, 0, -5.2)),
+            node("Seat", (0, 2.8 * JET_SIZE, 0)),
+            flame("Flame", (0, 0, -5.2 * JET_SIZE), False, size=0.8),
+            smoke("Smoke", (0, 0, -5.2 * JET_SIZE)),
         ],
     }
 
@@ -150,9 +158,9 @@ def aeroplane():
     return {
         "name": "Aeroplane", "layer": "NoHook", "tag": "IgnoreProximity",
         "components": [
-            {"type": "Rigidbody", "Mass": 10, "UseGravity": False, "Drag": 0.5, "AngularDrag": 0.5},
+            {"type": "Rigidbody", "Mass": 10, "UseGravity": False, "Drag": 2, "AngularDrag": 0.5},
             {"type": "BoxCollider", "Size": [12, 2.6, 8.4], "Center": [0, 0.3, 0]},
-            {"type": "Aeroplane", "myRb": ":Rigidbody", "speed": 230, "propeller": "Model/Propeller", "crashForce": 180,
+            {"type": "Aeroplane", "myRb": ":Rigidbody", "speed": 840, "propeller": "Model/Propeller", "crashForce": 180,
              "smokeEffect": "Smoke", "trailEffect": "Trail", "AudioSource": ":AudioSource", "CrashClip": SOUNDS + "plane_crash"},
             {"type": "AudioSource", "Clip": SOUNDS + "plane_engine", "Loop": True, "PlayOnAwake": True, "Volume": 0.5},
         ],
@@ -238,7 +246,7 @@ def template_files():
 
 # --- placing -----------------------------------------------------------------------------------------------------------
 
-PACE = 80.0          # how fast, units a second, a hero swings down a street
+PACE = 110.0         # how fast, units a second, a hero swings down a street
 PLANE_SPEED = 42.0   # an aeroplane's cruising speed (its engine force, mass and drag)
 
 
@@ -282,15 +290,19 @@ class Objects:
         self.place("ArmorPickup", (x, y, z))
 
     def building(self, kind, pos, scale):
-        e = {"template": OBJ + "BreakableBuilding" + kind, "name": f"Building{len([i for i in self.items if 'Building' in i['template']]):02d}",
+        e = {"template": OBJ + "BreakableBuilding" + kind, "name": f"Building{len([i for i in self.items if 'Building' in i.get('template', '')]):02d}",
              "position": [round(v, 2) for v in pos], "scale": list(scale)}
         self.items.append(e)
 
 
-def crash_tower(c, z, x=70, height=100):
-    """A tall tower behind the street's right-hand towers for the aeroplanes to fly into (its face at x - 9); it
-    stands far enough back that a hero swinging down the street does not take it for a hook."""
-    c.box("tower", (x, height / 2, z), (18, height, 20))
+def crash_tower(o, z, x=70, height=100):
+    """A tall tower behind the street's right-hand towers for the aeroplanes to fly into (its face at x - 9). Hooks
+    pass it by (a hero swinging down the street is not drawn off the course to it); its face returns for the plane."""
+    o.items.append({"name": f"CrashTower{len(o.items):02d}", "layer": "NoHook", "position": [x, height / 2, z],
+                    "scale": [18, height, 20], "components": [
+                        {"type": "BoxCollider"},
+                        {"type": "MeshRenderer", "Mesh": CUBE, "IsStatic": True,
+                         "SharedMaterial": mat("CrashTower", (0.42, 0.4, 0.5))}]})
     return x - 9
 
 
@@ -316,7 +328,7 @@ def rides02():
     c.platform(0, 26, 0)
     c.street(-20, 820, 44, 12, 45, 60)
     for z, y in ((200, 80), (380, 74), (560, 84)):
-        o.crossing(z, y, crash_tower(c, z))
+        o.crossing(z, y, crash_tower(o, z))
     for i, z in enumerate(range(60, 700, 90)):
         o.car(-9 if i % 2 else 9, z, list(CAR_COLOURS)[i % 3], speed=12 + 2 * (i % 3))
     return c, o
@@ -348,11 +360,11 @@ def rides04():
     c.street(-20, 300, 50, 12, 55, 72)
     o.star(0, 34, 110)
     o.building("B", (0, 26, 140), (1.1, 1.1, 0.9))
-    o.crossing(230, 88, crash_tower(c, 230, height=110))
+    o.crossing(230, 88, crash_tower(o, 230, height=110))
     o.jet(320)
     o.lava(0, 300, 640, 80)
     c.street(610, 1020, 44, 12, 50, 68)
-    o.crossing(700, 80, crash_tower(c, 700))
+    o.crossing(700, 80, crash_tower(o, 700))
     o.armor(0, 34, 760)
     o.building("C", (0, 26, 800), (1.1, 1.0, 1))
     for i, z in enumerate(range(640, 940, 75)):

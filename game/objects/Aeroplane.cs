@@ -9,6 +9,7 @@ using Torvane.Engine.Physics;
 /// </summary>
 public class Aeroplane : Behaviour, ICollisionEnterHandler, IResettable
 {
+    public const string CrashLog = "aeroplane crashed: {0}";
     /// <summary>Degrees per second the propeller turns.</summary>
     public const float PropellerSpeed = 720f;
     /// <summary>Volume of the crash sound.</summary>
@@ -73,7 +74,11 @@ public class Aeroplane : Behaviour, ICollisionEnterHandler, IResettable
             AudioSource.Volume = CrashVolume;
             if (CrashClip != null) AudioSource.PlayOneShot(CrashClip);
         }
-        if (deactivateOnCrash && !_isCollided) _deactivateRoutine = StartRoutine(DeactivateLater());
+        if (!_isCollided)
+        {
+            Log.Message(string.Format(CrashLog, GameObject.Name));
+            if (deactivateOnCrash) _deactivateRoutine = StartRoutine(DeactivateLater());
+        }
         _isCollided = true;
     }
 

@@ -4,8 +4,9 @@ using Torvane.Engine.Physics;
 
 /// <summary>
 /// A jet the hero mounts by flying into it. For <see cref="rideDuration"/> seconds the hero sits on it, unbreakable,
-/// weightless and without a rope, and dragging the finger steers it; let go, it turns back to straight flight. Then
-/// the hero is let go and the jet falls away, still pushing forward. A jet is ridden once.
+/// weightless and without a rope, the camera pulled back and widened, and dragging the finger steers it; let go, it
+/// turns back to straight flight. Then the hero is let go and the jet falls away, still pushing forward. A jet is
+/// ridden once.
 /// </summary>
 public class RideablePlane : Behaviour, ITriggerEnterHandler, ICollisionEnterHandler
 {
@@ -29,6 +30,8 @@ public class RideablePlane : Behaviour, ITriggerEnterHandler, ICollisionEnterHan
     public Transform? propeller;
     /// <summary>How far back the camera moves during the ride, units.</summary>
     public float cameraOffset = 12f;
+    /// <summary>The field of view forced during the ride, degrees.</summary>
+    public float rideFov = 80f;
     public GameObject? smokeEffect;
     public GameObject? jetEffect;
     /// <summary>Where the hero's chest sits during the ride.</summary>
@@ -103,6 +106,7 @@ public class RideablePlane : Behaviour, ITriggerEnterHandler, ICollisionEnterHan
         player.ToggleTriggerPartsRb(true);
         player.DampVelocity(MountDamp);
         player.ControlOverrideCheck = PlayerControlOverride;
+        player.Presentation.SetTargetFov(rideFov);
 
         if (_skinManager?.SkinJoint is { } wearable) _skinManager.StartRoutine(_skinManager.ToggleDroppable(wearable, false, 0f));
 
@@ -187,6 +191,7 @@ public class RideablePlane : Behaviour, ITriggerEnterHandler, ICollisionEnterHan
         if (player is { IsDestroyed: false })
         {
             player.ToggleTriggerPartsRb(false);
+            player.Presentation.SetTargetFov(-1f);
             if (player.ControlOverrideCheck == (Player.PlayerControlOverride)PlayerControlOverride) player.ControlOverrideCheck = null;
         }
         if (myRb is { IsDestroyed: false }) myRb.UseGravity = true;

@@ -28,6 +28,7 @@ public class RideTests
         Assert.True(PartsAreTriggers(box.Player));
         Assert.Equal(rig.originalOffset + new Vector3(0, 0, -jet.cameraOffset), rig.targetOffset);
         Assert.Equal(RideablePlane.RideScale, jet.Transform.LocalScale.X, 3);
+        Assert.Equal(jet.rideFov, box.Player.Presentation._targetFov);
         Assert.True(jet.jetEffect!.ActiveSelf);
         Assert.Equal(1, LevelObjectRecord.Find(box.Player)!.JetRides);
 
@@ -44,6 +45,7 @@ public class RideTests
         Assert.Null(box.Player.ControlOverrideCheck);
         Assert.False(PartsAreTriggers(box.Player));
         Assert.Equal(rig.originalOffset, rig.targetOffset);
+        Assert.False(box.Player.Presentation.HasTargetFov);
         Assert.Null(jet.joint);
         Assert.Null(jet.GetComponent<FixedJoint>());
         Assert.True(jet.myRb.UseGravity);
