@@ -65,8 +65,10 @@ public class VehicleTests
         Assert.False(plane.trailEffect.ActiveSelf);
         Assert.True(plane.smokeEffect.ActiveSelf);
         Assert.Equal(Aeroplane.CrashVolume, plane.AudioSource!.Volume);
+        float y = plane.Transform.Position.Y;
         w.Run(1f);
-        Assert.True(plane.Transform.Position.Y < 45f);
+        Assert.True(plane.Transform.Position.Y < y - 1f);
+        Assert.True(rb.Velocity.Y < -1f);
     }
 
     [Fact]
