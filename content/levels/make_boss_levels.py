@@ -86,6 +86,10 @@ def node(name, pos=(0, 0, 0), components=None, children=None, rotation=None, act
 
 # The statue's body is modelled about 110 units tall and drawn at this scale, so the follow camera sees it whole.
 SIZE = 0.7
+# The lasers' downward tilt, degrees, and the beam's length at full stretch in units of its scale (80 × SIZE world
+# units each).
+LASER_PITCH = 34
+LASER_REACH = 1.7
 STONE = (0.42, 0.62, 0.56)
 STONE_DARK = (0.24, 0.36, 0.34)
 WEAK = (1.0, 0.36, 0.12)
@@ -129,8 +133,11 @@ def statue(skin_colour=(0.95, 0.3, 0.6)):
         return [
             node(side + "Eye", (x, 2.5, -8.3), scale=[0, 0, 0], children=[
                 box("Glow", (0, 0, 0), (10, 10, 10), collider=False, mesh=SPHERE, material=eye)]),
-            node("Laser" + side, (x, 2.5, -8.4), rotation=[22, 180, 0], scale=[1, 1, 0], children=[
-                box("Beam", (0, 0, 0.5), (1.4, 1.4, 1), material=beam, trigger=True, layer="NoHook",
+            # Tilted down into the space before the barrier, and long enough to reach it: at full length the
+            # beams sweep across where the hero swings in to be thrown back (a beam that ends short of the
+            # barrier could never touch the hero).
+            node("Laser" + side, (x, 2.5, -8.4), rotation=[LASER_PITCH, 180, 0], scale=[1, 1, 0], children=[
+                box("Beam", (0, 0, LASER_REACH / 2), (1.4, 1.4, LASER_REACH), material=beam, trigger=True, layer="NoHook",
                     extra=[{"type": "StatueBossLaserTrigger"}])]),
         ]
 

@@ -109,6 +109,7 @@ internal sealed class TransformSync
             if (rb.T!.Version != rb.SyncedVersion) TeleportFromTransform(rb);
             if (rb.IsKinematic)
             {
+                FollowChildColliders(rb, body);
                 PrepareKinematic(rb, body, dt);
                 rb.PreStepVelocity = body.Velocity.ToV();
                 rb.PreStepAngularVelocity = body.AngularVelocity.ToV();
@@ -150,6 +151,57 @@ internal sealed class TransformSync
             }
             rb.PreStepVelocity = data.Velocity.ToV();
             rb.PreStepAngularVelocity = data.AngularVelocity.ToV();
+        }
+    }
+
+    /// <summary>
+    /// A kinematic body's colliders on child objects follow their own objects' moves and scale changes inside the body
+    /// (a beam that grows from a moving head): their shapes are resized and moved in place, so nothing is built.
+    /// </summary>
+    private void FollowChildColliders(Rigidbody rb, JBody body)
+    {
+        if (rb.ShapesDirty) return;
+        var t = rb.T!;
+        Vector3 rbPos = default;
+        Quaternion inv = default;
+        bool posed = false;
+        foreach (var c in rb.Colliders)
+        {
+            if (c.T == t || c.T == null || c.Shape == null || c.T.Version == c.SyncedVersion) continue;
+            c.SyncedVersion = c.T.Version;
+            if (!posed)
+            {
+                rbPos = t.Position;
+                inv = Quaternion.Conjugate(t.Rotation);
+                posed = true;
+            }
+            BodyShapes.PoseInBody(c, rb, rbPos, inv, out var rel, out var relRot, out var scale);
+            rel -= rb.ComOffset;
+            bool resized = !SameScale(scale, c.BuiltScale);
+            if (resized && !c.ResizeBaseShape(c.BaseShape!, scale))
+            {
+                _structure.MarkShapesDirty(rb);
+                return;
+            }
+            c.BuiltScale = scale;
+            if (c.Shape is ColliderOffsetShape o)
+            {
+                var jr = rel.ToJ();
+                var jm = JitterMath.ToJMatrix(relRot);
+                if (!resized && SamePose(jr, JQuaternion.Identity, o.Translation, JQuaternion.Identity) && o.Transformation == jm) continue;
+                o.Translation = jr;
+                o.Transformation = jm;
+            }
+            else if (rel.LengthSquared() > 1e-10f || MathF.Abs(MathF.Abs(relRot.W) - 1f) > 1e-6f)
+            {
+                // It sat on the body's origin when built and has moved off it: it needs an offset shape.
+                _structure.MarkShapesDirty(rb);
+                return;
+            }
+            else if (!resized) continue;
+            c.Shape.UpdateWorldBoundingBox(0f);
+            _world.JitterWorld.DynamicTree.Update(c.Shape);
+            body.SetActivationState(true);
         }
     }
 

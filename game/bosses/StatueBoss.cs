@@ -61,6 +61,13 @@ public class StatueBoss : Behaviour
     /// <summary>Lasers are firing.</summary>
     public bool IsLaser => _isLaser;
 
+    /// <summary>Times a laser beam touched the hero, and times an arm struck, in this fight.</summary>
+    [NotSerialized] public int LaserTouches { get; private set; }
+    [NotSerialized] public int Strikes { get; private set; }
+
+    /// <summary>A hero body part ran into a beam.</summary>
+    public void OnLaserTouch() => LaserTouches++;
+
     public StatueBossManager? bossManager => _bossManager ??= GetComponentInChildren<StatueBossManager>(true) ?? Scene.FindObjectOfType<StatueBossManager>();
 
     protected override void Awake()
@@ -176,6 +183,7 @@ public class StatueBoss : Behaviour
 
     private void Strike()
     {
+        Strikes++;
         GetArm().HandAnimator?.SetTrigger(GetArm().TriggerName);
         if ((bossManager?.BossHitTimes ?? 0) > 1 && GrowlAudioSource != null && GrowlAudioClips.Count > 1)
         {

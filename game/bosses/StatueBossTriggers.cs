@@ -80,6 +80,7 @@ public class StatueBossLaserTrigger : Behaviour, ITriggerEnterHandler
     public void OnTriggerEnter(Collider other)
     {
         if (!other.CompareTag(Player.BodyTag)) return;
+        GetComponentInParent<StatueBoss>()?.OnLaserTouch();
         _playerBurnDamage ??= Scene.FindObjectOfType<BurnDamage>();
         if (_burnRoutine != null) StopRoutine(_burnRoutine);
         _burnRoutine = StartRoutine(Burn());

@@ -10,6 +10,9 @@ namespace Torvane.Host.Play;
 public sealed record BossState(string? BossName, int Hits, int WeakPointsLeft, bool Defeated, IReadOnlyDictionary<string, int> BrokenObjects,
     IReadOnlyList<string> Capsules)
 {
+    /// <summary>The statue's lasers touching the hero and its arm strikes (none for other bosses).</summary>
+    public (int LaserTouches, int Strikes)? StatueHarm { get; init; }
+
     /// <summary>Reads the level now; no level means nothing broken and no boss.</summary>
     public static BossState Of(Level? level)
     {
@@ -23,7 +26,10 @@ public sealed record BossState(string? BossName, int Hits, int WeakPointsLeft, b
             if (c.Reward is { } reward) capsules.Add(reward.ToString());
         var manager = level.GameObject.GetComponentInChildren<StatueBossManager>(true);
         if (manager != null)
-            return new BossState(manager.statueBoss?.GameObject.Name ?? "StatueBoss", manager.BossHitTimes, manager.WeakPointsLeft, manager.IsDefeated, broken, capsules);
+            return new BossState(manager.statueBoss?.GameObject.Name ?? "StatueBoss", manager.BossHitTimes, manager.WeakPointsLeft, manager.IsDefeated, broken, capsules)
+            {
+                StatueHarm = manager.statueBoss is { } statue ? (statue.LaserTouches, statue.Strikes) : null,
+            };
         var zombie = level.GameObject.GetComponentInChildren<ZombieBossManager>(true);
         if (zombie != null) return new BossState("ZombieBoss", zombie.BossHitTimes, zombie.WeakPointsLeft, zombie.IsDefeated, broken, capsules);
         return new BossState(null, 0, 0, false, broken, capsules);
@@ -49,7 +55,7 @@ public sealed record BossState(string? BossName, int Hits, int WeakPointsLeft, b
         sb.Append(']');
         if (BossName != null)
             sb.Append(CultureInfo.InvariantCulture,
-                $",\"boss\":{{\"name\":{System.Text.Json.JsonSerializer.Serialize(BossName)},\"hits\":{Hits},\"weak_points_left\":{WeakPointsLeft},\"defeated\":{(Defeated ? "true" : "false")}}}");
+                $",\"boss\":{{\"name\":{System.Text.Json.JsonSerializer.Serialize(BossName)},\"hits\":{Hits},\"weak_points_left\":{WeakPointsLeft},\"defeated\":{(Defeated ? "true" : "false")}{(StatueHarm is { } harm ? $",\"laser_touches\":{harm.LaserTouches},\"strikes\":{harm.Strikes}" : "")}}}");
         return sb.ToString();
     }
 }

@@ -12,6 +12,37 @@ public class TriggerAndCollisionTests
         return (zone, zone.AddComponent<EventRecorder>());
     }
 
+    // A beam on a child of a kinematic body (eyes on a moving head) grows by its object's scale, or the child is moved
+    // inside the body: the shape follows, and a ball 18 m along it is touched once it gets there.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_trigger_on_a_kinematic_bodys_child_follows_its_objects_scale_and_place(bool grows)
+    {
+        using var scene = new Scene();
+        var head = scene.CreateObject("Head");
+        head.AddComponent<Rigidbody>().IsKinematic = true;
+        var beam = scene.CreateObject("Beam", head.Transform);
+        beam.Transform.LocalScale = grows ? new Vector3(1f, 1f, 0.01f) : Vector3.One;
+        beam.AddComponent<BoxCollider>().IsTrigger = true;
+        var rec = beam.AddComponent<EventRecorder>();
+        var ball = Sphere(scene, "Ball", new Vector3(0f, 0f, 20f), 2f, mass: 1f);
+        ball.Rb().UseGravity = false;
+        scene.Physics.Simulate(Step);
+        Assert.Empty(rec.Events);
+
+        for (int i = 1; i <= 40; i++)
+        {
+            if (grows) beam.Transform.LocalScale = new Vector3(1f, 1f, i);   // a box of depth i centred on the head
+            else beam.Transform.LocalPosition = new Vector3(0f, 0f, i * 0.45f);
+            scene.Physics.Simulate(Step);
+        }
+
+        Assert.Contains("tenter:Ball", rec.Events);
+        Assert.True(scene.Physics.Raycast(new Vector3(0f, 5f, 17.8f), -Vector3.UnitY, out var hit, 10f, ~0, QueryTriggerInteraction.Collide));
+        Assert.Equal("Beam", hit.Collider.Name);
+    }
+
     [Fact]
     public void Kinematic_mover_passing_a_static_trigger_gets_enter_stay_every_step_then_exit()
     {

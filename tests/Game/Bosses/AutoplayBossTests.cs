@@ -37,7 +37,7 @@ public class AutoplayBossTests
             var result = PlayRunner.Run(dir, new PlayOptions { Level = level, LevelTable = "Bosses", Autoplay = true, Seconds = 180, Seed = seed });
             string json = result.ToJson();
             Assert.True(result.Cleared, json);
-            Assert.Contains("\"boss\":{\"name\":\"" + boss + "\",\"hits\":3,\"weak_points_left\":0,\"defeated\":true}", json);
+            Assert.Contains("\"boss\":{\"name\":\"" + boss + "\",\"hits\":3,\"weak_points_left\":0,\"defeated\":true", json);
             Assert.Empty(result.BrokenGroups ?? []);
         }
         finally
