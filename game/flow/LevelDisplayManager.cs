@@ -12,7 +12,12 @@ public class LevelDisplayManager : Component
 {
     public const float HiddenY = 60f;
     public const float ShownY = -60f;
-    public const float MidFactor = -0.35f;
+    /// <summary>
+    /// Anchored y of the header's top edge at the end of a level, times the screen's height: in the sky just above
+    /// the result banner (250 units tall, centred 250 units above the middle), so neither the step being filled,
+    /// the "BOSS LEVEL!" badge nor the "WIN!" badge covers "CLEAR!" or the hero in the middle of the screen.
+    /// </summary>
+    public const float MidFactor = -0.155f;
     public const string BossMark = "Boss";
 
     /// <summary>One header variant: its root, the step and bar fills and the boss effects.</summary>

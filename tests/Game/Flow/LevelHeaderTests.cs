@@ -81,4 +81,26 @@ public sealed class LevelHeaderTests : IDisposable
         Assert.False(m.isHeaderDisplayed);
         Assert.False(m.currentHeader.Display.ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(15, 540, 960)]   // the step before the boss: the last step fills and "BOSS LEVEL!" shows
+    [InlineData(16, 720, 1280)]  // the boss beaten: "WIN!"
+    public void At_a_clear_the_header_shows_above_the_banner_clear_of_it(int levelNumber, int width, int height)
+    {
+        using var g = new HeadlessGame(_dir, levelNumber: levelNumber, seed: 1, levelTable: "Default", screenWidth: width, screenHeight: height);
+        g.Scene.Screen.SetSize(width, height);
+        for (int i = 0; i < 30; i++) g.Tick();
+        g.Main.level!.ForceClear();
+        for (int i = 0; i < 150; i++) g.Tick();
+        var m = g.Main.levelDisplayManager!;
+        Assert.True(m.isHeaderDisplayed);
+        var banner = g.Main.levelComplete!.main!.RectTransform.ScreenRect;
+        var header = m.currentHeader.Display!.GetComponent<Torvane.Engine.UI.RectTransform>()!.ScreenRect;
+        var badge = (levelNumber == 16 ? m.currentHeader.BossWinEffect!.GameObject : m.currentHeader.BossAppearEffect!)
+            .GetComponent<Torvane.Engine.UI.RectTransform>()!.ScreenRect;
+        Assert.True(badge.Width > 0);
+        // Screen y runs up: the header and its badge sit wholly above the banner and below the top edge.
+        Assert.True(badge.Y > banner.YMax && header.Y > banner.YMax, $"header {header}, badge {badge}, banner {banner}");
+        Assert.True(header.YMax < height, $"header {header} leaves a {width}x{height} screen");
+    }
 }
