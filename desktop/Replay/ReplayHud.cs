@@ -38,7 +38,8 @@ public sealed class ReplayHud : IDesktopLayer, IDisposable
         float s = Scale(width, height);
         float gap = 6 * s, h = 52 * s;
         float w = (width - gap * (Buttons + 1)) / Buttons;
-        return new Rectangle(gap + index * (w + gap), height - h - 14 * s, w, h);
+        // Above the advert banner along the bottom edge.
+        return new Rectangle(gap + index * (w + gap), height - h - 72 * s, w, h);
     }
 
     /// <summary>The button under a point (window pixels from the top-left), or -1.</summary>

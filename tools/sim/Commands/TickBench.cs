@@ -52,12 +52,14 @@ public sealed class TickBenchCommand : SimCommand
     private readonly Option<double> _seconds = OptionKinds.Number("--seconds", "simulated seconds measured", 60, above: 0);
     private readonly Option<double> _warmup = OptionKinds.Number("--warmup", "simulated seconds played before measuring", DefaultWarmupSeconds, atLeast: 0);
     private readonly Option<bool> _allocFrames = OptionKinds.Flag("--alloc-frames", "list every steady frame that allocated, with its bytes");
+    private readonly Option<bool> _ghost = OptionKinds.Flag("--ghost", "first store a clear of the level, then play with its ghost beside the player (the ghost's steps count in the frame)");
     private readonly Option<bool> _allocTypes = OptionKinds.Flag("--alloc-types", "count the types of the runtime's allocation samples (rough: run it long)");
 
     public TickBenchCommand() : base("tick-bench", "frame time and allocation of autoplayed play", Help)
     {
-        Add(_level); Add(_endless); Add(_seconds); Add(_warmup); Add(_allocFrames); Add(_allocTypes);
+        Add(_level); Add(_endless); Add(_seconds); Add(_warmup); Add(_allocFrames); Add(_allocTypes); Add(_ghost);
         CommandLines.Excludes(this, _level, _endless);
+        CommandLines.Excludes(this, _ghost, _endless);
     }
 
     protected override int Run(ParseResult args)
@@ -71,7 +73,7 @@ public sealed class TickBenchCommand : SimCommand
         {
             using var sampler = args.GetValue(_allocTypes) ? new AllocationSampler() : null;
             bool endless = args.GetValue(_endless);
-            var r = TickBench.Run(dataDir, levelNumber, seconds, warmup, sampler, args.GetValue(_allocFrames) ? Console.Out : null, endless);
+            var r = TickBench.Run(dataDir, levelNumber, seconds, warmup, sampler, args.GetValue(_allocFrames) ? Console.Out : null, endless, args.GetValue(_ghost));
             if (sampler != null)
                 foreach (var kv in sampler.Top(15)) Console.WriteLine($"  {kv.Value,5} samples  {kv.Key}");
             Console.WriteLine($"frames {r.Frames} ({r.SteadyFrames} of steady play, {r.EndFrames} of end sequences), level loads {r.LevelLoads}");
@@ -99,13 +101,13 @@ public static class TickBench
     /// <see cref="TickBenchCommand.Help"/>). With <paramref name="allocFrames"/>, each steady frame that allocated is listed there.
     /// </summary>
     internal static TickBenchResult Run(string dataDir, int levelNumber, double seconds, double warmup, AllocationSampler? sampler = null, TextWriter? allocFrames = null,
-        bool endless = false)
+        bool endless = false, bool ghost = false)
     {
         bool console = Log.ConsoleEnabled;
         Log.ConsoleEnabled = false;
         try
         {
-            return RunQuiet(dataDir, levelNumber, seconds, warmup, sampler, allocFrames, endless);
+            return RunQuiet(dataDir, levelNumber, seconds, warmup, sampler, allocFrames, endless, ghost);
         }
         finally
         {
@@ -114,9 +116,13 @@ public static class TickBench
     }
 
     private static TickBenchResult RunQuiet(string dataDir, int levelNumber, double seconds, double warmup, AllocationSampler? sampler, TextWriter? allocFrames,
-        bool endless)
+        bool endless, bool withGhost)
     {
+        // The ghost plays the autoplayer's stored clear of the level (a run that does not clear stores no ghost).
+        if (withGhost) Torvane.Host.Play.PlayRunner.Run(dataDir, new Torvane.Host.Play.PlayOptions { Level = levelNumber, Autoplay = true, Seed = 1 });
         using var game = endless ? Torvane.Host.Play.EndlessRunner.EnterEndless(dataDir, seed: 1) : new HeadlessGame(dataDir, levelNumber, seed: 1);
+        using var ghost = withGhost ? new Torvane.Host.Replay.GhostRun(game.Host, dataDir, "Default") : null;
+        int ghostStarts = 0;
         var player = new Autoplayer(game.Scene, game.Main);
         int totalFrames = (int)Math.Ceiling(seconds / game.FrameTime);
         int warmFrames = (int)Math.Ceiling(warmup / game.FrameTime);
@@ -144,16 +150,21 @@ public static class TickBench
             game.SetFinger(player.Down, player.Pointer);
             long a1 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
+            ghost?.BeforeStep();
             game.Tick();
+            ghost?.AfterStep();
             long t1 = Stopwatch.GetTimestamp();
             long gameAlloc = GC.GetAllocatedBytesForCurrentThread() - a1;
+            // The frame a ghost starts in boots its game: it counts as part of the level's load.
+            bool ghostStarted = ghost?.Driver != null && ghost.Steps == 1;
+            if (ghostStarted) ghostStarts++;
 
             var level = main.level;
             bool loaded = !ReferenceEquals(level, before);
             levelFrame = loaded ? 0 : levelFrame + 1;
             if (!measuring) continue;
             times[measured++] = (t1 - t0) * tickToMs;
-            if (loaded || level == null)
+            if (loaded || level == null || ghostStarted)
             {
                 if (loaded) loads++;
                 loadAlloc += gameAlloc;
@@ -176,6 +187,7 @@ public static class TickBench
         double median = times[measured / 2];
         double p99 = times[Math.Min(measured - 1, (int)(measured * 0.99))];
         static double Per(long bytes, int n) => n > 0 ? (double)bytes / n : 0;
+        if (withGhost && ghostStarts == 0) throw new InvalidOperationException("no ghost played: the autoplayer did not clear the level to store one");
         return new TickBenchResult(measured, median, p99, times[measured - 1],
             Per(steadyAlloc, steadyFrames), Per(endAlloc, endFrames), Per(loadAlloc, loads), Per(steadyAlloc + endAlloc + loadAlloc, measured),
             Per(playerAlloc, steadyFrames), steadyFrames, endFrames, loads);
