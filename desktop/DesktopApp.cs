@@ -138,8 +138,9 @@ public sealed class DesktopApp
             long t0 = watch.ElapsedTicks;
             for (int i = 0; i < steps; i++)
             {
+                ctx.HoldTime = false;
                 foreach (var layer in _layers) layer.BeforeStep(ctx);
-                ctx.Loop.Tick(ctx.RealDeltaTime);
+                ctx.Loop.Tick(ctx.HoldTime ? 0f : ctx.RealDeltaTime);
                 foreach (var layer in _layers) layer.AfterStep(ctx);
             }
             long t1 = watch.ElapsedTicks;

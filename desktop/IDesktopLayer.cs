@@ -75,6 +75,9 @@ public sealed class DesktopContext
     /// </summary>
     public Torvane.Host.Replay.StepClock? Clock { get; set; }
 
+    /// <summary>Set by a layer before a step: the step advances no time (the pause screen holds a recorded run).</summary>
+    public bool HoldTime { get; set; }
+
     /// <summary>How fast <see cref="Clock"/> runs against real time (0 holds the game).</summary>
     public float Speed { get; set; } = 1f;
 

@@ -81,6 +81,7 @@ public sealed class LiveLayer : IDesktopLayer, IDisposable
         if (_finger == null || _recorder == null) return;
         _finger.Take();
         _recorder.BeforeStep(_finger.Down, _finger.Point, _finger.HasPoint);
+        context.HoldTime = _recorder.HoldsTime;
     }
 
     /// <inheritdoc />

@@ -8,8 +8,8 @@ namespace Torvane.Host.Replay;
 /// attempt as a replay: from the step after the level appeared to the step in which it ended, with the random state
 /// the level started from and where the hero ended. The finger goes to the game exactly as a replay feeds it (a move,
 /// then the press or release at the same point, on a point a pointer script writes exactly), so the stored run played
-/// headless is the same run. Steps with the pause screen open are not part of the run: the finger still works the
-/// pause screen, but the run's clock stands still.
+/// headless is the same run. Steps with the pause screen open are not part of the run: the run's clock and finger
+/// stand still while the mouse works the pause screen.
 /// </summary>
 public sealed class LiveRecorder
 {
@@ -88,6 +88,23 @@ public sealed class LiveRecorder
         if (_attempt is { Played: null } a && _game.Main.level is { } shown) a.Played = shown;
         bool paused = PauseOverlay.Find(scene)?.IsOpen == true;
         var input = scene.Input;
+        HoldsTime = paused && _attempt is { Played: not null };
+        if (HoldsTime)
+        {
+            // The run's finger holds as it was while the pause screen is open (a release there would reach the hero,
+            // in a step no replay has); the mouse works the pause screen as a second finger. Whatever the mouse did
+            // meanwhile reaches the run in its first step after the pause, as it will in the replay.
+            if (down && !_overlayDown) input.QueuePointerDown(OverlayFingerId, point);
+            else if (down) input.QueuePointerMove(OverlayFingerId, point);
+            else if (_overlayDown) input.QueuePointerUp(OverlayFingerId, point);
+            _overlayDown = down;
+            return;
+        }
+        if (_overlayDown)
+        {
+            input.QueuePointerUp(OverlayFingerId, point);
+            _overlayDown = false;
+        }
         if (_attempt is { Played: not null } rec && !paused)
         {
             if (w != rec.Width || h != rec.Height)
@@ -108,6 +125,17 @@ public sealed class LiveRecorder
         else if (!down && _down) input.QueuePointerUp(InputState.MousePointerId, point);
         _down = down;
     }
+
+    /// <summary>
+    /// Whether the step about to run must advance no time: the pause screen holds a level attempt, and the game's own
+    /// clocks that run on unscaled time (slow motion's) must stand still too, or the run after the pause is another run.
+    /// </summary>
+    public bool HoldsTime { get; private set; }
+
+    /// <summary>The pointer id the mouse works the pause screen with while a level attempt is held.</summary>
+    public const int OverlayFingerId = 1;
+
+    private bool _overlayDown;
 
     /// <summary>After a step: stores the attempt once its level has ended.</summary>
     public void AfterStep()

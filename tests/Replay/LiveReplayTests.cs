@@ -80,6 +80,44 @@ public sealed class LiveReplayTests : IDisposable
         Assert.Equal(2, levels.Count); // the second level too, played after the first in the same game
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Steps_under_the_pause_screen_are_not_part_of_the_run(bool holding)
+    {
+        using var quiet = Log.Capture();
+        string data = Path.Combine(_dir, "paused");
+        string? stored = null;
+        int pauseSteps = 0;
+        using (var game = new HeadlessGame(data, 2, seed: 7))
+        {
+            var recorder = new LiveRecorder(game.Host, data, 7, "Default", game.FrameTime);
+            recorder.Stored += p => stored = p;
+            var pause = Torvane.Engine.UI.PauseOverlay.Get(game.Scene);
+            var mouse = new Autoplayer(game.Scene, game.Main, seed: 7);
+            int levelSteps = 0;
+            for (int step = 0; step < 3000 && stored == null; step++)
+            {
+                if (game.Host.LevelShown && !pause.IsOpen) mouse.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
+                if (recorder.Recording && !pause.IsOpen) levelSteps++;
+                // Paused mid-run for a second, holding or not; the mouse lets go and clicks about on the pause screen.
+                if (levelSteps >= 90 && pauseSteps == 0 && mouse.Down == holding) pause.Open();
+                if (pause.IsOpen && ++pauseSteps == 60) pause.Resume();
+                var point = pause.IsOpen ? new Vector2(100 + step % 50, 200) : mouse.Pointer;
+                bool down = pause.IsOpen ? pauseSteps % 20 is > 5 and < 12 : mouse.Down;
+                recorder.BeforeStep(down, point, true);
+                game.Loop.Tick(recorder.HoldsTime ? 0f : game.FrameTime);
+                recorder.AfterStep();
+            }
+        }
+        Assert.NotNull(stored);
+        Assert.Equal(60, pauseSteps);
+        var replay = ReplayFile.Load(stored);
+        var again = ReplayRunner.Run(Path.Combine(_dir, "paused-replay"), replay);
+        Assert.True(again.Cleared || again.Lost, again.ToJson());
+        Assert.Null(replay.Header.EndMismatch(again.HeroPosition, again.HeroVelocity));
+    }
+
     [Fact]
     public void Finger_changes_reach_the_game_one_edge_a_step_at_the_edge_s_own_point()
     {
