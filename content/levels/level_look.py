@@ -17,6 +17,7 @@ import json
 import random
 
 import scenery as sky_scenery
+from parts import hex_colour as _hex, mix as _mix, v3 as _v3
 
 # --- looks -----------------------------------------------------------------------------------------------------------
 # sky: the three sky colours; amb: ambient from above, the sides and below; sun colour and intensity; fog colour
@@ -126,19 +127,7 @@ def _rgba(c, a=1.0):
     return [round(c[0], 3), round(c[1], 3), round(c[2], 3), a]
 
 
-def _hex(c):
-    return "#" + "".join(f"{max(0, min(255, round(v * 255))):02X}" for v in c[:3])
-
-
-def _mix(a, b, t):
-    return tuple(a[i] + (b[i] - a[i]) * t for i in range(3))
-
-
 # --- dressing pieces, drawn by the game's LookMesh component ---------------------------------------------------------
-
-def _v3(p):
-    return [round(float(x), 2) for x in p]
-
 
 class LookBuilder:
     """Collects the boxes, faces and window walls of one LookMesh (game/look/LookMesh.cs builds the mesh in the game:

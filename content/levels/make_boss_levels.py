@@ -21,65 +21,10 @@ import random
 import level_look
 import make_levels
 from make_levels import Course, emit
+from parts import CUBE, CYL, SPHERE, box, mat, node  # noqa: F401  (make_zombie_levels takes them from here too)
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 GENERATOR = "levels/make_boss_levels.py"
-CUBE, SPHERE, CYL = "builtin/Cube", "builtin/Sphere", "builtin/Cylinder"
-
-
-def mat(name, col, emission=None, blend=None, unlit=False):
-    m = {"Name": name, "Color": [round(c, 3) for c in col]}
-    if emission is not None:
-        m["EmissionColor"] = [round(c, 3) for c in emission]
-    if blend:
-        m["Blend"] = blend
-    if unlit:
-        m["Unlit"] = True
-    return m
-
-
-def box(name, pos, scale, col=None, collider=True, material=None, mesh=CUBE, trigger=False, extra=None, children=None,
-        active=True, tag=None, layer=None, collider_enabled=True, rotation=None):
-    comps = []
-    if collider:
-        c = {"type": "BoxCollider" if mesh != SPHERE else "SphereCollider"}
-        if mesh == SPHERE:
-            c["Radius"] = 0.5
-        if trigger:
-            c["IsTrigger"] = True
-        if not collider_enabled:
-            c["enabled"] = False
-        comps.append(c)
-    if material is not None or col is not None:
-        comps.append({"type": "MeshRenderer", "Mesh": mesh, "SharedMaterial": material or mat(name, col)})
-    comps += extra or []
-    e = {"name": name, "position": [round(v, 3) for v in pos], "scale": [round(v, 3) for v in scale], "components": comps}
-    if rotation:
-        e["rotation"] = rotation
-    if children:
-        e["children"] = children
-    if not active:
-        e["active"] = False
-    if tag:
-        e["tag"] = tag
-    if layer:
-        e["layer"] = layer
-    return e
-
-
-def node(name, pos=(0, 0, 0), components=None, children=None, rotation=None, active=True, scale=None):
-    e = {"name": name, "position": [round(v, 3) for v in pos]}
-    if rotation:
-        e["rotation"] = rotation
-    if scale:
-        e["scale"] = scale
-    if components:
-        e["components"] = components
-    if children:
-        e["children"] = children
-    if not active:
-        e["active"] = False
-    return e
 
 
 # --- the statue ------------------------------------------------------------------------------------------------------

@@ -101,13 +101,18 @@ class Objects:
         if overrides:
             o["overrides"] = overrides
         self.items.append(o)
+        return o
 
-    # The volume reaches from just under the street to depth above it; its surface shows a quarter of the way up.
+    def volume(self, kind, x, z0, z1, width, y=0.0, depth=3.0):
+        """A lava or water volume over z0..z1: it reaches from just under the street to depth above it, and its
+        surface shows a quarter of the way up."""
+        self.place(kind, (x, y + depth / 2 - 0.6, (z0 + z1) / 2), scale=(width, depth, z1 - z0))
+
     def lava(self, x, z0, z1, width, y=0.0, depth=3.0):
-        self.place("LavaPlane", (x, y + depth / 2 - 0.6, (z0 + z1) / 2), scale=(width, depth, z1 - z0))
+        self.volume("LavaPlane", x, z0, z1, width, y, depth)
 
     def water(self, x, z0, z1, width, y=0.0, depth=3.0):
-        self.place("WaterPlane", (x, y + depth / 2 - 0.6, (z0 + z1) / 2), scale=(width, depth, z1 - z0))
+        self.volume("WaterPlane", x, z0, z1, width, y, depth)
 
     def vent(self, x, z, y=0.0, force=40, interval=1.6, delay=-1, active=-1, inactive=0, tilt=None):
         ov = {":FireballSpawner": {"SpawnForce": force, "SpawnInterval": interval, "DelayTime": delay,
@@ -132,6 +137,10 @@ class Objects:
                                           {"type": "MeshRenderer", "Mesh": "builtin/Cube", "IsStatic": True,
                                            "SharedMaterial": {"Name": "Pylon", "Color": [0.30, 0.30, 0.36, 1]}}]})
 
+    def _pylons(self, corners):
+        for c in corners:
+            self.pylon(c[0], c[1] - 1, c[2])
+
     def zipline(self, corners, speed=45, always_hook=False, on_tap=None):
         """An older-kind cable through corner points, with a mast under each corner."""
         name = self._name("Zipline")
@@ -147,8 +156,7 @@ class Objects:
             "components": [line, cable_renderer(), {"type": "AudioSource", "Volume": 0.7}],
             "children": [{"name": "Colliders"}] + [{"name": f"P{i}", "position": list(c)} for i, c in enumerate(corners)],
         })
-        for c in corners:
-            self.pylon(c[0], c[1] - 1, c[2])
+        self._pylons(corners)
 
     def chain(self, corners, speed=45, close=14):
         """A newer-kind line: a root over a chain of points, each span with its own trigger and cable."""
@@ -170,8 +178,7 @@ class Objects:
                            {"type": "AudioSource", "Volume": 0.7}],
             "children": children,
         })
-        for c in corners:
-            self.pylon(c[0], c[1] - 1, c[2])
+        self._pylons(corners)
 
 
 def cable_renderer():

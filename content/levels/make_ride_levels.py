@@ -16,48 +16,13 @@ import json
 import os
 
 import level_look
-import make_object_levels  # noqa: F401  (the looks of Level11..Level18)
+import make_object_levels  # the looks of Level11..Level18, and how objects are placed
 from make_levels import Course, emit, HERE
+from parts import CUBE, CYL, SPHERE, mat, node, shape  # noqa: F401
 
 GENERATOR = "levels/make_ride_levels.py"
 OBJ = "templates/objects/"
 SOUNDS = "sounds/rides/"
-CUBE, SPHERE, CYL = "builtin/Cube", "builtin/Sphere", "builtin/Cylinder"
-
-
-def mat(name, col, emission=None, blend=None, unlit=False):
-    m = {"Name": name, "Color": [round(c, 3) for c in col]}
-    if emission is not None:
-        m["EmissionColor"] = [round(c, 3) for c in emission]
-    if blend:
-        m["Blend"] = blend
-    if unlit:
-        m["Unlit"] = True
-    return m
-
-
-def shape(name, pos, scale, material, mesh=CUBE, rotation=None, children=None):
-    """A drawn part without a collider."""
-    e = {"name": name, "position": [round(v, 3) for v in pos], "scale": [round(v, 3) for v in scale],
-         "components": [{"type": "MeshRenderer", "Mesh": mesh, "SharedMaterial": material}]}
-    if rotation:
-        e["rotation"] = list(rotation)
-    if children:
-        e["children"] = children
-    return e
-
-
-def node(name, pos=(0, 0, 0), components=None, children=None, rotation=None, active=True):
-    e = {"name": name, "position": [round(v, 3) for v in pos]}
-    if rotation:
-        e["rotation"] = list(rotation)
-    if components:
-        e["components"] = components
-    if children:
-        e["children"] = children
-    if not active:
-        e["active"] = False
-    return e
 
 
 def smoke(name="Smoke", pos=(0, 0, -3), active=False, colour=(0.25, 0.25, 0.28, 0.8)):
@@ -250,23 +215,8 @@ PACE = 110.0         # how fast, units a second, a hero swings down a street
 PLANE_SPEED = 42.0   # an aeroplane's cruising speed (its engine force, mass and drag)
 
 
-class Objects:
-    """The vehicles and pick-ups of one course (or chunk), as template uses."""
-
-    def __init__(self):
-        self.items = []
-        self.count = {}
-
-    def place(self, template, pos, rotation=None, overrides=None):
-        n = self.count.get(template, 0)
-        self.count[template] = n + 1
-        e = {"template": OBJ + template, "name": f"{template}{n:02d}", "position": [round(v, 2) for v in pos]}
-        if rotation:
-            e["rotation"] = list(rotation)
-        if overrides:
-            e["overrides"] = overrides
-        self.items.append(e)
-        return e
+class Objects(make_object_levels.Objects):
+    """The vehicles and pick-ups of one course (or chunk), as template uses (placed as the level objects are)."""
 
     def jet(self, z, y=36, x=0, ride=4.5):
         self.place("Jet", (x, y, z), overrides={":RideablePlane": {"rideDuration": ride}})

@@ -10,6 +10,8 @@ Random choices use a fixed seed per course, as the layouts do.
 """
 import random
 
+from parts import hex_colour as _hex, mix as _mix, v3 as _v3
+
 GRASS, GRASS_TOP = (0.36, 0.66, 0.32), (0.52, 0.80, 0.40)
 SOIL, ROCK, ROCK_TIP = (0.55, 0.38, 0.26), (0.44, 0.36, 0.34), (0.34, 0.30, 0.30)
 TRUNK, LEAVES = (0.45, 0.30, 0.20), (0.28, 0.58, 0.30)
@@ -17,18 +19,6 @@ CLOUD = (1.0, 1.0, 1.0)
 ISLAND_EVERY = 120.0   # about one island this far along the course
 CLOUD_EVERY = 170.0
 POP_TIME = 0.6         # seconds a cloud takes to pop in to its full size
-
-
-def _hex(c):
-    return "#" + "".join(f"{max(0, min(255, round(v * 255))):02X}" for v in c[:3])
-
-
-def _mix(a, b, t):
-    return tuple(a[i] + (b[i] - a[i]) * t for i in range(3))
-
-
-def _v3(p):
-    return [round(float(x), 2) for x in p]
 
 
 def _box(centre, size, col, faces="+x -x +y -y -z", top=None):

@@ -5,19 +5,11 @@ Run it after changing a recipe: python3 make_effects.py
 """
 import json
 import os
+import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
-
-
-def mat(name, col, emission=None, blend=None, unlit=False):
-    m = {"Name": name, "Color": col}
-    if emission:
-        m["EmissionColor"] = emission
-    if blend:
-        m["Blend"] = blend
-    if unlit:
-        m["Unlit"] = True
-    return m
+sys.path.insert(0, os.path.join(HERE, "..", "..", "levels"))
+from parts import mat  # noqa: E402
 
 
 def mesh(name, m, material, pos=(0, 0, 0), scale=(1, 1, 1), rotation=None, active=True):

@@ -7,20 +7,12 @@ python3 make_objects.py
 """
 import json
 import os
+import sys
 
 HERE = os.path.dirname(os.path.abspath(__file__))
+sys.path.insert(0, os.path.join(HERE, "..", "..", "levels"))
+from parts import mat  # noqa: E402
 SOUNDS = "sounds/objects/"
-
-
-def mat(name, color, emission=None, blend=None, unlit=False):
-    m = {"Name": name, "Color": list(color)}
-    if emission is not None:
-        m["EmissionColor"] = list(emission)
-    if blend is not None:
-        m["Blend"] = blend
-    if unlit:
-        m["Unlit"] = True
-    return m
 
 
 def cube(name, position, scale, material, rotation=None, collider=False, static=False):
