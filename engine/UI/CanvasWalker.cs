@@ -66,22 +66,13 @@ public static class CanvasWalker
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
 
-        Rect rect;
-        Matrix3x2 toScreen;
-        if (isRoot)
-        {
-            rect = parentRect;
-            toScreen = parentToScreen;
-        }
-        else if (go.GetComponent<RectTransform>() is { } rt)
+        // The root draws in the canvas's own rectangle; below it a rect transform places its children.
+        var rect = parentRect;
+        var toScreen = parentToScreen;
+        if (!isRoot && go.GetComponent<RectTransform>() is { } rt)
         {
             rect = rt.ComputeLocalRect(parentRect);
             toScreen = rt.ComputeLocalMatrix(parentRect) * parentToScreen;
-        }
-        else
-        {
-            rect = parentRect;
-            toScreen = parentToScreen;
         }
 
         if (go.GetComponent<CanvasGroup>() is { IsActiveAndEnabled: true } group)

@@ -90,6 +90,33 @@ public abstract class RoadmapCardBase : Component
     }
 
     protected void AnimateLocked() => _endlessManager?.AnimateLocked(LockRoot, DistanceRoot);
+
+    /// <summary>The picture that pulses while the card is the unlockable one (and stops when it unlocks).</summary>
+    protected virtual Image? PulsedImage => BG;
+
+    /// <summary>Shows the lock unless the card is unlocked or is the one to unlock now.</summary>
+    protected virtual void ApplyLockLook() => LockRoot?.GameObject.SetActive(!_isUnlocked && !_isUnlockable);
+
+    /// <summary>Becomes the unlockable card, or stops being it: the pulse and the unlockable effect follow.</summary>
+    protected void SetUnlockable(bool unlockable)
+    {
+        _isUnlockable = unlockable;
+        if (unlockable) Pulse(PulsedImage);
+        UnlockableEffect?.SetActive(unlockable);
+        ApplyLockLook();
+    }
+
+    /// <summary>The tap that unlocks the card: the look changes, <paramref name="store"/> marks the record unlocked,
+    /// the sound <paramref name="sfxIndex"/> plays and the roadmap picks its next unlockable card.</summary>
+    protected void UnlockCard(int sfxIndex, Action store)
+    {
+        MarkUnlocked(PulsedImage);
+        ApplyLockLook();
+        Punch(BG);
+        _endlessManager?.PlayUnlockedSfx(sfxIndex);
+        store();
+        _endlessManager?.RefreshEndlessRoadmap();
+    }
 }
 
 /// <summary>A zone's card: unlocked, it starts the next run at the zone's distance.</summary>
@@ -119,7 +146,9 @@ public class UIZoneCard : RoadmapCardBase, IRoadmapCard
         ApplyLockLook();
     }
 
-    private void ApplyLockLook()
+    protected override Image? PulsedImage => BGLocked;
+
+    protected override void ApplyLockLook()
     {
         NameRoot?.GameObject.SetActive(_isUnlocked);
         BG?.GameObject.SetActive(_isUnlocked);
@@ -127,13 +156,7 @@ public class UIZoneCard : RoadmapCardBase, IRoadmapCard
         LockRoot?.GameObject.SetActive(!_isUnlocked && !_isUnlockable);
     }
 
-    public void Refresh(string unlockableId)
-    {
-        _isUnlockable = id == unlockableId;
-        if (_isUnlockable) Pulse(BGLocked);
-        UnlockableEffect?.SetActive(_isUnlockable);
-        ApplyLockLook();
-    }
+    public void Refresh(string unlockableId) => SetUnlockable(id == unlockableId);
 
     public void OnTap()
     {
@@ -142,15 +165,10 @@ public class UIZoneCard : RoadmapCardBase, IRoadmapCard
         else AnimateLocked();
     }
 
-    private void Unlock()
+    private void Unlock() => UnlockCard(0, () =>
     {
-        MarkUnlocked(BGLocked);
-        ApplyLockLook();
-        Punch(BG);
-        _endlessManager?.PlayUnlockedSfx(0);
         if (_endlessZoneData != null) _endlessManager?.UnlockEndlessRoadmap(_endlessZoneData);
-        _endlessManager?.RefreshEndlessRoadmap();
-    }
+    });
 
     public void OnClose()
     {
@@ -186,19 +204,11 @@ public class UIRewardCard : RoadmapCardBase, IRoadmapCard
         ApplyLockLook();
     }
 
-    private void ApplyLockLook() => LockRoot?.GameObject.SetActive(!_isUnlocked && !_isUnlockable);
-
     /// <summary>A skin's name as the card reads it: "Gold_Body" is "GOLD".</summary>
     public static string SkinLabel(string skinName) =>
         (skinName.EndsWith("_Body", StringComparison.Ordinal) ? skinName[..^5] : skinName).Replace('_', ' ').ToUpperInvariant();
 
-    public void Refresh(string unlockableId)
-    {
-        _isUnlockable = id == unlockableId;
-        if (_isUnlockable) Pulse(BG);
-        UnlockableEffect?.SetActive(_isUnlockable);
-        ApplyLockLook();
-    }
+    public void Refresh(string unlockableId) => SetUnlockable(id == unlockableId);
 
     public void OnTap()
     {
@@ -215,15 +225,10 @@ public class UIRewardCard : RoadmapCardBase, IRoadmapCard
         else AnimateLocked();
     }
 
-    private void Unlock()
+    private void Unlock() => UnlockCard(1, () =>
     {
-        MarkUnlocked(BG);
-        ApplyLockLook();
-        Punch(BG);
-        _endlessManager?.PlayUnlockedSfx(1);
         if (_endlessRewardData != null) _endlessManager?.UnlockEndlessReward(_endlessRewardData);
-        _endlessManager?.RefreshEndlessRoadmap();
-    }
+    });
 
     public void OnClose()
     {
