@@ -91,10 +91,13 @@ public sealed class DesktopOptions
     public string? Open { get; private set; }
 
     /// <summary>The service screens <c>--open</c> knows.</summary>
-    public static readonly string[] OpenScreens = ["debug", "fps", "interstitial", "rewarded", "review", "mediation", "creative", RoadmapScreen];
+    public static readonly string[] OpenScreens = ["debug", "fps", "interstitial", "rewarded", "review", "mediation", "creative", RoadmapScreen, AlbumScreen];
 
     /// <summary>The endless roadmap (a game screen, opened once the level shows; with the save in <c>--data-dir</c>).</summary>
     public const string RoadmapScreen = "roadmap";
+
+    /// <summary>The photo feed (a game screen, opened once the level shows; with the photos in <c>--data-dir</c>).</summary>
+    public const string AlbumScreen = "album";
 
     /// <summary>All arguments as given (other modules read their own options from them).</summary>
     public IReadOnlyList<string> Arguments { get; private set; } = [];
@@ -117,7 +120,7 @@ public sealed class DesktopOptions
     private static readonly Option<bool> PausedOption = OptionKinds.Flag("--paused", "open the pause overlay on the last frame (its screenshot)");
     private static readonly Option<int> KillAfterOption = OptionKinds.Whole("--kill-after", "kill the hero N frames after the first level appears (the failure banner's screenshot)", min: 1);
     private static readonly Option<int?> SeedOption = OptionKinds.OptionalWhole("--seed", "the random seed (default: 1 with --script or --autoplay, else a fresh one; the demo: 7)", helpName: "K");
-    private static readonly Option<string?> OpenOption = OptionKinds.Choice("--open", "start with a screen open: debug (the developer menu; F9 toggles it any time), fps (the frame-time overlay), interstitial, rewarded (an advert card), review (the review dialog), mediation, creative (the advert debuggers), roadmap (the endless roadmap)", OpenScreens, "SCREEN");
+    private static readonly Option<string?> OpenOption = OptionKinds.Choice("--open", "start with a screen open: debug (the developer menu; F9 toggles it any time), fps (the frame-time overlay), interstitial, rewarded (an advert card), review (the review dialog), mediation, creative (the advert debuggers), roadmap (the endless roadmap), album (the photo feed)", OpenScreens, "SCREEN");
     private static readonly Option<bool> VerboseOption = OptionKinds.Flag("--verbose", "print the whole log on the console (default: warnings and errors only; torvane.log in the data folder has everything)", "-v");
 
     /// <summary>The game's command line: every option with its check, and the checks between options.</summary>
@@ -142,7 +145,7 @@ public sealed class DesktopOptions
             else if (demo && (Given(AutoplayOption) || Given(EndFramesOption) || Given(KillAfterOption))) r.AddError("--autoplay and --end-frames play a level of the game; the demo has none");
             else if (Given(ReplayOption) && (Given(ScriptOption) || Given(AutoplayOption) || demo || Given(LevelOption) || Given(TableOption) || Given(SeedOption)))
                 r.AddError("--replay starts the run it stored: it goes without --script, --autoplay, --demo, --level, --table and --seed");
-            else if (demo && Given(OpenOption)) r.AddError("--open opens a screen of the game's service layer or the roadmap; the demo has none");
+            else if (demo && Given(OpenOption)) r.AddError("--open opens a screen of the game's service layer, the roadmap or the album; the demo has none");
         });
         return root;
     }

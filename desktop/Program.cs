@@ -84,6 +84,7 @@ public static class Program
         app.AddLayer(new UI.UiLayer(content));
         app.AddLayer(new Audio.AudioLayer());
         if (!options.Demo && options.Open == DesktopOptions.RoadmapScreen) app.AddLayer(new RoadmapOpener(() => game));
+        else if (!options.Demo && options.Open == DesktopOptions.AlbumScreen) app.AddLayer(new AlbumOpener(() => game));
         else if (!options.Demo) app.AddLayer(new Service.ServiceLayer(() => game?.Main.systemService, options.Open));
         if (!options.Demo) app.AddLayer(new Replay.ReplayHud(replays, content));
         try
@@ -111,6 +112,8 @@ public static class Program
                     PauseOverlay = true,
                     FirstPlayHint = true,
                 });
+                // Sharing a photo opens the folder that holds the share picture.
+                if (game.Main.skyfolioManager is { } feed) feed.ShareSheet = ShareFolderOpener.ForThisMachine();
                 return (game.Scene, game.Loop);
             });
         }

@@ -206,6 +206,23 @@ def gun_icon(name, pos):
     ]}
 
 
+def halloween_decor():
+    # The event's variant: a purple rim, pumpkins in the card's top corners and a banner over the title.
+    def pumpkin(name, pos):
+        return {"name": name, "components": [centre(pos, [130, 110]), image([1, 0.48, 0.07, 1], False, "builtin/Circle")], "children": [
+            {"name": "Stem", "components": [centre([0, 62], [22, 30]), image([0.25, 0.5, 0.12, 1])]},
+            {"name": "EyeL", "components": [centre([-26, 12], [24, 24]), image([1, 0.9, 0.45, 1], False, "builtin/Circle")]},
+            {"name": "EyeR", "components": [centre([26, 12], [24, 24]), image([1, 0.9, 0.45, 1], False, "builtin/Circle")]},
+            {"name": "Mouth", "components": [centre([0, -22], [60, 14]), image([1, 0.9, 0.45, 1])]}]}
+    return {"name": "Halloween", "components": [centre([0, 120], [820, 1040])], "children": [
+        {"name": "RimTop", "components": [rect([0, 1], [1, 1], [0, -6], [0, 12]), image([0.6, 0.3, 0.9, 1])]},
+        {"name": "RimBottom", "components": [rect([0, 0], [1, 0], [0, 6], [0, 12]), image([0.6, 0.3, 0.9, 1])]},
+        pumpkin("PumpkinL", [-330, 450]),
+        pumpkin("PumpkinR", [330, 450]),
+        label("Banner", "HAPPY HALLOWEEN", 48, [0, 565], [700, 70], (0.8, 0.6, 1, 1)),
+    ]}
+
+
 def skin_get_template():
     P = "SkinGet"
     return {
@@ -222,7 +239,7 @@ def skin_get_template():
              "AdLoading": "AdButton/Loading", "NoButton": "NoButton:Button", "BgButton": "Background:Button",
              "PlayerDisplayBody": [f"FigureDisplay/{p}:Image" for p in ["Head", "Chest", "Pelvis", "ArmL", "ArmR", "LegL", "LegR"]],
              "PlayerDisplayJoints": [f"FigureDisplay/{d}:Image" for d in ["Neck", "ShoulderL", "ShoulderR", "HipL", "HipR"]],
-             "ItemName": "ItemName:Text"},
+             "ItemName": "ItemName:Text", "HalloweenDecor": "Halloween"},
         ],
         "children": [
             {"name": "Background", "components": [rect([0, 0], [1, 1], [0, 0], [0, 0]), image([0, 0, 0, 0.72], True, None),
@@ -241,8 +258,49 @@ def skin_get_template():
              "children": [{"name": "Text", "components": [rect([0, 0], [1, 1], [0, 0], [0, 0]), text("WATCH AD", 52)]},
                           {"name": "Loading", "components": [centre([0, -100], [500, 50]), text("loading advert...", 34, (1, 1, 1, 0.8), False)]}]},
             button("NoButton", "NO THANKS", [0, -760], [420, 110], [0.3, 0.32, 0.4, 1], "NoButton"),
+            halloween_decor(),
         ],
     }
 
 
 write("SkinGet.template.json", skin_get_template())
+
+
+# ---- the garage's quick-switch buttons ----
+
+def side_button(name, caption, icon, y):
+    # A holder at the right edge, low (the first hook is thrown higher up); the button inside slides between x = 0
+    # (shown) and 200 (off the screen).
+    return {"name": name + "Holder", "components": [rect([1, 0], [1, 0], [-110, y], [180, 170])], "children": [
+        {"name": name, "components": [rect([0.5, 0.5], [0.5, 0.5], [200, 0], [180, 170]), image([0.09, 0.1, 0.16, 0.88], True),
+                                      {"type": "Button", "TargetGraphic": f"{name}Holder/{name}"}],
+         "children": icon + [{"name": "Text", "components": [rect([0, 0], [1, 0], [0, 32], [0, 50]), text(caption, 36)]}]}]}
+
+
+def garage_template():
+    skin_icon = [{"name": "Head", "components": [centre([0, 58], [40, 40]), image([0.95, 0.55, 0.15, 1], False, "builtin/Circle")]},
+                 {"name": "Body", "components": [centre([0, 12], [54, 48]), image([0.95, 0.55, 0.15, 1])]},
+                 {"name": "Arrows", "components": [centre([0, 12], [150, 60]), text("<    >", 40, (1, 0.85, 0.25, 1))]}]
+    gun_icon = [{"name": "Barrel", "components": [centre([0, 42], [24, 74]), image([0.7, 0.72, 0.8, 1])]},
+                {"name": "Hook", "components": [centre([0, 82], [46, 16]), image([0.85, 0.85, 0.9, 1])]},
+                {"name": "Arrows", "components": [centre([0, 30], [150, 60]), text("<    >", 40, (1, 0.85, 0.25, 1))]}]
+    return {
+        "$generated": GENERATED,
+        "name": "Garage",
+        "components": [
+            rect([0, 0], [1, 1], [0, 0], [0, 0]),
+            {"type": "GarageScreen", "SkinButtonRect": "SkinButtonHolder/SkinButton", "SkinButton": "SkinButtonHolder/SkinButton:Button",
+             "GunButtonRect": "GunButtonHolder/GunButton", "GunButton": "GunButtonHolder/GunButton:Button",
+             "BackButton": "Panel/Back:Button", "ContainerRect": "Panel"},
+        ],
+        "children": [
+            side_button("SkinButton", "SKIN", skin_icon, 580),
+            side_button("GunButton", "GUN", gun_icon, 390),
+            {"name": "Panel", "components": [rect([0, 0], [1, 1], [0, 0], [0, 0]), image([0.06, 0.07, 0.11, 0.97])], "children": [
+                label("Title", "GARAGE", 96, [0, 700], [800, 130]),
+                button("Back", "BACK", [0, -700], [420, 130], [0.3, 0.32, 0.4, 1], "Panel/Back")]},
+        ],
+    }
+
+
+write("Garage.template.json", garage_template())

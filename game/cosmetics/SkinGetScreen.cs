@@ -30,4 +30,6 @@ public class SkinGetScreen : Component
     public List<Graphic> PlayerDisplayJoints = new();
     /// <summary>The name of the item on offer.</summary>
     public Text? ItemName;
+    /// <summary>The Halloween variant's dressing, shown over the screen on the event's levels.</summary>
+    public GameObject? HalloweenDecor;
 }

@@ -83,6 +83,7 @@ public partial class SkinManager
             s.GetButton?.GameObject.SetActive(false);
             s.GetButtonAdReward?.GameObject.SetActive(true);
             s.NoButton?.GameObject.SetActive(true);
+            s.HalloweenDecor?.SetActive(IsHalloween);
         }
         isSkinGetUIClosed = false;
         if (_isBodySkin)

@@ -13,8 +13,17 @@ public partial class SkinManager : Component, ICapsuleRewards
     /// <summary>The skin every player owns from the start.</summary>
     public const string AlwaysOwnedSkin = "Banana_Body";
 
-    /// <summary>Break force of a worn wearable's joint while it may be knocked off.</summary>
-    public const float DroppableBreakForce = 4000f;
+    /// <summary>Log line (followed by the wearable's name) when a worn wearable comes off.</summary>
+    public const string KnockedOffLog = "Wearable knocked off: ";
+
+    /// <summary>
+    /// Break force of a worn wearable's joint while it may be knocked off, per unit of the wearable's mass: the joint
+    /// carries the force that makes the wearable keep up with the head, so a light hat needs a light joint to come
+    /// off in the crashes that a heavy one would.
+    /// </summary>
+    [ValueRange(1, 1e7)] public float DroppableBreakForcePerMass = 50000f;
+    /// <summary>A touch that changes a droppable wearable's or its wearer's head's speed by this much (world units per second) knocks it off.</summary>
+    [ValueRange(0.1, 1000)] public float KnockOffSpeed = 30f;
 
     public WearablePool? WearablePool;
     public WearablePool? BossWearable;
@@ -187,16 +196,40 @@ public partial class SkinManager : Component, ICapsuleRewards
         var rb = wearableInstance.GameObject.GetComponent<Rigidbody>();
         if (joint == null || rb == null) return null;
         joint.ConnectedBody = parentRb;
+        // The wearer's own limbs pass through it: an arm swinging over the head does not knock the hat off.
+        if (collider != null) IgnoreWearer(collider, bot);
         bot.ModifyAllRb(rb, true);
+        Listen(wearableInstance.GameObject, joint, bot);
+        Listen(parentTransform.GameObject, joint, bot);
         var notifier = joint.GameObject.GetComponent<SkinJointBreak>() ?? joint.GameObject.AddComponent<SkinJointBreak>();
         notifier.ManualStart(() =>
         {
             PlayEquipEffect(false, parentTransform);
             bot.ModifyAllRb(rb, false);
-            Log.Message("Wearable knocked off: " + wearableInstance.GameObject.Name);
+            Log.Message(KnockedOffLog + wearableInstance.GameObject.Name);
         });
         if (!bot.isUnbreakable) StartRoutine(ToggleDroppable(joint, true, 1f));
         return joint;
+    }
+
+    // The wearable and the head each knock the wearable off on a hard touch.
+    private void Listen(GameObject obj, Joint joint, BreakableBot bot)
+    {
+        var knock = obj.GetComponent<WearableKnockOff>() ?? obj.AddComponent<WearableKnockOff>();
+        knock.Joint = joint;
+        knock.Wearer = bot;
+        knock.KnockOffSpeed = KnockOffSpeed;
+    }
+
+    private readonly List<Collider> _wearerColliders = new();
+
+    private void IgnoreWearer(Collider wearable, BreakableBot bot)
+    {
+        _wearerColliders.Clear();
+        bot.GameObject.GetComponentsInChildren(_wearerColliders, true);
+        foreach (var c in _wearerColliders)
+            if (c != wearable) Scene.Physics.IgnoreCollision(wearable, c);
+        _wearerColliders.Clear();
     }
 
     private static void SetLayer(Transform t, int layer)
@@ -205,12 +238,16 @@ public partial class SkinManager : Component, ICapsuleRewards
         for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
     }
 
-    /// <summary>After <paramref name="delay"/> seconds, the joint breaks at <see cref="DroppableBreakForce"/> (droppable) or never.</summary>
+    /// <summary>After <paramref name="delay"/> seconds, the joint breaks at <see cref="DroppableBreakForceOf"/> (droppable) or never.</summary>
     public IEnumerator ToggleDroppable(Joint joint, bool isDroppable, float delay)
     {
         if (delay > 0f) yield return new WaitForSeconds(delay);
-        if (joint != null && !joint.GameObject.IsDestroyed) joint.BreakForce = isDroppable ? DroppableBreakForce : float.PositiveInfinity;
+        if (joint != null && !joint.GameObject.IsDestroyed) joint.BreakForce = isDroppable ? DroppableBreakForceOf(joint) : float.PositiveInfinity;
     }
+
+    /// <summary>The force at which a droppable wearable's joint breaks: <see cref="DroppableBreakForcePerMass"/> times the wearable's mass.</summary>
+    public float DroppableBreakForceOf(Joint joint) =>
+        DroppableBreakForcePerMass * (joint.GameObject.GetComponent<Rigidbody>()?.Mass ?? 1f);
 
     /// <summary>The put-on effect on the worn wearable, or the lost effect and sound at a place.</summary>
     public void PlayEquipEffect(bool isEquip, Transform? fxParent)

@@ -219,9 +219,11 @@ public partial class Main
     {
         if (isEndless && endlessLevelTable != null && endlessLevelTable.LevelNames.Length > 0)
             return endlessLevelTable.LevelNames[Math.Clamp(endlessLevelIndex, 0, endlessLevelTable.LevelNames.Length - 1)];
-        int n = levelNames.Length;
+        // The seasonal event in force plays its own levels.
+        var names = eventManager?.CurrentEventLevelNames is { Length: > 0 } eventLevels ? eventLevels : levelNames;
+        int n = names.Length;
         int i = ((levelIndex % n) + n) % n;
-        return levelNames[i];
+        return names[i];
     }
 
     // A level placed by hand under the driver (active only: the old level was switched off before this look-up).

@@ -7,7 +7,7 @@ using Torvane.Engine.Tweening;
 /// <summary>
 /// A reward capsule. The first hero body part to touch it opens it: the hero's body holds still, the shell springs
 /// open (its animation's "isOpened") and at the animation's events the content is revealed and given — a wearable
-/// (fixed, or of a rolled rarity: Normal 70 %, Rare 30 %) or, for a body-skin capsule, its body skin — and the body
+/// (fixed, or of a rarity rolled by the rarity table) or, for a body-skin capsule, its body skin — and the body
 /// moves on. The cosmetics catalogue (<see cref="ICapsuleRewards"/>) supplies and keeps the content; the capsule
 /// reports what it gave in <see cref="Reward"/> and one log line.
 /// </summary>
@@ -17,8 +17,6 @@ public class Capsule : Behaviour, ITriggerEnterHandler, ICollisionEnterHandler
     public const string IsOpenedParameter = "isOpened";
     /// <summary>Without an opening animation the events come at these times after the touch, seconds.</summary>
     public const float FallbackOpenA = 0.3f, FallbackOpenB = 0.9f, FallbackComplete = 1.6f;
-    /// <summary>Chance of a Normal wearable in the roll; the rest are Rare.</summary>
-    public const float NormalChance = 0.7f;
 
     public SkinManager.Wearables? FixedContent;
     /// <summary>Rarity of the fixed content.</summary>
@@ -139,7 +137,7 @@ public class Capsule : Behaviour, ITriggerEnterHandler, ICollisionEnterHandler
         }
         else
         {
-            _rarity = Random.Value <= NormalChance ? "Normal" : "Rare";
+            _rarity = RarityManager.Roll(Random.Value).ToString();
             _content = _rewards?.Randomize(_rarity);
         }
         if (_content?.Template != null && ContentRoot != null)

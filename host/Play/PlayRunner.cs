@@ -52,7 +52,7 @@ public sealed record PlayOptions
 public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool Lost, double SimSeconds, double GameSeconds, int Frames, long WallMs, int Presses, int HitPresses, int LevelIndexAfter,
     IReadOnlyList<string>? BrokenGroups = null, bool Dead = false, string Gun = "", RaceState? Race = null, ObjectState Objects = default, BossState? Breakables = null,
     bool Restarted = false, string? Error = null, string? Photo = null, string Skin = "", string Wearable = "", string? Reward = null, HeaderState? Header = null,
-    SceneryState? Scenery = null, GhostState? Ghost = null)
+    SceneryState? Scenery = null, GhostState? Ghost = null, LooksState? Looks = null)
 {
     private static readonly System.Text.Json.JsonSerializerOptions ReadableJson = new() { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
@@ -67,7 +67,7 @@ public sealed record PlayResult(int Level, string LevelName, bool Cleared, bool 
 
     /// <summary>The run as the one JSON line the companion prints.</summary>
     public string ToJson() => string.Create(CultureInfo.InvariantCulture,
-        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"restarted\":{(Restarted ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)},\"photo\":{Json(Photo)},\"skin\":{Json(Skin)},\"wearable\":{Json(Wearable)},\"reward\":{Json(Reward)},{Objects.ToJsonFields()}{Race?.JsonFields()}{Breakables?.JsonFields()}{Header?.JsonFields()}{Scenery?.JsonFields()}{Ghost?.JsonFields()}{(Error != null ? ",\"error\":" + System.Text.Json.JsonSerializer.Serialize(Error, ReadableJson) : "")}}}");
+        $"{{\"level\":{Level},\"level_name\":\"{LevelName}\",\"cleared\":{(Cleared ? "true" : "false")},\"lost\":{(Lost ? "true" : "false")},\"restarted\":{(Restarted ? "true" : "false")},\"game_seconds\":{GameSeconds:0.###},\"presses\":{Presses},\"hit_presses\":{HitPresses},\"level_index_after\":{LevelIndexAfter},\"sim_seconds\":{SimSeconds:0.###},\"frames\":{Frames},\"wall_ms\":{WallMs},\"broken_groups\":{BodyState.JsonList(BrokenGroups)},\"dead\":{(Dead ? "true" : "false")},\"gun\":{System.Text.Json.JsonSerializer.Serialize(Gun)},\"photo\":{Json(Photo)},\"skin\":{Json(Skin)},\"wearable\":{Json(Wearable)},\"reward\":{Json(Reward)},{Objects.ToJsonFields()}{Race?.JsonFields()}{Breakables?.JsonFields()}{Header?.JsonFields()}{Scenery?.JsonFields()}{Ghost?.JsonFields()}{Looks?.JsonFields()}{(Error != null ? ",\"error\":" + System.Text.Json.JsonSerializer.Serialize(Error, ReadableJson) : "")}}}");
 
     private static string Json(string? value) => value == null ? "null" : System.Text.Json.JsonSerializer.Serialize(value);
 }
@@ -119,6 +119,9 @@ public static class PlayRunner
         bool probed = false;
         HeaderState? header = null;
         SceneryState? scenery = null;
+        LooksState? looks = null;
+        bool wearableLost = false;
+        game.Scene.LogScope.Received += e => wearableLost |= e.Text.StartsWith(SkinManager.KnockedOffLog, StringComparison.Ordinal);
         while (simSeconds < options.Seconds)
         {
             if (levelStartFrame < 0 && game.Host.LevelShown) levelStartFrame = frames;
@@ -154,6 +157,7 @@ public static class PlayRunner
             // The header as the level appears, before the first pull hides it.
             if (header == null && game.Host.LevelShown) header = HeaderState.Of(game.Main);
             if (scenery == null && game.Host.LevelShown) scenery = SceneryState.Of(game.Main);
+            if (looks == null && game.Host.LevelShown) looks = LooksState.Of(game.Main);
             if (trace != null && !probed && game.Main.level?.Player?.BreakableBot is { } bot)
             {
                 // Every joint break is printed with its force as it happens.
@@ -194,6 +198,7 @@ public static class PlayRunner
         }
         var skins = game.Main.skinManager;
         string? reward = RewardText(skins);
+        if (looks != null) looks = looks.AtEnd(game.Main) with { WearableLost = wearableLost };
         int indexAfter = game.Main.levelIndex;
         trace?.Flush();
         options.Record?.Flush();
@@ -202,7 +207,7 @@ public static class PlayRunner
             game.Main.equipmentManager?.CurrentGrapplingGunName ?? "", race, objects, breakables, restarted,
             Photo: PhotoOf(game, levelName), Skin: skins?.CurrentBodySkin?.Name ?? "", Wearable: skins?.CurrentWearable?.Name ?? "", Reward: reward, Header: header,
             // A fault in the clear sequence (the reward screen, the next level's preload) still fails the run.
-            Error: game.Host.ContentError, Scenery: scenery, Ghost: ghostState)
+            Error: game.Host.ContentError, Scenery: scenery, Ghost: ghostState, Looks: looks)
         {
             HeroPosition = heroPosition,
             HeroVelocity = heroVelocity,

@@ -121,12 +121,12 @@ public sealed class SkinManagerTests
         Assert.True(float.IsPositiveInfinity(manager.SkinJoint!.BreakForce));
         var loop = new GameLoop(scene);
         for (int i = 0; i < 66; i++) loop.Tick(1f / 60f);
-        Assert.Equal(SkinManager.DroppableBreakForce, manager.SkinJoint.BreakForce);
+        Assert.Equal(manager.DroppableBreakForcePerMass * worn.GameObject.GetComponent<Rigidbody>()!.Mass, manager.SkinJoint.BreakForce);
         Assert.True(float.IsPositiveInfinity(botJoint.BreakForce));
 
         // The physics world reports the break through the joint's notifier: the wearable leaves the body's set.
         using var log = Log.Capture();
-        worn.GameObject.GetComponent<SkinJointBreak>()!.OnJointBreak(SkinManager.DroppableBreakForce);
+        worn.GameObject.GetComponent<SkinJointBreak>()!.OnJointBreak(manager.SkinJoint.BreakForce);
         Assert.Contains(log.Entries, e => e.Text == "Wearable knocked off: " + worn.GameObject.Name);
     }
 
