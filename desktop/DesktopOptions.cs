@@ -145,7 +145,7 @@ public sealed class DesktopOptions
             else if (demo && (Given(AutoplayOption) || Given(EndFramesOption) || Given(KillAfterOption))) r.AddError("--autoplay and --end-frames play a level of the game; the demo has none");
             else if (Given(ReplayOption) && (Given(ScriptOption) || Given(AutoplayOption) || demo || Given(LevelOption) || Given(TableOption) || Given(SeedOption)))
                 r.AddError("--replay starts the run it stored: it goes without --script, --autoplay, --demo, --level, --table and --seed");
-            else if (demo && Given(OpenOption)) r.AddError("--open opens a screen of the game's service layer, the roadmap or the album; the demo has none");
+            else if (demo && Given(OpenOption)) r.AddError("--open opens a screen of the game's service layer or the roadmap; the demo has none");
         });
         return root;
     }

@@ -22,8 +22,8 @@ public partial class SkinManager : Component, ICapsuleRewards
     /// off in the crashes that a heavy one would.
     /// </summary>
     [ValueRange(1, 1e7)] public float DroppableBreakForcePerMass = 50000f;
-    /// <summary>A touch that changes a droppable wearable's or its wearer's head's speed by this much (world units per second) knocks it off.</summary>
-    [ValueRange(0.1, 1000)] public float KnockOffSpeed = 30f;
+    /// <summary>A droppable wearable, or its wearer's head, meeting anything at this speed (world units per second) is knocked off.</summary>
+    [ValueRange(0.1, 1000)] public float KnockOffSpeed = 12f;
 
     public WearablePool? WearablePool;
     public WearablePool? BossWearable;
@@ -176,7 +176,7 @@ public partial class SkinManager : Component, ICapsuleRewards
         }
         CurrentInstance = _player.EquipWearable(CurrentWearable);
         SkinJoint = CurrentInstance != null && _player.BreakableBot != null
-            ? SetupDroppable(CurrentInstance, _player.BreakableBot, _player.HeadRb?.Transform) : null;
+            ? SetupDroppable(CurrentInstance, _player.BreakableBot, _player.HeadRb?.Transform, passThroughWearer: true) : null;
     }
 
     /// <summary>
@@ -184,7 +184,7 @@ public partial class SkinManager : Component, ICapsuleRewards
     /// body and becomes breakable after a second (unless the body is unbreakable). Returns the joint, or none when the
     /// parent has no rigid body.
     /// </summary>
-    public Joint? SetupDroppable(Transform wearableInstance, BreakableBot bot, Transform? parentTransform)
+    public Joint? SetupDroppable(Transform wearableInstance, BreakableBot bot, Transform? parentTransform, bool passThroughWearer = false)
     {
         var parentRb = parentTransform?.GameObject.GetComponent<Rigidbody>();
         if (parentRb == null || parentTransform == null) return null;
@@ -196,11 +196,14 @@ public partial class SkinManager : Component, ICapsuleRewards
         var rb = wearableInstance.GameObject.GetComponent<Rigidbody>();
         if (joint == null || rb == null) return null;
         joint.ConnectedBody = parentRb;
-        // The wearer's own limbs pass through it: an arm swinging over the head does not knock the hat off.
-        if (collider != null) IgnoreWearer(collider, bot);
+        // With passThroughWearer the wearer's own limbs pass through it: an arm swinging over the head does not
+        // knock the hat off (the hero's; the bots' courses are tuned with their hats in their arms' way).
+        if (passThroughWearer && collider != null) IgnoreWearer(collider, bot);
         bot.ModifyAllRb(rb, true);
-        Listen(wearableInstance.GameObject, joint, bot);
-        Listen(parentTransform.GameObject, joint, bot);
+        Listen(wearableInstance.GameObject, joint, bot, true, null);
+        var head = parentTransform.GameObject;
+        Listen(head, joint, bot, true, null);
+        bot.ForAllBodyParts(p => { if (p.Joint != null) Listen(p.Joint.GameObject, joint, bot, p.Joint.GameObject == head, p); });
         var notifier = joint.GameObject.GetComponent<SkinJointBreak>() ?? joint.GameObject.AddComponent<SkinJointBreak>();
         notifier.ManualStart(() =>
         {
@@ -212,12 +215,14 @@ public partial class SkinManager : Component, ICapsuleRewards
         return joint;
     }
 
-    // The wearable and the head each knock the wearable off on a hard touch.
-    private void Listen(GameObject obj, Joint joint, BreakableBot bot)
+    // The wearable and the head knock the wearable off on a hard touch, the body's joints when they break.
+    private void Listen(GameObject obj, Joint joint, BreakableBot bot, bool touch, BreakableBot.BodyPart? limb)
     {
         var knock = obj.GetComponent<WearableKnockOff>() ?? obj.AddComponent<WearableKnockOff>();
         knock.Joint = joint;
         knock.Wearer = bot;
+        knock.ListensToTouch = touch;
+        knock.Limb = limb;
         knock.KnockOffSpeed = KnockOffSpeed;
     }
 

@@ -119,6 +119,11 @@ public sealed class SkinManagerTests
 
         Assert.False(worn.GameObject.GetComponent<Collider>()!.IsTrigger);
         Assert.True(float.IsPositiveInfinity(manager.SkinJoint!.BreakForce));
+        // The hero's own limbs pass through its hat.
+        var hatCollider = worn.GameObject.GetComponent<Collider>()!;
+        var limbs = player.GameObject.GetComponentsInChildren<Collider>(true).Where(c => c != hatCollider && !c.IsTrigger).ToList();
+        Assert.NotEmpty(limbs);
+        Assert.All(limbs, c => Assert.True(Torvane.Engine.Physics.PhysicsWorld.GetIgnoreCollision(hatCollider, c), c.GameObject.Name));
         var loop = new GameLoop(scene);
         for (int i = 0; i < 66; i++) loop.Tick(1f / 60f);
         Assert.Equal(manager.DroppableBreakForcePerMass * worn.GameObject.GetComponent<Rigidbody>()!.Mass, manager.SkinJoint.BreakForce);
@@ -128,6 +133,41 @@ public sealed class SkinManagerTests
         using var log = Log.Capture();
         worn.GameObject.GetComponent<SkinJointBreak>()!.OnJointBreak(manager.SkinJoint.BreakForce);
         Assert.Contains(log.Entries, e => e.Text == "Wearable knocked off: " + worn.GameObject.Name);
+    }
+
+    [Theory]
+    // Speed the hero flies up into a ceiling at, whether its hat comes off.
+    [InlineData(45f, true)]
+    [InlineData(3f, false)]
+    public void A_hard_knock_on_the_hat_knocks_it_off(float speed, bool lost)
+    {
+        var scene = HeroTemplateTests.SceneWithContent();
+        var manager = CatalogueIn(scene);
+        var level = scene.CreateObject("Level").AddComponent<Level>();
+        level.HookPoints = scene.CreateObject("HookPoints", level.Transform).Transform;
+        var player = scene.Instantiate(scene.Resources.Load<Template>("templates/hero/Hero")!, level.Transform).GetComponent<Player>()!;
+        player.Transform.Position = new Vector3(0, 30, 0);
+        player.isFreezeAtStart = false;
+        player.ManualStart(level);
+        manager.Initialize(player, false, 0);
+        manager.CurrentWearable = manager.FindWearable("Hat_TopHat");
+        manager.EquipWearable();
+        var hat = manager.CurrentInstance!;
+        var loop = new GameLoop(scene);
+        foreach (var rb in player.BreakableBot!.AllRb) rb.UseGravity = false;
+        for (int i = 0; i < 70; i++) loop.Tick(1f / 60f); // droppable after a second
+        var ceiling = scene.CreateObject("Ceiling", level.Transform);
+        ceiling.Transform.Position = hat.Position + new Vector3(0, 1.5f, 0);
+        ceiling.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+        scene.Physics.ApplyPendingChanges();
+        foreach (var rb in player.BreakableBot.AllRb) rb.Velocity = new Vector3(0, speed, 0);
+        using var log = Log.Capture();
+        for (int i = 0; i < 30; i++)
+        {
+            loop.Tick(1f / 60f);
+            scene.Physics.Simulate(1f / 60f);
+        }
+        Assert.Equal(lost, log.Entries.Any(e => e.Text.StartsWith(SkinManager.KnockedOffLog, StringComparison.Ordinal)));
     }
 
     [Fact]
