@@ -51,6 +51,18 @@ def sway(rot_from, rot_to, duration, offset=0, easing="EaseInOutSine"):
 # back it stands whole behind the hero without filling the view.
 SIZE = 0.65
 
+# How far a hand lunges along its arm, model units: the forearm stretches and the hand shoots out through the wind
+# barrier and back, holding at each end; the two hands take turns.
+REACH = 30
+
+
+def reach(side, pos, scale):
+    """The lunge of a hand (or the stretch of its forearm): an offset from the rest pose and back."""
+    return animator(addPos=True, posEnd=list(pos), addScale=True, scaleStart=[0, 0, 0], scaleEnd=list(scale),
+                    duration=0.45, pingPongTurnDelay=1.6, loopMode="PingPong", easing="EaseOutQuad",
+                    startOffsetPercent=50 if side > 0 else 0)
+
+
 def hand(name, side, skin, dark, weak):
     fingers = [box(f"Finger{i}", (side * (-3.6 + 2.4 * i), 0, 8.5), (1.9, 1.9, 7.5), collider=False, material=dark) for i in range(4)]
     thumb = box("Thumb", (side * 6.2, 0.5, 3), (1.9, 1.9, 6), collider=False, material=dark, rotation=[0, side * -35, 0])
@@ -58,7 +70,8 @@ def hand(name, side, skin, dark, weak):
             "components": [{"type": "BoxCollider", "Size": [13, 5, 20], "Center": [0, 0, 4]},
                            {"type": "Rigidbody", "IsKinematic": True, "Mass": 8, "UseGravity": False},
                            {"type": "ZombieHand"},
-                           sway((-14, 0, -6), (10, 0, 6), 0.9, offset=30 if side > 0 else 0)],
+                           sway((-14, 0, -6), (10, 0, 6), 0.9, offset=30 if side > 0 else 0),
+                           reach(side, (0, 0, REACH), (0, 0, 0))],
             "children": [box("Palm", (0, 0, 0), (11, 3.5, 9), collider=False, material=skin)] + fingers + [thumb,
                          box("WeakPoint", (0, 2.6, 0), (5, 2, 5), collider=False, mesh=SPHERE, material=weak)]}
 
@@ -71,7 +84,8 @@ def arm(name, x, side, skin, dark, shirt, weak):
             "children": [
                 box("Sleeve", (0, 0, 6), (8.5, 8.5, 13), material=shirt, layer="NoHook"),
                 box("Upper", (0, 0, 14), (6.5, 6.5, 10), material=skin, layer="NoHook"),
-                box("Fore", (0, -0.5, 26), (5.5, 5.5, 16), material=skin, layer="NoHook"),
+                box("Fore", (0, -0.5, 26), (5.5, 5.5, 16), material=skin, layer="NoHook",
+                    extra=[reach(side, (0, 0, REACH / 2), (0, 0, REACH))]),
                 box("Rag", (0, -3.4, 9), (7, 2.5, 5), collider=False, material=dark),
                 hand("Hand", side, skin, dark, weak)]}
 
@@ -124,6 +138,7 @@ def zombie():
          "Left": "Zombie/Body/Spine/ArmLeft/Hand", "Right": "Zombie/Body/Spine/ArmRight/Hand",
          "bodyCollider": ["Zombie/Body/Spine/Torso", "Zombie/Body/Spine/ArmLeft/Sleeve", "Zombie/Body/Spine/ArmRight/Sleeve"],
          "bodyAnimator": ["Zombie/Body/Spine", "Zombie/Body/Spine/ArmLeft", "Zombie/Body/Spine/ArmRight",
+                          "Zombie/Body/Spine/ArmLeft/Fore", "Zombie/Body/Spine/ArmRight/Fore",
                           "Zombie/Body/Spine/Head/Jaw"],
          "BarrierEffectTemplate": "templates/bosses/BarrierEffect",
          "BarrierAudio": "Zombie:AudioSource", "BarrierAudioDelay": 0.05, "GrowlAudioSource": "Zombie:AudioSource[1]",
@@ -134,7 +149,7 @@ def zombie():
         {"type": "AudioSource", "Volume": 0.9},
     ], children=grave + [body])
 
-    barrier_z = -55
+    barrier_z = -46
     barrier = box("WindBarrier", (0, 200, barrier_z), (240, 440, 4), trigger=True, material=None, layer="NoHook", extra=[
         {"type": "StatueBossWindTrigger", "Visual": "WindBarrier/Shimmer"}], children=[
         box("Shimmer", (0, 0, 0), (1, 1, 0.2), collider=False,
