@@ -37,6 +37,19 @@ public sealed partial class RaylibRenderer
         _lit.Set("shadowMap", ShadowUnit);
     }
 
+    // One shadow map for the screen: fitted to the first camera that draws the scene (overlay cameras reuse it).
+    private void PrepareScreenShadows(RenderWorld world, float aspect)
+    {
+        _shadowCascades = 0;
+        for (int i = 0; i < _screenCameras.Count; i++)
+        {
+            if (_screenCameras[i].ClearFlags == CameraClearMode.Depth) continue;
+            PrepareShadows(world, _screenCameras[i], aspect);
+            return;
+        }
+        if (_screenCameras.Count > 0) PrepareShadows(world, _screenCameras[0], aspect);
+    }
+
     /// <summary>Draws the shadow map for a camera about to draw into a target of this aspect; no shadows when the quality is off or there is no sun.</summary>
     private void PrepareShadows(RenderWorld world, Camera cam, float aspect)
     {

@@ -127,19 +127,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         _targets.EndFrame(world);
     }
 
-    // One shadow map for the screen: fitted to the first camera that draws the scene (overlay cameras reuse it).
-    private void PrepareScreenShadows(RenderWorld world, float aspect)
-    {
-        _shadowCascades = 0;
-        for (int i = 0; i < _screenCameras.Count; i++)
-        {
-            if (_screenCameras[i].ClearFlags == CameraClearMode.Depth) continue;
-            PrepareShadows(world, _screenCameras[i], aspect);
-            return;
-        }
-        if (_screenCameras.Count > 0) PrepareShadows(world, _screenCameras[0], aspect);
-    }
-
     private static void ClearVisible<T>(IReadOnlyList<T> list) where T : Renderer
     {
         for (int i = 0; i < list.Count; i++) list[i].IsVisible = false;
