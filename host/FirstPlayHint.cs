@@ -4,7 +4,7 @@ namespace Torvane.Host;
 
 /// <summary>
 /// The window's first-play hint: a panel high on the screen, below the level progress header (and its "BOSS LEVEL!"
-/// badge) and the restart button and clear of the hero, telling a new player the controls, shown from the first
+/// badge) or an endless run's distance, and the restart button, and clear of the hero, telling a new player the controls, shown from the first
 /// level until the hero's first successful pull, and never again once that pull is stored in the preferences under
 /// <see cref="DoneKey"/>. It steps aside while another screen covers the level (the endless roadmap, a paused level).
 /// </summary>
@@ -20,6 +20,8 @@ public sealed class FirstPlayHint : Behaviour
     public const float BadgeRoom = 130f;
     /// <summary>Gap between the badge's room and the hint's top edge, canvas units.</summary>
     public const float Margin = 24f;
+    /// <summary>How far down the endless run's distance and its "BEST!" label reach, canvas units.</summary>
+    public const float EndlessHudBottom = 410f;
     public static readonly Vector2 PanelSize = new(900, 210);
 
     /// <summary>
@@ -27,6 +29,9 @@ public sealed class FirstPlayHint : Behaviour
     /// (the header moves further down by the safe area's inset; <see cref="Update"/> follows it).
     /// </summary>
     public static float TopEdge(float headerShownY) => headerShownY - LevelHeaderHud.HeaderHeight - BadgeRoom - Margin;
+
+    /// <summary>The top edge in an endless run: below the distance and its label, which take the header's place.</summary>
+    public static float EndlessTopEdge => -EndlessHudBottom - Margin;
 
     private Main? _main;
     private RectTransform? _panel;
@@ -78,7 +83,7 @@ public sealed class FirstPlayHint : Behaviour
         bool show = !_pulled && player != null && level is { End: false } && !covered;
         if (show && _panel != null && _main.levelDisplayManager is { } header)
         {
-            float y = TopEdge(header.HeaderShownY);
+            float y = _main.levelEndless != null ? EndlessTopEdge : TopEdge(header.HeaderShownY);
             if (_panel.AnchoredPosition.Y != y) _panel.AnchoredPosition = new Vector2(0f, y);
         }
         if (_canvas != null && _canvas.GameObject.ActiveSelf != show) _canvas.GameObject.SetActive(show);

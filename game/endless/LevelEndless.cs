@@ -320,8 +320,10 @@ public partial class LevelEndless : Level
         var look = chunk.Look;
         if (own == null || look == null) return;
         own.Remove();
+        HasSpecialSky = chunk.HasSpecialSky;
+        SpecialSkyIndex = chunk.SpecialSkyIndex;
         _skyCycler ??= Scene.FindObjectOfType<SkyCycler>();
-        _skyCycler?.SetSky(chunk.HasSpecialSky, chunk.SpecialSkyIndex);
+        _skyCycler?.SetSky(HasSpecialSky, SpecialSkyIndex);
         own.CopyFrom(look);
         own.Apply();
     }

@@ -196,9 +196,12 @@ public partial class Main
             : isBossV2 || levelName.Contains("Boss", StringComparison.OrdinalIgnoreCase) ? "boss" : "level");
 
         var hero = level.Player;
+        // The level's own look goes over the fog and sky just set, before its first frame is drawn (an endless level
+        // has already laid its first zone's look and names that zone's sky: the look is taken off and put back over it).
+        var look = level.GetComponent<LevelLook>();
+        look?.Remove();
         skyCycler?.SetSky(level.HasSpecialSky, level.SpecialSkyIndex);
-        // The level's own look goes over the fog and sky just set, before its first frame is drawn.
-        level.GetComponent<LevelLook>()?.Apply();
+        look?.Apply();
         if (hero?.ChestBone != null) FollowCamera?.ManualStart(hero.ChestBone);
         airSnapManager?.Initialize(hero, levelName, hasAirSnap && isAirSnapTime);
         skyfolioManager?.Initialize(hero, hasAirSnap);

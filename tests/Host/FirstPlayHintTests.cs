@@ -76,6 +76,26 @@ public sealed class FirstPlayHintTests : IDisposable
         Assert.True(panel.Y > height * 0.5f, $"hint {panel} reaches the lower half of a {width}x{height} screen");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(720, 1280)]
+    public void In_an_endless_run_the_hint_sits_below_the_distance_and_its_best_tags(int width, int height)
+    {
+        using var g = new HeadlessGame(_dir, levelNumber: 1, seed: 1, screenWidth: width, screenHeight: height, levelTable: "Endless");
+        g.Scene.Screen.SetSize(width, height);
+        var hint = FirstPlayHint.Attach(g.Scene, g.Main)!;
+        for (int i = 0; i < 30; i++) g.Tick();
+        Assert.True(hint.IsShown);
+        var m = g.Main.endlessManager!;
+        var panel = Panel(hint).ScreenRect;
+        foreach (var hud in new[] { m.DistanceDisplay!.GameObject, m.BestTag!, m.WeeklyBestTag! })
+        {
+            var r = hud.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(panel.YMax < r.Y, $"hint {panel} overlaps {hud.Name} {r}");
+        }
+        Assert.True(panel.Y > height * 0.5f, $"hint {panel} reaches the lower half of a {width}x{height} screen");
+    }
+
     [Fact]
     public void The_hint_steps_aside_while_the_roadmap_is_open()
     {

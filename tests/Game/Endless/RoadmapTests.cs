@@ -100,6 +100,9 @@ public sealed class RoadmapTests : IDisposable
         Assert.False(m.IsRoadmapOpen);
         Ticks(g, 240);
         Assert.Equal(1500f, m.LevelEndless!.CheckpointDistance);
+        // The run starts in that zone, under its sky.
+        Assert.Equal("Dusk", g.Main.skyCycler!.CurrentSky!.Name);
+        Assert.Same(g.Main.skyCycler.CurrentSun, g.Scene.Rendering.Sun);
     }
 
     [Fact]
