@@ -30,6 +30,9 @@ def main():
     with open(HERO) as f:
         hero = json.load(f)
     body = next(c for c in hero["children"] if c["name"] == "Body")
+    # Bots burn as the hero does; the darkened screen edges are the hero's alone.
+    burn = {k: v for k, v in next(c for c in hero["components"] if c["type"] == "BurnDamage").items()
+            if k not in ("LavaPostProcess", "VignetteColor")}
     bot = {
         "$generated": "templates/race/make_bot.py: edit the script and run it; changes made in this file are lost",
         "name": "Bot",
@@ -49,6 +52,7 @@ def main():
                 "FirstHookDelay": [0.2, 0.6], "HookDuration": [0.7, 1.1], "HookInterval": [0.15, 0.35],
                 "HookTargetX": [-12, 12], "HookTargetY": [22, 36], "HookTargetZ": [45, 70],
             },
+            burn,
         ],
         "children": [enemy(body)],
     }

@@ -41,6 +41,25 @@ public sealed class AIBotTests
     }
 
     [Fact]
+    public void A_bot_in_lava_burns_as_the_hero_does_flames_on_every_limb_and_a_full_burn_kills_it()
+    {
+        var burn = _bot.GetComponent<BurnDamage>()!;
+        var body = _bot.BreakableBot!;
+        Assert.Equal(body.PartsRb.Count, burn.BurnEffectInstances.Count);
+        Assert.DoesNotContain(burn.BurnEffectInstances, f => f.ActiveSelf);
+
+        var lava = _scene.CreateObject("Lava", _level.Transform).AddComponent<LavaPlane>();
+        lava.OnTriggerEnter(body.PartsRb[0].GetComponent<Collider>()!);
+        Assert.True(burn.isBurning);
+        burn.Tick(1f);
+        Assert.All(burn.BurnEffectInstances, f => Assert.True(f.ActiveSelf));
+        Assert.False(body.isDead);
+        for (int i = 0; i < 3 && !body.isDead; i++) burn.Tick(1f);
+        Assert.True(body.isDead);
+        Assert.Equal(1f, burn.BurnProgress);
+    }
+
+    [Fact]
     public void An_aim_that_hits_nothing_anchors_in_mid_air_at_the_body_plus_the_aim()
     {
         _bot.ManualUpdate(Frame); // the brain decides to hold
