@@ -80,22 +80,31 @@ public partial class Player
     public void SetForcedHook() => _isForcedHook = true;
 
     /// <summary>
-    /// Hangs the hero on a zip-line point. The hero finds the scene's line itself: the zip-line root for the newer
-    /// kind, the zip line for the older one, whose always-hook setting holds the rope from now on.
+    /// Hangs the hero on the friction zone of an older-kind line that caught its hook point: that line's pull strength
+    /// drives the pull, and its always-hook setting holds the rope from now on.
     /// </summary>
-    public void SetHookOnZipline(Transform hook)
+    public void SetHookOnZipline(Transform hook, Zipline? line)
+    {
+        isNewZipline = false;
+        _zipline = line;
+        _ziplineRoot = null;
+        HangOnZipline(hook);
+        if (line is { isAlwaysHook: true }) _isForcedHook = true;
+    }
+
+    /// <summary>Hangs the hero on the attract point of a newer-kind line; letting go ends the ride on its root.</summary>
+    public void SetHookOnZipline(Transform hook, ZipLineRoot? root)
+    {
+        isNewZipline = true;
+        _ziplineRoot = root;
+        _zipline = null;
+        HangOnZipline(hook);
+    }
+
+    private void HangOnZipline(Transform hook)
     {
         HookOnZipline = hook;
         Swing.ResetZiplinePull();
-        if (isNewZipline)
-        {
-            _ziplineRoot = Scene.FindObjectOfType<ZipLineRoot>();
-        }
-        else
-        {
-            _zipline = Scene.FindObjectOfType<Zipline>();
-            if (_zipline != null && _zipline.isAlwaysHook) _isForcedHook = true;
-        }
     }
 
     /// <summary>

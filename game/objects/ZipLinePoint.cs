@@ -23,6 +23,8 @@ public class ZipLinePoint : Behaviour
     [NotSerialized] public GameObject? hookPointObject;
     [NotSerialized] public float playerCloseDistance;
     [NotSerialized] public Player? player;
+    /// <summary>The line this point belongs to, told to the hero it carries.</summary>
+    [NotSerialized] public ZipLineRoot? root;
     [NotSerialized] public ZipLineActiveTrigger? activeTrigger;
     public LineRenderer? lineRenderer;
     /// <summary>The hook point is travelling; once set it is never cleared.</summary>
@@ -37,9 +39,10 @@ public class ZipLinePoint : Behaviour
 
     public GameObject? AttractPoint => _attractPoint;
 
-    /// <summary>From the root's start: the hero, the closeness that starts travel and the spark template.</summary>
-    public void ManualStart(Player? player, float playerCloseDistance, Template? sparkTemplate)
+    /// <summary>From the root's start: the line, the hero, the closeness that starts travel and the spark template.</summary>
+    public void ManualStart(ZipLineRoot? root, Player? player, float playerCloseDistance, Template? sparkTemplate)
     {
+        this.root = root;
         this.player = player;
         this.playerCloseDistance = playerCloseDistance;
         sparkEffect = sparkTemplate;
@@ -99,7 +102,7 @@ public class ZipLinePoint : Behaviour
         if (!_attractPoint.ActiveSelf) _attractPoint.SetActive(true);
         if (player != null)
         {
-            player.SetHookOnZipline(_attractPoint.Transform);
+            player.SetHookOnZipline(_attractPoint.Transform, root);
             LevelObjectRecord.Of(player).CountZiplineRide();
         }
         if (sparkEffect != null)

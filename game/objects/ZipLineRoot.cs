@@ -25,7 +25,7 @@ public class ZipLineRoot : Behaviour, IResettable
         if (player != null) player.isNewZipline = true;
         zipLinePoints.Clear();
         GameObject.GetComponentsInChildren(zipLinePoints, includeInactive: true);
-        foreach (var point in zipLinePoints) point.ManualStart(player, playerCloseDistance, SparkTemplate);
+        foreach (var point in zipLinePoints) point.ManualStart(this, player, playerCloseDistance, SparkTemplate);
         isRidingAny = false;
         if (AudioSource != null)
         {

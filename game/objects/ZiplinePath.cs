@@ -74,7 +74,7 @@ public class ZiplinePath : Behaviour, ITriggerEnterHandler
         zone.dragValue = _zipline != null ? _zipline.FrictionZoneDrag : zone.dragValue;
         if (_player != null)
         {
-            _player.SetHookOnZipline(zone.Transform);
+            _player.SetHookOnZipline(zone.Transform, _zipline);
             LevelObjectRecord.Of(_player).CountZiplineRide();
         }
     }

@@ -282,12 +282,12 @@ public class SpecialStateTests
         new GameLoop(f.Scene).Tick(HeroFixture.Frame); // the line's start tells the hero which kind is present
         f.Frame_(true);
         var point = f.Player.CurrentHook!.NextTarget!;
-        f.Player.SetHookOnZipline(f.Scene.CreateObject("FrictionZone").Transform);
+        f.Player.SetHookOnZipline(f.Scene.CreateObject("FrictionZone").Transform, line);
         return (f, line, point);
     }
 
     [Fact]
-    public void An_always_hook_zip_line_found_in_the_scene_keeps_the_hook_after_release()
+    public void An_always_hook_zip_line_keeps_the_hook_after_release()
     {
         var (f, _, point) = OnOlderZipline(isAlwaysHook: true);
         Assert.False(f.Player.isNewZipline);
@@ -340,7 +340,7 @@ public class SpecialStateTests
         Assert.True(f.Player.isNewZipline);
         f.Frame_(true);
         var point = f.Player.CurrentHook!.NextTarget!;
-        f.Player.SetHookOnZipline(f.Scene.CreateObject("AttractPoint").Transform);
+        f.Player.SetHookOnZipline(f.Scene.CreateObject("AttractPoint").Transform, root);
         root.isRidingAny = true;
         Assert.False(f.Player.isForcedHook);
 

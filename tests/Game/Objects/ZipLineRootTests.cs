@@ -15,21 +15,29 @@ public class ZipLineRootTests
 
         public Chain(float closeDistance, params Vector3[] at)
         {
-            var obj = F.Scene.CreateObject("ZipLineRoot");
-            Root = obj.AddComponent<ZipLineRoot>();
-            Root.playerCloseDistance = closeDistance;
-            foreach (var p in at)
-            {
-                var point = F.Scene.CreateObject("Point", obj.Transform);
-                point.Transform.Position = p;
-                F.Scene.CreateObject("Trigger", point.Transform).AddComponent<ZipLineActiveTrigger>();
-                var zp = point.AddComponent<ZipLinePoint>();
-                zp.speed = 6f;
-                Points.Add(zp);
-            }
-            for (int i = 0; i + 1 < Points.Count; i++) Points[i].nextPoint = Points[i + 1];
+            Root = AddLine(F.Scene, closeDistance, at, Points);
             Loop = new GameLoop(F.Scene);
             Loop.Tick(HeroFixture.Frame);
+        }
+
+        /// <summary>A root over linked points at the given places, its points added to <paramref name="points"/>.</summary>
+        public static ZipLineRoot AddLine(Scene scene, float closeDistance, Vector3[] at, List<ZipLinePoint> points)
+        {
+            var obj = scene.CreateObject("ZipLineRoot");
+            var root = obj.AddComponent<ZipLineRoot>();
+            root.playerCloseDistance = closeDistance;
+            int first = points.Count;
+            foreach (var p in at)
+            {
+                var point = scene.CreateObject("Point", obj.Transform);
+                point.Transform.Position = p;
+                scene.CreateObject("Trigger", point.Transform).AddComponent<ZipLineActiveTrigger>();
+                var zp = point.AddComponent<ZipLinePoint>();
+                zp.speed = 6f;
+                points.Add(zp);
+            }
+            for (int i = first; i + 1 < points.Count; i++) points[i].nextPoint = points[i + 1];
+            return root;
         }
 
         /// <summary>A hook point (tagged, with a small trigger) at a position.</summary>
@@ -65,6 +73,26 @@ public class ZipLineRootTests
         Assert.Equal(2.5f, capsule.Radius);
         Assert.True(capsule.IsTrigger);
         Assert.Null(c.Points[2].activeTrigger);
+    }
+
+    [Fact]
+    public void Letting_go_ends_the_ride_on_the_line_that_carried_the_hook_point()
+    {
+        // Two lines in one scene: the first made stays far off; the second catches the hook point.
+        var c = new Chain(8f, new(0, 40, 300), new(0, 40, 320));
+        var points = new List<ZipLinePoint>();
+        var second = Chain.AddLine(c.F.Scene, 8f, [new(0, 40, 0), new(0, 40, 20)], points);
+        c.Frame(); // the second line's start
+        c.HookPoint(new Vector3(0.2f, 40.2f, 10f));
+        for (int i = 0; i < 3; i++) c.Frame();
+        Assert.True(points[0].isRiding);
+        Assert.True(second.isRidingAny);
+        Assert.NotNull(c.F.Player.HookOnZipline);
+
+        Assert.True(c.F.Player.ReleaseZipline());
+        Assert.False(second.isRidingAny);
+        Assert.False(points[0].isRiding);
+        Assert.False(c.Root.isRidingAny);
     }
 
     [Fact]

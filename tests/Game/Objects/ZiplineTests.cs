@@ -18,7 +18,8 @@ public class ZiplineTests
         public readonly Zipline Line;
         public readonly GameLoop Loop;
 
-        public Rig(float speed = 20f, Action<Zipline>? configure = null, params Vector3[] corners)
+        /// <param name="before">Runs on the scene before the line is made (another line made first, say).</param>
+        public Rig(float speed = 20f, Action<Zipline>? configure = null, Action<Scene>? before = null, params Vector3[] corners)
         {
             var content = HeroTemplateTests.SceneWithContent().Resources;
             F = new HeroFixture(p =>
@@ -28,6 +29,7 @@ public class ZiplineTests
                 p.Left!.HookPointTemplate = point;
                 p.Right!.HookPointTemplate = point;
             });
+            before?.Invoke(F.Scene);
             var obj = F.Scene.CreateObject("Zipline");
             Line = obj.AddComponent<Zipline>();
             Line.speed = speed;
@@ -128,6 +130,30 @@ public class ZiplineTests
         Assert.All(rig.Line.ziplinePaths, p => Assert.False(p.isActive));
         Assert.Contains(log.Entries, e => e.Text == "set zipline to: segment_1");
         Assert.Same(zone.Transform, rig.F.Player.HookOnZipline);
+    }
+
+    [Fact]
+    public void The_hero_rides_with_the_settings_of_the_line_that_caught_its_hook_point()
+    {
+        // A line made first, far from the aim, that would hold the rope and pull with another strength.
+        var rig = new Rig(configure: l => l.zipPullStrength = 250f, before: scene =>
+        {
+            var other = scene.CreateObject("OtherZipline").AddComponent<Zipline>();
+            other.isAlwaysHook = true;
+            other.zipPullStrength = 900f;
+            foreach (var z in new[] { 200f, 240f })
+            {
+                var corner = scene.CreateObject("Corner", other.Transform);
+                corner.Transform.Position = new Vector3(0, 50, z);
+                other.points.Add(corner);
+            }
+        });
+        rig.Frame(true);
+        Assert.NotNull(rig.RiddenPoint);
+        Assert.Equal(250f, rig.F.Player.ZipPullStrength);
+        Assert.False(rig.F.Player.isForcedHook);
+        rig.Frame(false);
+        Assert.Null(rig.F.Player.HookOnZipline); // an ordinary line lets go on release
     }
 
     [Fact]
