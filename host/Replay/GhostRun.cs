@@ -101,16 +101,21 @@ public sealed class GhostRun : IDisposable
         try
         {
             var replay = ReplayFile.Load(path);
-            if (replay.Script == null || replay.ContentMismatch(root) != null) return;
+            if (replay.Script == null) return;
+            if (replay.ContentMismatch(root) is { } other)
+            {
+                Log.Message($"no ghost: {other}");
+                return;
+            }
             var driver = new ReplayDriver(replay, root);
             try
             {
                 driver.StepToLevel();
                 var hero = driver.Game.Main.level?.Player;
                 if (hero == null) throw new ReplayException($"{path}: the ghost's level has no hero");
+                // The limbs make the figure; the joint balls between them would double its draws for little.
                 var bodies = new List<SkinnedMeshRenderer>();
                 if (hero.BodyRenderer != null) bodies.Add(hero.BodyRenderer);
-                if (hero.JointRenderer != null) bodies.Add(hero.JointRenderer);
                 var figure = _player.Scene.CreateObject("Ghost").AddComponent<GhostFigure>();
                 figure.Build(bodies, hero.GameObject.GetComponentsInChildren<RopeMesh>(includeInactive: true), Tint);
                 _figure = figure;
