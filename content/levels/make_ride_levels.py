@@ -93,7 +93,7 @@ def jet():
         ],
         "children": [
             model,
-            node("Seat", (0, 2.8 * JET_SIZE, 0)),
+            node("Seat", (0, 5.3 * JET_SIZE, -0.6 * JET_SIZE)),   # the hero sits astride the fuselage, in full view
             flame("Flame", (0, 0, -5.2 * JET_SIZE), False, size=0.8),
             smoke("Smoke", (0, 0, -5.2 * JET_SIZE)),
         ],
