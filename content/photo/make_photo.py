@@ -124,6 +124,11 @@ def photo_card(name, size, inset, bottom, doodle_size, path):
             ]}
 
 
+def moved(card, pos):
+    card["components"][0]["AnchoredPosition"] = pos
+    return card
+
+
 def with_close(card, path):
     # A round close button on the card's top-right corner.
     card["children"].append({"name": "Close", "components": [rect([1, 1], [1, 1], [-10, -10], [120, 120]),
@@ -164,11 +169,11 @@ def feed_template():
                      {"name": "Sky", "components": [rect([0.5, 0.5], [0.5, 0.5], [8, 36], [50, 50]), image([0.35, 0.6, 0.95, 1])]},
                      {"name": "Text", "components": [rect([0, 0], [1, 0], [0, 32], [0, 50]), text("ALBUM", 36, [1, 1, 1, 1])]},
                  ]}]},
-            {"name": "Feed", "components": [stretch(), image([0.06, 0.07, 0.11, 0.98], None, True)], "children": [
+            {"name": "Feed", "components": [stretch(), image([0.06, 0.07, 0.11, 1], None, True)], "children": [
                 {"name": "Title", "components": [rect([0.5, 1], [0.5, 1], [0, -140], [900, 130]), text("ALBUM", 96, [1, 1, 1, 1])]},
                 {"name": "Subtitle", "components": [rect([0.5, 1], [0.5, 1], [0, -235], [960, 60]),
                                                     text("tap a photo to see it large and share it", 38, [1, 1, 1, 0.75], bold=False)]},
-                {"name": "View", "components": [stretch((40, 280), (-40, -290)), image([0, 0, 0, 0.25], "builtin/RoundedRect", True),
+                {"name": "View", "components": [stretch((40, 420), (-40, -290)), image([0, 0, 0, 0.25], "builtin/RoundedRect", True),
                                                 {"type": "RectMask2D"},
                                                 {"type": "ScrollRect", "Content": "Feed/View/Grid", "Viewport": "Feed/View",
                                                  "Horizontal": False, "Vertical": True, "MovementType": "Clamped"}],
@@ -181,12 +186,14 @@ def feed_template():
                  ]},
                 {"name": "Empty", "components": [rect([0.5, 0.5], [0.5, 0.5], [0, 80], [900, 200]),
                                                  text("No photos yet: they are taken in mid-air on photo levels", 44, [1, 1, 1, 0.8], bold=False)]},
-                button("Back", "Feed/Back", "BACK", [0, 150], [420, 130], [0.3, 0.32, 0.4, 1], amin=(0.5, 0)),
+                # Above the strip a banner advert takes at the bottom.
+                button("Back", "Feed/Back", "BACK", [0, 270], [420, 130], [0.3, 0.32, 0.4, 1], amin=(0.5, 0)),
                 {"name": "Preview", "components": [stretch(), image([0, 0, 0, 0.82], None, True), {"type": "Button", "TargetGraphic": preview}],
                  "children": [
-                     with_close(photo_card("Card", [720, 960], 24, 120, 110, preview + "/Card"), preview + "/Card/Close"),
-                     button("Share", preview + "/Share", "SHARE", [0, -600], [460, 130], [0.2, 0.6, 0.95, 1]),
-                     {"name": "Notice", "components": [rect([0.5, 0.5], [0.5, 0.5], [0, -770], [1000, 150]),
+                     with_close(moved(photo_card("Card", [720, 960], 24, 120, 110, preview + "/Card"), [0, 120]), preview + "/Card/Close"),
+                     button("Share", preview + "/Share", "SHARE", [0, -570], [460, 130], [0.2, 0.6, 0.95, 1]),
+                     # Between the card and the share button.
+                     {"name": "Notice", "components": [rect([0.5, 0.5], [0.5, 0.5], [0, -428], [1000, 100]),
                                                        text("", 34, [1, 1, 1, 0.95], bold=False)]},
                  ]},
             ]},
