@@ -238,8 +238,11 @@ def zombie02():
     return c, 525
 
 
-# Props floating in the zone, grabbed in passing (relative to the zombie).
-FLOATING = [("PropPumpkin", (10, 34, -90)), ("PropTombstone", (-12, 40, -120)), ("PropPumpkin", (4, 28, -150))]
+# Props floating in the zone, grabbed in passing, and a little graveyard on the street before the barrier, where the
+# barrier's repels drop the hero (relative to the zombie).
+FLOATING = [("PropPumpkin", (10, 34, -90)), ("PropTombstone", (-12, 40, -120)), ("PropPumpkin", (4, 28, -150)),
+            ("PropTombstone", (-18, 0.7, -58)), ("PropPumpkin", (6, 0.5, -62)), ("PropTombstone", (22, 0.7, -66)),
+            ("PropTombstone", (-6, 0.7, -74)), ("PropPumpkin", (-26, 0.5, -80)), ("PropTombstone", (14, 0.7, -84))]
 
 
 def zombie_entry(z, skin):
