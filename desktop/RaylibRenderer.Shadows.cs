@@ -8,8 +8,9 @@ namespace Torvane.Desktop;
 /// The sun's shadows: before a camera draws, the level's opaque meshes, the bodies and the ropes are drawn from the
 /// sun into the shadow map (one tile per cascade); the lit shader then takes the sun's share away where the map is
 /// nearer the sun, looking it up from the point pushed out along its normal by about a texel (and a little depth
-/// bias), so lit faces do not shadow themselves while shadows stay attached to what casts them. The pipeline's shadow quality picks the cascades: off, low (one map over the shadow distance) or high (a
-/// sharp near cascade and a far one out to the distance).
+/// bias), so lit faces do not shadow themselves while shadows stay attached to what casts them. The pipeline's
+/// shadow quality picks the cascades: off, low (one map over the shadow distance) or high (a sharp near cascade and
+/// a far one out to the distance).
 /// </summary>
 public sealed partial class RaylibRenderer
 {
