@@ -165,7 +165,7 @@ public class AudioSourceTests
     [Fact]
     public void Reverb_preset_sets_its_parameters()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var f = scene.CreateObject("Reverb").AddComponent<AudioReverbFilter>();
         f.ReverbPreset = AudioReverbPreset.Off;
         Assert.False(f.IsAudible);

@@ -47,7 +47,7 @@ public class ChurnTests
     {
         var rng = new Random(seed);
         using var log = Log.Capture();
-        var scene = new Scene();
+        using var scene = new Scene();
         Ground(scene);
         var live = new List<GameObject>();
         for (int step = 0; step < 400; step++)

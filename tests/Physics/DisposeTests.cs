@@ -13,7 +13,7 @@ public class DisposeTests
     public void Dispose_detaches_bodies_colliders_and_joints_and_refuses_later_use()
     {
         using var log = Log.Capture();
-        var scene = new Scene();
+        using var scene = new Scene();
         Ground(scene);
         var a = Box(scene, "A", new Vector3(0, 3, 0), Vector3.One, 1f);
         var b = Box(scene, "B", new Vector3(0, 5, 0), Vector3.One, 1f);
@@ -57,7 +57,7 @@ public class DisposeTests
     public void Dispose_from_a_physics_event_frees_the_world_when_the_step_ends()
     {
         using var log = Log.Capture();
-        var scene = new Scene();
+        using var scene = new Scene();
         var ground = Ground(scene);
         var recorder = ground.AddComponent<EventRecorder>();
         var ball = Sphere(scene, "Ball", new Vector3(0, 0.6f, 0), 0.5f, 1f);

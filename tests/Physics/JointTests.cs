@@ -52,7 +52,7 @@ public class JointTests
     public void Joined_bodies_collide_only_with_EnableCollision_or_once_the_joint_is_gone(string how, bool collide)
     {
         // Two overlapping boxes: the joint holds the upper one in place, so only the filter decides about contact.
-        var scene = new Scene();
+        using var scene = new Scene();
         var lower = Box(scene, "Lower", Vector3.Zero, Vector3.One, 5f);
         lower.Rb().IsKinematic = true;
         var upper = Box(scene, "Upper", new Vector3(0, 0.9f, 0), Vector3.One, 1f);
@@ -82,7 +82,7 @@ public class JointTests
     {
         // Gravity along +X pulls a hanging 1 m, 2 kg arm sideways; its cone stops it at 20°, so the limit carries
         // m g (L / 2) cos 20° ≈ 9.2 N·m while the socket carries the arm's weight of 19.6 N (no break force).
-        var scene = new Scene();
+        using var scene = new Scene();
         scene.Physics.Gravity = Vector3.Zero;
         var arm = Box(scene, "Arm", new Vector3(0, 4, 0), new Vector3(0.2f, 1f, 0.2f), 2f);
         arm.Rb().AngularDrag = 0f;
@@ -138,7 +138,7 @@ public class JointTests
     public void Loaded_chain_loses_only_its_most_overloaded_joint_in_one_step()
     {
         // Three 10 kg links hang from the world: the joints carry about 294, 196 and 98 N.
-        var scene = new Scene();
+        using var scene = new Scene();
         Rigidbody? above = null;
         var joints = new List<CharacterJoint>();
         for (int i = 0; i < 3; i++)
@@ -163,7 +163,7 @@ public class JointTests
     public void Limb_on_a_body_loses_one_joint_per_step_even_when_the_break_splits_it_off()
     {
         // A held pelvis with a two-link arm: the shoulder carries about 196 N, the wrist about 98 N.
-        var scene = new Scene();
+        using var scene = new Scene();
         var pelvis = Box(scene, "Pelvis", new Vector3(0, 10, 0), new Vector3(0.4f), 10f);
         pelvis.Rb().IsKinematic = true;
         var upper = Box(scene, "UpperArm", new Vector3(0, 9, 0), new Vector3(0.2f, 1f, 0.2f), 10f);
@@ -185,7 +185,7 @@ public class JointTests
     [Fact]
     public void Broken_joint_recreated_from_saved_settings_holds_again()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var parent = Box(scene, "Upper", new Vector3(0, 5, 0), new Vector3(0.5f), 5f);
         parent.Rb().IsKinematic = true;
         var child = Box(scene, "Lower", new Vector3(0, 4, 0), new Vector3(0.5f), 10f);
@@ -231,7 +231,7 @@ public class JointTests
     [Fact]
     public void Swing_limit_holds_a_pushed_limb_inside_its_cone()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         scene.Physics.Gravity = Vector3.Zero;
         var arm = Box(scene, "Arm", new Vector3(0, 4, 0), new Vector3(0.2f, 1f, 0.2f), 2f);
         var j = arm.AddComponent<CharacterJoint>();
@@ -255,7 +255,7 @@ public class JointTests
     [InlineData(true)]
     public void Projection_keeps_a_hard_pulled_joint_within_its_distance(bool project)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         scene.Physics.SubstepCount = 1; // a soft solve, so the pull stretches the joint
         var arm = Box(scene, "Arm", new Vector3(0, 5, 0), new Vector3(0.2f, 1f, 0.2f), 1f);
         var j = arm.AddComponent<CharacterJoint>();
@@ -277,7 +277,7 @@ public class JointTests
     [Fact]
     public void Fixed_joint_keeps_two_bodies_together()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var a = Box(scene, "A", new Vector3(0, 5, 0), new Vector3(0.5f), 1f);
         var b = Box(scene, "B", new Vector3(1, 5, 0), new Vector3(0.5f), 1f);
         var j = b.AddComponent<FixedJoint>();

@@ -98,7 +98,7 @@ public class QueryTests
     [InlineData(3f, 3f, 0f, 0.5f, 0.5f, 0f)]      // off a corner edge
     public void ClosestPoint_on_a_box(float px, float py, float pz, float ex, float ey, float ez)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var box = Box(scene, "B", Vector3.Zero, Vector3.One);
         var c = box.GetComponent<BoxCollider>()!;
         Assert.Equal(new Vector3(ex, ey, ez), c.ClosestPoint(new Vector3(px, py, pz)), new Vec3Comparer(1e-4f));
@@ -107,7 +107,7 @@ public class QueryTests
     [Fact]
     public void ClosestPoint_and_bounds_follow_rotation_scale_and_capsule_direction()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var go = scene.CreateObject("Cap");
         go.Transform.Position = new Vector3(10, 0, 0);
         go.Transform.LocalScale = new Vector3(2, 2, 2);
@@ -126,7 +126,7 @@ public class QueryTests
     [Fact]
     public void SphereCast_stops_where_the_sphere_first_touches_and_respects_the_mask()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         PhysicsFixture.Box(scene, "Wall", new Vector3(0, 0, 10), new Vector3(4, 4, 1));
         // The sphere's centre stops a radius before the wall's near face at z = 9.5.
         Assert.True(scene.Physics.SphereCast(Vector3.Zero, 0.5f, Vector3.UnitZ, out var hit, 50f));

@@ -8,7 +8,7 @@ public class RigidbodyTests
     [Fact]
     public void Box_falls_under_gravity_and_rests_on_the_ground()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         Ground(scene);
         var box = Box(scene, "Box", new Vector3(0, 3, 0), Vector3.One, mass: 2f);
         Run(scene, 2);
@@ -93,7 +93,7 @@ public class RigidbodySwitchTests
     [Fact]
     public void Explosion_pushes_away_from_its_centre_and_not_beyond_its_radius()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         scene.Physics.Gravity = Vector3.Zero;
         var near = Box(scene, "Near", new Vector3(2, 0, 0), Vector3.One, 1f).Rb();
         var far = Box(scene, "Far", new Vector3(30, 0, 0), Vector3.One, 1f).Rb();
@@ -165,7 +165,7 @@ public class RigidbodySwitchTests
     [Fact]
     public void Kinematic_platform_moved_by_MovePosition_carries_a_crate_up()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var platform = Box(scene, "Platform", new Vector3(0, 0, 0), new Vector3(4, 0.5f, 4), 50f);
         platform.Rb().IsKinematic = true;
         var crate = Box(scene, "Crate", new Vector3(0, 0.75f, 0), Vector3.One, 1f);
@@ -199,7 +199,7 @@ public class TransformSyncTests
     [Fact]
     public void Rigid_body_added_after_its_colliders_takes_them_and_removed_leaves_them_static()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var crate = Box(scene, "Crate", new Vector3(0, 5, 0), Vector3.One);
         Run(scene, 5);
         Assert.Null(crate.GetComponent<BoxCollider>()!.AttachedRigidbody);
@@ -220,7 +220,7 @@ public class TransformSyncTests
     public void Compound_body_rests_on_all_its_colliders_and_reports_them_as_its_own()
     {
         // A dumbbell: one body, two child spheres 2 m apart and no collider on the body's own object.
-        var scene = new Scene();
+        using var scene = new Scene();
         Ground(scene);
         var bell = scene.CreateObject("Dumbbell");
         bell.Transform.Position = new Vector3(0, 3, 0);
@@ -243,7 +243,7 @@ public class TransformSyncTests
     [Fact]
     public void Transform_moved_by_code_teleports_the_body_and_keeps_its_velocity()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var box = Box(scene, "Box", new Vector3(0, 10, 0), Vector3.One, 1f);
         Run(scene, 10);
         var v = box.Rb().Velocity;
@@ -257,7 +257,7 @@ public class TransformSyncTests
     [Fact]
     public void Static_and_kinematic_colliders_under_a_moving_parent_follow_it()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var level = scene.CreateObject("Level");
         var wall = Box(scene, "Wall", new Vector3(0, 0, 5), Vector3.One, parent: level.Transform);
         var platform = Box(scene, "Platform", new Vector3(0, 0, 10), Vector3.One, 1f, level.Transform);
@@ -279,7 +279,7 @@ public class TransformSyncTests
     [InlineData("rigid body removed")]
     public void Static_collider_moved_after_quiet_steps_is_followed(string how)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var level = scene.CreateObject("Level");
         var holder = scene.CreateObject("Holder", level.Transform);
         var wall = Box(scene, "Wall", new Vector3(0, 0, 5), Vector3.One, parent: holder.Transform);
@@ -314,7 +314,7 @@ public class TransformSyncTests
     [Fact]
     public void Child_bodies_write_world_poses_under_their_parent_body()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var pelvis = Box(scene, "Pelvis", new Vector3(0, 5, 0), new Vector3(0.4f), 5f);
         var leg = Box(scene, "Leg", new Vector3(0, 4.5f, 0), new Vector3(0.2f, 0.6f, 0.2f), 2f, pelvis.Transform);
         var j = leg.AddComponent<CharacterJoint>();
@@ -330,7 +330,7 @@ public class TransformSyncTests
     [InlineData(true)]
     public void Child_body_follows_its_parent_body_teleported_by_code(bool readPoseFirst)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var pelvis = Box(scene, "Pelvis", new Vector3(0, 5, 0), new Vector3(0.4f), 5f);
         var leg = Box(scene, "Leg", new Vector3(0, 4.5f, 0), new Vector3(0.2f, 0.6f, 0.2f), 2f, pelvis.Transform);
         var j = leg.AddComponent<CharacterJoint>();
@@ -349,7 +349,7 @@ public class TransformSyncTests
     public void Centred_bodies_report_the_solver_position_to_the_bit()
     {
         // Under a turned parent and turned themselves, so any round trip through world space would leave float noise.
-        var scene = new Scene();
+        using var scene = new Scene();
         var root = scene.CreateObject("Root");
         root.Transform.SetPositionAndRotation(new Vector3(1.3f, 2f, -0.7f), Quat.Euler(10f, 20f, 30f));
         var box = Box(scene, "Box", new Vector3(0.37f, 5f, -2.71f), new Vector3(0.4f, 0.2f, 0.6f), 2f, root.Transform);
@@ -379,7 +379,7 @@ public class TransformSyncTests
     [Fact]
     public void Shift_moves_everything_and_keeps_velocities_and_contacts()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         Ground(scene);
         var resting = Box(scene, "Resting", new Vector3(0, 0.5f, 0), Vector3.One, 1f);
         var flying = Sphere(scene, "Flying", new Vector3(0, 10, 0), 0.5f, 1f);
@@ -421,7 +421,7 @@ public class TransformSyncTests
     [InlineData("hand sphere", false)]
     public void Small_fast_limb_with_continuous_detection_does_not_pass_through_a_wall(string shape, bool continuous)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         scene.Physics.Gravity = Vector3.Zero;
         Box(scene, "Wall", new Vector3(0, 0, 5), new Vector3(10, 10, 0.2f));
         GameObject limb;
@@ -450,7 +450,7 @@ public class TransformTouchTests
     [Fact]
     public void Scaling_a_static_collider_resizes_it()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var prop = Box(scene, "Prop", Vector3.Zero, Vector3.One);
         Run(scene, 1);
         prop.Transform.LocalScale = new Vector3(4, 4, 4);
@@ -463,7 +463,7 @@ public class TransformTouchTests
     [Fact]
     public void Scaling_a_body_resizes_its_colliders_and_keeps_its_joint()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var ball = Sphere(scene, "Ball", new Vector3(0, 5f, 0), 0.5f, 1f);
         var tether = ball.AddComponent<FixedJoint>(); // fixed to the world where it starts
         tether.BreakForce = float.PositiveInfinity;
@@ -479,7 +479,7 @@ public class TransformTouchTests
     [Fact]
     public void Scale_change_on_a_resting_body_keeps_it_resting_and_asleep()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         Ground(scene);
         var car = Box(scene, "Car", new Vector3(0, 0.5f, 0), Vector3.One, 5f);
         Run(scene, 300);

@@ -46,7 +46,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Kinematic_mover_passing_a_static_trigger_gets_enter_stay_every_step_then_exit()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var (_, zoneRec) = Zone(scene, Vector3.Zero, new Vector3(2, 2, 2));
         var mover = Box(scene, "Mover", new Vector3(-3, 0, 0), new Vector3(0.5f), 1f);
         mover.Rb().IsKinematic = true;
@@ -72,7 +72,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Body_asleep_inside_a_trigger_stays_inside_and_disabling_it_sends_exit()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         Ground(scene);
         var (_, rec) = Zone(scene, new Vector3(0, 0.5f, 0), new Vector3(4, 1, 4));
         var box = Box(scene, "Crate", new Vector3(0, 0.6f, 0), new Vector3(0.5f), 1f);
@@ -94,7 +94,7 @@ public class TriggerAndCollisionTests
     [InlineData("remove body and collider")]
     public void Object_removed_inside_a_trigger_sends_one_exit_and_nothing_after(string how)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         scene.Physics.Gravity = Vector3.Zero;
         var (_, rec) = Zone(scene, Vector3.Zero, new Vector3(3, 3, 3));
         var ball = Sphere(scene, "Ball", Vector3.Zero, 0.3f, 1f);
@@ -116,7 +116,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Reactivated_object_inside_a_trigger_enters_again()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         scene.Physics.Gravity = Vector3.Zero;
         var (_, rec) = Zone(scene, Vector3.Zero, new Vector3(3, 3, 3));
         var ball = Sphere(scene, "Ball", Vector3.Zero, 0.3f, 1f);
@@ -131,7 +131,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Static_collider_inside_a_static_trigger_reports_nothing()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var (_, rec) = Zone(scene, Vector3.Zero, new Vector3(3, 3, 3));
         Box(scene, "Wall", Vector3.Zero, Vector3.One);
         Run(scene, 3);
@@ -141,7 +141,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Falling_ball_reports_relative_velocity_and_an_upward_normal_on_impact()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var ground = Ground(scene);
         var groundRec = ground.AddComponent<EventRecorder>();
         var ball = Sphere(scene, "Ball", new Vector3(0, 5, 0), 0.25f, 1f);
@@ -165,7 +165,7 @@ public class TriggerAndCollisionTests
     [InlineData(5f, -3f, 0.8f)]   // the second ball also moves sideways, which counts too
     public void Colliding_bodies_each_report_their_own_velocity_relative_to_the_other(float va, float vb, float sideB)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         scene.Physics.Gravity = Vector3.Zero;
         var a = Sphere(scene, "A", new Vector3(-1, 0, 0), 0.25f, 1f);
         var b = Sphere(scene, "B", new Vector3(1, 0, 0), 0.25f, 2f);
@@ -191,7 +191,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Collision_exit_follows_when_bodies_separate()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         Ground(scene);
         var ball = Sphere(scene, "Ball", new Vector3(0, 0.25f, 0), 0.25f, 1f);
         var rec = ball.AddComponent<EventRecorder>();
@@ -205,7 +205,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Handler_that_destroys_its_object_gets_no_further_events()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         Ground(scene);
         var ball = Sphere(scene, "Ball", new Vector3(0, 1, 0), 0.25f, 1f);
         var killer = ball.AddComponent<DestroyOnEnter>();
@@ -217,7 +217,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Ignored_layer_pair_passes_through()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var ground = Ground(scene);
         ground.Layer = Layers.Water;
         var ball = Sphere(scene, "Ball", new Vector3(0, 1, 0), 0.25f, 1f);
@@ -231,7 +231,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Layer_changed_while_resting_lets_the_body_fall_through()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var ground = Ground(scene);
         ground.Layer = Layers.Water;
         scene.Physics.IgnoreLayerCollision(Layers.Water, GameLayers.Player);
@@ -246,7 +246,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Collider_made_a_trigger_at_run_time_stops_colliding_and_reports_overlaps()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var ground = Ground(scene);
         var rec = ground.AddComponent<EventRecorder>();
         var box = Box(scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One, 1f);
@@ -261,7 +261,7 @@ public class TriggerAndCollisionTests
     [Fact]
     public void Ignored_collider_pair_passes_through_while_others_still_collide()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var ground = Ground(scene);
         var a = Sphere(scene, "A", new Vector3(-2, 1, 0), 0.25f, 1f);
         var b = Sphere(scene, "B", new Vector3(2, 1, 0), 0.25f, 1f);

@@ -136,7 +136,7 @@ public class DemoSceneTests
     [Fact]
     public void Copies_keep_particle_bursts_and_line_points_and_the_ui_shapes_load_by_name()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var go = scene.CreateObject("Effects");
         var ps = go.AddComponent<ParticleSystem>();
         ps.Bursts.Add(new ParticleBurst(0.5f, 20));

@@ -17,7 +17,7 @@ public class EffectSimulationTests
     [Fact]
     public void Particle_count_follows_rate_times_lifetime()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         var ps = MakeSystem(scene, p => { p.EmissionRate = 20; p.StartLifetime = 1f; });
         for (int i = 0; i < 30; i++) loop.Tick(0.02f);   // 0.6 s
@@ -38,7 +38,7 @@ public class EffectSimulationTests
     [InlineData(500f, 5f, 5f, true, 0, 1000)]      // never above the cap
     public void The_peak_estimate_covers_what_the_system_reaches(float rate, float life, float duration, bool loop, int burst, int peak)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loopRunner = new GameLoop(scene);
         var ps = MakeSystem(scene, p =>
         {
@@ -61,7 +61,7 @@ public class EffectSimulationTests
     [Fact]
     public void An_instance_of_a_template_has_room_for_its_peak_before_it_first_plays()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var original = scene.CreateObject("Jet", active: false);
         var ps = original.AddComponent<ParticleSystem>();
         ps.EmissionRate = 60;
@@ -75,7 +75,7 @@ public class EffectSimulationTests
     [Fact]
     public void Bursts_fire_once_per_cycle_and_a_non_looping_system_ends()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var ps = MakeSystem(scene, p =>
         {
             p.EmissionRate = 0;
@@ -99,7 +99,7 @@ public class EffectSimulationTests
     [Fact]
     public void Emit_respects_max_particles_and_clear_empties()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var ps = MakeSystem(scene, p => { p.PlayOnAwake = false; p.MaxParticles = 10; });
         ps.Emit(25);
         Assert.Equal(10, ps.ParticleCount);
@@ -111,7 +111,7 @@ public class EffectSimulationTests
     [Fact]
     public void Colour_and_size_over_life_and_gravity_apply()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var ps = MakeSystem(scene, p =>
         {
             p.PlayOnAwake = false;
@@ -136,7 +136,7 @@ public class EffectSimulationTests
     [Fact]
     public void Deactivating_the_object_removes_the_particles()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var ps = MakeSystem(scene, p => p.EmissionRate = 100);
         ps.Simulate(0.5f);
         Assert.True(ps.ParticleCount > 0);
@@ -148,7 +148,7 @@ public class EffectSimulationTests
     [Fact]
     public void Trail_points_expire_after_their_time_and_clear_forgets_them()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         var go = scene.CreateObject("trail");
         var trail = go.AddComponent<TrailRenderer>();
@@ -180,7 +180,7 @@ public class EffectSimulationTests
     [Fact]
     public void Trail_stops_adding_while_not_emitting_and_shifts_with_the_world()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var go = scene.CreateObject("trail");
         var trail = go.AddComponent<TrailRenderer>();
         for (int i = 0; i < 5; i++)
@@ -199,7 +199,7 @@ public class EffectSimulationTests
     [Fact]
     public void Rope_hangs_by_its_slack_settles_and_answers_points_at_fractions()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         var a = scene.CreateObject("a");
         var b = scene.CreateObject("b");

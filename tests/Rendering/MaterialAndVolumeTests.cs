@@ -7,7 +7,7 @@ public class MaterialAndVolumeTests
     [Fact]
     public void Reading_Material_gives_the_renderer_its_own_copy_once()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var shared = new Material("Body") { Color = Color.Red };
         var a = scene.CreatePrimitive(PrimitiveType.Cube, "a").GetComponent<MeshRenderer>()!;
         var b = scene.CreatePrimitive(PrimitiveType.Cube, "b").GetComponent<MeshRenderer>()!;
@@ -44,7 +44,7 @@ public class MaterialAndVolumeTests
     [Fact]
     public void Volumes_blend_overridden_settings_by_weight_in_priority_order()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var baseVolume = scene.CreateObject("base").AddComponent<PostProcessVolume>();
         var adj = baseVolume.Profile.Add<ColorAdjustments>();
         adj.Saturation.Override(-15);

@@ -7,7 +7,7 @@ public class RenderWorldTests
     [Fact]
     public void Renderers_are_listed_only_while_enabled_and_active()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var world = scene.Rendering;
         var go = scene.CreatePrimitive(PrimitiveType.Cube);
         var r = go.GetComponent<MeshRenderer>()!;
@@ -36,7 +36,7 @@ public class RenderWorldTests
     [Fact]
     public void Main_camera_is_the_tagged_screen_camera_and_a_one_shot_render_is_queued_even_when_disabled()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var world = scene.Rendering;
         var other = scene.CreateObject("other").AddComponent<Camera>();
         other.Depth = 5;
@@ -75,7 +75,7 @@ public class BodyPieceTests
     [Fact]
     public void A_body_without_pieces_draws_its_solid_colliders_and_its_joints()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var body = scene.CreateObject("Body");
         var arm = scene.CreateObject("Arm", body.Transform);
         arm.Transform.Position = new Vector3(1, 2, 3);

@@ -162,7 +162,7 @@ public sealed class CpiTestKitLauncherTests
     [InlineData(false)]
     public void The_launcher_makes_one_kit_when_the_scene_has_none(bool withContent)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         if (withContent) scene.Resources = new Resources(Resources.LocateContentRoot()!);
         var loop = new GameLoop(scene);
         var launcher = scene.CreateObject("Launcher").AddComponent<CpiTestKitLauncher>();

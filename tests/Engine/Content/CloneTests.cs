@@ -5,7 +5,7 @@ public class CloneTests
     [Fact]
     public void ACloneRemapsReferencesInsideTheTreeAndSharesTheRest()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var outside = scene.CreateObject("Outside");
         var paint = new ProbeTint();
         var root = scene.CreateObject("Effect");
@@ -59,11 +59,11 @@ public class CloneTests
     [Fact]
     public void CloningAComponentReturnsItsCopyAndAnInactiveOriginalGivesAnInactiveCopy()
     {
-        var source = new Scene();
+        using var source = new Scene();
         var marker = source.CreateObject("Marker", active: false);
         var probe = marker.AddComponent<ProbeComponent>();
         probe.label = "m";
-        var target = new Scene();
+        using var target = new Scene();
         var parent = target.CreateObject("Markers");
 
         var copy = target.Instantiate(probe, parent.Transform);
@@ -80,7 +80,7 @@ public class CloneTests
     [Fact]
     public void EveryComponentOfANewInstanceHearsOnceThatItsDataIsSetEvenAsleepOnAnInactiveObject()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var root = scene.CreateObject("Root");
         var sleeper = scene.CreateObject("Sleeper", root.Transform, active: false);
         var p = sleeper.AddComponent<ProbeComponent>();
@@ -117,7 +117,7 @@ public class CloneFailureTests
     [Fact]
     public void ACloneThatCannotBeFinishedLeavesNothingBehind()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var original = scene.CreateObject("Bad");
         scene.CreateObject("Child", original.Transform);
         original.AddComponent<RefusingComponent>().Raw = -1;
@@ -155,7 +155,7 @@ public class SharedByCopiesTests
     [Fact]
     public void A_shared_member_is_handed_to_copies_as_it_is_and_a_copy_learns_its_original_before_it_wakes()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var root = scene.CreateObject("Root");
         var p = root.AddComponent<ProbeShared>();
         p.table.Add(new ProbeSettings { speed = 2 });

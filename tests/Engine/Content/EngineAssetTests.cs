@@ -41,7 +41,7 @@ public class EngineAssetTests
             }
             """);
         var template = content.Resources.Load<Template>("Crate")!;
-        var scene = new Scene();
+        using var scene = new Scene();
 
         var a = scene.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
         var b = scene.Instantiate(a, new Vector3(-5, 0, 0), Quaternion.Identity);

@@ -57,7 +57,7 @@ public class ResourcesTests
             """);
 
         var red = r.Load<ProbeTint>("tints/Red")!;
-        var scene = new Scene();
+        using var scene = new Scene();
         var a = scene.Instantiate<ProbeComponent>(r.Load<Template>("A")!);
         var b = scene.Instantiate<ProbeComponent>(r.Load<Template>("B")!);
         var c = scene.Instantiate<ProbeComponent>(r.Load<Template>("C")!);
@@ -122,7 +122,7 @@ public class ResourcesTests
     {
         using var content = Sample();
         content.Write("Broken.template.json", "{ nope");
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         var host = scene.CreateObject("Host").AddComponent<ProbeOther>();
         var log = new List<string>();

@@ -42,7 +42,7 @@ public class TemplateTests
         using var content = new ContentFolder();
         content.Write("templates/Hero.template.json", Hero);
         var template = content.Resources.Load<Template>("templates/Hero")!;
-        var scene = new Scene();
+        using var scene = new Scene();
 
         var a = scene.Instantiate(template);
         var b = scene.Instantiate(template, new Vector3(10, 0, 0), Quaternion.Identity);
@@ -104,7 +104,7 @@ public class TemplateTests
               ]
             }
             """);
-        var scene = new Scene();
+        using var scene = new Scene();
         var level = scene.Instantiate(content.Resources.Load<Template>("Level0")!);
 
         Assert.Equal("Level0", level.Name);
@@ -146,7 +146,7 @@ public class TemplateTests
             """);
         var template = content.Resources.Load<Template>("templates/RedHero")!;
         Assert.False(template.RootActive);
-        var scene = new Scene();
+        using var scene = new Scene();
         var red = scene.Instantiate(template);
 
         Assert.Equal("RedHero", red.Name);
@@ -168,7 +168,7 @@ public class TemplateTests
         using var content = new ContentFolder();
         content.Write("templates/Hero.template.json", Hero);
         var template = content.Resources.Load<Template>("templates/Hero")!;
-        var scene = new Scene();
+        using var scene = new Scene();
         var holder = scene.CreateObject("Main", active: false);
         holder.Transform.Position = new Vector3(100, 0, 0);
 
@@ -187,7 +187,7 @@ public class TemplateTests
         using var content = new ContentFolder();
         content.Write("templates/Rocket.template.json", """{ "components": [ { "type": "ProbeComponent", "spawn": "templates/Rocket" } ] }""");
         var r = content.Resources;
-        var scene = new Scene();
+        using var scene = new Scene();
         var rocket = scene.Instantiate<ProbeComponent>(r.Load<Template>("templates/Rocket")!);
         Assert.Same(r.Load<Template>("templates/Rocket"), rocket.spawn);
         var second = scene.Instantiate<ProbeComponent>(rocket.spawn!);

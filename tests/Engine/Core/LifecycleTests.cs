@@ -37,7 +37,7 @@ public class LifecycleTests
     [Fact]
     public void First_frame_runs_awake_enable_start_then_fixed_update_late_in_order()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         scene.Time.FixedDeltaTime = 0.02f;
         var loop = new GameLoop(scene);
         var events = new List<string>();
@@ -50,7 +50,7 @@ public class LifecycleTests
     [Fact]
     public void Ticks_follow_the_order_behaviours_went_live_and_stop_while_disabled_or_inactive()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         var events = new List<string>();
         var parent = scene.CreateObject("p");
@@ -78,7 +78,7 @@ public class LifecycleTests
     [Fact]
     public void Destroy_takes_effect_at_end_of_frame_children_first()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         var events = new List<string>();
         var parent = scene.CreateObject("p");
@@ -101,7 +101,7 @@ public class LifecycleTests
     [Fact]
     public void Delayed_destroy_waits_scaled_seconds()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         var go = scene.CreateObject("x");
         loop.Tick(0.1f);
@@ -127,7 +127,7 @@ public class LifecycleTests
     [Fact]
     public void Destroy_queue_runs_components_then_objects_in_queue_order_once_each()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         var events = new List<string>();
         var objects = new Dictionary<string, GameObject>();
@@ -161,7 +161,7 @@ public class LifecycleTests
     [Fact]
     public void Owner_driven_components_get_awake_but_no_ticks_and_inactive_objects_awake_later()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var go = scene.CreateObject("x", active: false);
         var p = go.AddComponent<Passive>();
         Assert.Equal(0, p.Awakes);
@@ -174,7 +174,7 @@ public class LifecycleTests
     [Fact]
     public void Exceptions_in_ticks_are_logged_and_other_behaviours_still_run()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         var events = new List<string>();
         scene.CreateObject("bad").AddComponent<Thrower>();

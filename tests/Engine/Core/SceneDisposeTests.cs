@@ -41,7 +41,7 @@ public class SceneDisposeTests
     public void Dispose_destroys_every_object_stops_routines_and_frees_modules_and_physics_once()
     {
         using var log = Log.Capture();
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         var events = new List<string>();
         var a = scene.CreateObject("a");
@@ -81,7 +81,7 @@ public class SceneDisposeTests
     public void A_scene_disposed_from_inside_its_frame_finishes_the_frame_quietly()
     {
         using var log = Log.Capture();
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         scene.CreateObject("quitter").AddComponent<DisposesInUpdate>();
         var system = new HeldSystem();

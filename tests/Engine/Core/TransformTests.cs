@@ -8,7 +8,7 @@ public class TransformTests
     [Fact]
     public void World_placement_composes_parent_scale_rotation_and_position()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var parent = scene.CreateObject("p").Transform;
         parent.Position = new Vector3(10, 0, 0);
         parent.Rotation = Quat.Euler(0, 90, 0);
@@ -24,7 +24,7 @@ public class TransformTests
     [Fact]
     public void Every_move_of_an_ancestor_changes_the_version_even_when_nothing_read_the_pose_between()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var root = scene.CreateObject("root").Transform;
         var child = scene.CreateObject("child", root).Transform;
         var grandchild = scene.CreateObject("grandchild", child).Transform;
@@ -41,7 +41,7 @@ public class TransformTests
     [Fact]
     public void Reparenting_keeps_world_placement_or_local_values_as_asked()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var a = scene.CreateObject("a").Transform;
         a.Position = new Vector3(5, 0, 0);
         a.Rotation = Quat.Euler(0, 45, 0);
@@ -65,7 +65,7 @@ public class TransformTests
     [Fact]
     public void Parenting_under_a_descendant_is_refused()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var a = scene.CreateObject("a").Transform;
         var b = scene.CreateObject("b", a).Transform;
         Assert.Throws<InvalidOperationException>(() => a.SetParent(b));
@@ -74,7 +74,7 @@ public class TransformTests
     [Fact]
     public void Find_by_name_and_path_and_component_lookups_respect_inactive_objects()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var root = scene.CreateObject("Level");
         var body = scene.CreateObject("Body", root.Transform);
         var hand = scene.CreateObject("Hand", body.Transform);
@@ -145,7 +145,7 @@ public class TransformTests
     [MemberData(nameof(BadValueCases))]
     public void A_bad_value_is_refused_with_one_error_and_the_transform_unchanged(string setting)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var parent = scene.CreateObject("parent").Transform;
         parent.SetPositionAndRotation(new Vector3(1, 2, 3), Quat.Euler(0, 90, 0));
         var t = scene.CreateObject("held", parent).Transform;
@@ -168,7 +168,7 @@ public class TransformTests
     [Fact]
     public void A_zero_scale_hides_and_an_unnormalised_rotation_is_normalised()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var t = scene.CreateObject("x").Transform;
         using var log = Log.Capture();
         t.LocalScale = Vector3.Zero;

@@ -110,7 +110,7 @@ public class PointerScriptTests
     public void Fed_to_a_frame_the_finger_moves_then_changes_only_on_its_edges()
     {
         var player = new PointerScriptPlayer(PointerScript.Parse("0 press 0.25 0.5\n0.1 move 0.5 0.5\n0.2 release"));
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         scene.Screen.SetSize(400, 800);
         var seen = new List<string>();

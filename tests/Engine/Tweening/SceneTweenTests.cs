@@ -7,7 +7,7 @@ public class SceneTweenTests
     [Fact]
     public void Under_half_time_scale_scaled_tweens_run_at_half_speed_and_unscaled_ones_at_full_speed()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         float scaled = 0f, unscaled = 0f;
         scene.Tweens.To(() => scaled, v => scaled = v, 1f, 1f).SetEase(Ease.Linear);
@@ -26,7 +26,7 @@ public class SceneTweenTests
     [Fact]
     public void Transform_tweens_target_the_transform_and_die_with_its_object()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         var go = scene.CreateObject("Panel");
         var t = go.Transform;
@@ -51,7 +51,7 @@ public class SceneTweenTests
     [Fact]
     public void Complete_and_kill_by_transform_as_ui_code_does_before_a_new_punch()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var t = scene.CreateObject("Label").Transform;
         t.TweenScale(new Vector3(3f), 1f);
         scene.Tweens.Update(0.5f, 0.5f);
@@ -73,7 +73,7 @@ public class SceneTweenTests
     [Fact]
     public void Rotate_keeps_whole_turns_and_quaternion_rotation_takes_the_short_way()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var spin = scene.CreateObject("Spin").Transform;
         var turn = scene.CreateObject("Turn").Transform;
         spin.TweenRotate(new Vector3(0f, 0f, 360f), 1f).SetEase(Ease.Linear).SetRelative();

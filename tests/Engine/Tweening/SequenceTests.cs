@@ -189,7 +189,7 @@ public class SequenceTests
     [Fact]
     public void Delayed_call_waits_in_game_time_unless_unscaled()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var loop = new GameLoop(scene);
         int scaled = 0, unscaled = 0;
         scene.Tweens.DelayedCall(1f, () => scaled++);

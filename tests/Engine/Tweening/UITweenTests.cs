@@ -8,7 +8,7 @@ public class UITweenTests
     [Fact]
     public void Slide_with_delay_moves_only_the_anchored_x()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var rect = scene.CreateObject("Button").AddComponent<RectTransform>();
         rect.AnchoredPosition = new Vector2(300f, 40f);
         rect.TweenAnchorPosX(-10f, 0.5f).SetEase(Ease.OutExpo).SetDelay(0.1f);
@@ -23,7 +23,7 @@ public class UITweenTests
     [Fact]
     public void Countdown_fill_reports_its_elapsed_time_to_the_update_callback()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var image = scene.CreateObject("Timer").AddComponent<Image>();
         var shown = new List<int>();
         Tweener<float>? countdown = null;
@@ -37,7 +37,7 @@ public class UITweenTests
     [Fact]
     public void Killing_an_objects_tweens_completes_its_transform_and_ui_tweens_together()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var go = scene.CreateObject("Card");
         var image = go.AddComponent<Image>();
         image.TweenFillAmount(0.25f, 1f);
@@ -57,7 +57,7 @@ public class UITweenTests
     [Fact]
     public void Removing_the_component_kills_its_tweens()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var go = scene.CreateObject("Label");
         var image = go.AddComponent<Image>();
         int kills = 0;
@@ -71,7 +71,7 @@ public class UITweenTests
     [Fact]
     public void Locked_shake_moves_sideways_only_and_settles_back()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var rect = scene.CreateObject("Lock").AddComponent<RectTransform>();
         rect.AnchoredPosition = new Vector2(12f, -4f);
         rect.ShakeAnchorPos(0.5f, new Vector2(6f, 0f), vibrato: 10, randomness: 90f, snapping: false, fadeOut: true);

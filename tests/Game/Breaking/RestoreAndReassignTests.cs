@@ -8,7 +8,7 @@ public class RestoreAndReassignTests
     [Fact]
     public void Restoring_one_part_of_a_whole_body_calls_back_at_once_with_a_warning()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         int calls = 0;
         using var log = Log.Capture();
 

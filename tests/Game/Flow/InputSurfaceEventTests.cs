@@ -53,7 +53,7 @@ public class InputSurfaceEventTests
     [Fact]
     public void The_driver_forwards_presses_that_reach_its_own_object()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var surface = scene.CreateObject("Surface").AddComponent<FullScreenInputHandler>();
         var main = scene.CreateObject("Main", active: false).AddComponent<Main>();
         main.inputHandler = surface;

@@ -10,7 +10,7 @@ public class LevelCeilingTests
     [InlineData(true, 58f)] // bottom of a 4-unit slab centred at 60 (the first ceiling found)
     public void The_heros_ceiling_is_the_bottom_of_the_first_ceiling_in_endless_mode_only(bool endless, float expected)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         scene.Resources = new Resources(Resources.LocateContentRoot()!);
         var main = scene.CreateObject("Main", active: false).AddComponent<Main>();
         main.endlessManager = scene.CreateObject("Endless").AddComponent<EndlessManager>();

@@ -222,7 +222,7 @@ public class AxisValueAnimatorTests
     [Fact]
     public void Through_a_kinematic_body_the_platform_moves_in_world_space_under_its_parent()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var parent = scene.CreateObject("Parent");
         parent.Transform.Position = new Vector3(100, 0, 0);
         var obj = scene.CreateObject("Platform", parent.Transform, active: false);
@@ -270,7 +270,7 @@ public class AxisValueAnimatorFullTurnTests
     [InlineData(0, 0, 1)]
     public void A_full_turn_about_one_axis_stays_a_pure_rotation_about_that_axis(float x, float y, float z)
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var obj = scene.CreateObject("Spinner", active: false);
         var anim = obj.AddComponent<AxisValueAnimator>();
         anim.rotTurns = new Vector3(x, y, z);

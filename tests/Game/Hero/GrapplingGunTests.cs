@@ -130,7 +130,7 @@ public class HookPointTests
     [Fact]
     public void A_new_marker_starts_hidden_and_shows_renderer_indicator_collider_and_visual_together()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var obj = scene.CreateObject("HookPoint", active: false);
         var point = obj.AddComponent<HookPoint>();
         point.Renderer = obj.AddComponent<MeshRenderer>();
@@ -154,7 +154,7 @@ public class HookPointTests
     [Fact]
     public void The_indicator_faces_along_the_camera_after_every_frame()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.LocalEulerAngles = new Vector3(0, 90, 0);

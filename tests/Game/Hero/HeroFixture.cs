@@ -9,7 +9,7 @@ namespace Torvane.Tests.Game.Hero;
 /// A hero built in code: the small test ragdoll, a grappling gun in each hand, a main camera at the origin looking
 /// along +Z, and a level holding it all. Frames and steps are driven by hand.
 /// </summary>
-public sealed class HeroFixture
+public sealed class HeroFixture : IDisposable
 {
     public const float Frame = 1f / 60f;
     public const float Step = 0.02f;
@@ -55,6 +55,9 @@ public sealed class HeroFixture
         Player.ManualStart(Level);
         Player.SwitchCurrentHook();
     }
+
+    /// <summary>Ends the scene, freeing its physics world.</summary>
+    public void Dispose() => Scene.Dispose();
 
     private GrapplingGun MakeGun(string name, GameObject hand)
     {

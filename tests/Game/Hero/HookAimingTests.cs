@@ -7,7 +7,7 @@ public class HookAimingTests
     [Fact]
     public void Hands_alternate_with_every_release_and_flip_on_the_first_released_frame()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         Assert.False(f.Player.isLeftHook);
         f.Frame_(true);
         Assert.Same(f.Player.Right, f.Player.CurrentHook);
@@ -30,7 +30,7 @@ public class HookAimingTests
     [InlineData("UpperArmR", true, true)]
     public void A_broken_arm_throws_every_hook_with_the_other_hand(string broken, bool startLeft, bool expectLeft)
     {
-        var f = new HeroFixture(p => p.isLeftHook = startLeft);
+        using var f = new HeroFixture(p => p.isLeftHook = startLeft);
         f.Body.Break(broken);
         for (int i = 0; i < 4; i++)
         {
@@ -58,7 +58,7 @@ public class HookAimingTests
     [Fact]
     public void Losing_both_arms_kills_the_hero_and_loses_the_level()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Body.Break("UpperArmL");
         f.Body.Break("LowerArmR");
         f.Frame_(false);
@@ -77,7 +77,7 @@ public class HookAimingTests
     [InlineData(1f, 137.5f, 92.5f)]     // the whole speed counts once the hero moves forward at all
     public void A_missed_aim_reaches_further_the_faster_the_hero_flies_forward(float vz, float vx, float distance)
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Player.MainRb!.Velocity = new Vector3(vx, 0, vz);
         f.Frame_(true);
         var target = f.Player.CurrentHook!.NextTarget!;
@@ -89,7 +89,7 @@ public class HookAimingTests
     [Fact]
     public void Released_hook_points_are_placed_anew_and_do_not_pile_up()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         var container = f.Level.HookPoints!;
         var used = new HashSet<Transform>();
         for (int i = 0; i < 8; i++)
@@ -113,7 +113,7 @@ public class HookAimingTests
     [Fact]
     public void Aim_ray_passes_a_little_above_the_finger_and_stops_at_the_first_surface()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         var wall = f.Scene.CreateObject("Wall");
         wall.Transform.Position = new Vector3(0, 0, 50);
         wall.AddComponent<BoxCollider>().Size = new Vector3(100, 100, 1);
@@ -126,7 +126,7 @@ public class HookAimingTests
     [Fact]
     public void Hook_head_reaches_the_target_exactly_after_the_pull_delay()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Frame_(true, dt: 0.1f);
         var hook = f.Player.CurrentHook!;
         var target = hook.NextTarget!.Position;
@@ -141,7 +141,7 @@ public class HookAimingTests
     [Fact]
     public void Pulling_callback_fires_on_every_held_frame_after_the_pull_delay()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         int pulls = 0, clicks = 0;
         f.Player.IsPullingCallback += () => pulls++;
         f.Player.IsClickedCallback += () => clicks++;
@@ -154,7 +154,7 @@ public class HookAimingTests
     [Fact]
     public void Release_retracts_the_hook_and_hides_the_target()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Frame_(true, dt: 0.3f);
         var hook = f.Player.CurrentHook!;
         var point = hook.NextTarget!.GameObject;
@@ -170,7 +170,7 @@ public class HookAimingTests
     [Fact]
     public void Forced_retract_releases_a_held_rope_without_the_retract_sound()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Frame_(true);
         var hook = f.Player.CurrentHook!;
         int before = hook.AudioSource!.OneShots();

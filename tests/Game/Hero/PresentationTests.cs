@@ -12,7 +12,7 @@ public class PresentationTests
     [InlineData(-130f, 60f)]
     public void Field_of_view_widens_with_forward_speed(float forward, float fov)
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Player.MainRb!.Velocity = new Vector3(40, 0, forward);
         Assert.Equal(fov, f.Player.Presentation.TargetFieldOfView(), 3);
     }
@@ -20,8 +20,8 @@ public class PresentationTests
     [Fact]
     public void A_forced_field_of_view_is_approached_regardless_of_speed_and_more_slowly()
     {
-        var free = new HeroFixture();
-        var forced = new HeroFixture();
+        using var free = new HeroFixture();
+        using var forced = new HeroFixture();
         forced.Player.SetTargetFov(80f);
         free.Player.MainRb!.Velocity = new Vector3(0, 0, 130f);   // free target is 80 as well
         forced.Player.MainRb!.Velocity = new Vector3(0, 0, 400f);

@@ -20,7 +20,7 @@ public class SpecialStateTests
     [Fact]
     public void Killing_a_dead_hero_does_not_end_the_level_again()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Body.Bot.DeadScreamClip = AudioProbe.Clip("scream");
         f.Player.Kill();
         Assert.True(f.Player.IsDead);
@@ -36,7 +36,7 @@ public class SpecialStateTests
     [Fact]
     public void Revive_reassembles_the_body_rejoins_broken_limbs_and_clears_death_after_the_timeline()
     {
-        var f = new HeroFixture(p => p.Restore.tuning.ReviveCompleteClip = AudioProbe.Clip("revived"));
+        using var f = new HeroFixture(p => p.Restore.tuning.ReviveCompleteClip = AudioProbe.Clip("revived"));
         BreakLikePhysics(f, "LowerArmL");
         BreakLikePhysics(f, "UpperArmR");
         f.Frame_(false);
@@ -88,7 +88,7 @@ public class SpecialStateTests
     [Fact]
     public void Revive_with_every_joint_intact_still_plays_the_timeline_and_re_tags_the_body()
     {
-        var f = new HeroFixture(p => p.Restore.tuning.ReviveCompleteClip = AudioProbe.Clip("revived"));
+        using var f = new HeroFixture(p => p.Restore.tuning.ReviveCompleteClip = AudioProbe.Clip("revived"));
         f.Player.Kill();
         f.Body.Parts["ShinR"].Tag = "Untagged";
         f.Player.Revive(new Vector3(3, 20, 7));
@@ -114,7 +114,7 @@ public class SpecialStateTests
     [InlineData("ShinR,ThighL", "LeftLeg", false, 0.56f)]
     public void Restoring_one_part_rejoins_only_the_first_broken_group(string broken, string group, bool pelvisMoves, float length)
     {
-        var f = new HeroFixture(p => p.Restore.tuning.ReviveCompleteClip = AudioProbe.Clip("revived"));
+        using var f = new HeroFixture(p => p.Restore.tuning.ReviveCompleteClip = AudioProbe.Clip("revived"));
         var bot = f.Body.Bot;
         var groups = new Dictionary<string, List<BreakableBot.BodyPart>>
         {
@@ -148,7 +148,7 @@ public class SpecialStateTests
     [Fact]
     public void A_hero_frozen_at_start_hangs_still_until_its_first_pull()
     {
-        var f = new HeroFixture(p => p.isFreezeAtStart = true);
+        using var f = new HeroFixture(p => p.isFreezeAtStart = true);
         Assert.True(f.Player.isFreeze);
         Assert.True(f.Body.Rb("Chest").IsKinematic);
         f.Frame_(true);
@@ -162,7 +162,7 @@ public class SpecialStateTests
     [Fact]
     public void A_forced_hook_keeps_the_rope_held_without_a_finger()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Frame_(true);
         var hook = f.Player.CurrentHook;
         f.Player.SetForcedHook();
@@ -175,7 +175,7 @@ public class SpecialStateTests
     [Fact]
     public void Zip_line_pull_goal_slides_from_the_hand_to_the_target()
     {
-        var f = new HeroFixture(p => p.isNewZipline = true);
+        using var f = new HeroFixture(p => p.isNewZipline = true);
         var rb = f.Player.CurrentHook!.PullRb!;
         rb.Velocity = Vector3.Zero;
         var before = f.Player.Swing.integralError;
@@ -188,7 +188,7 @@ public class SpecialStateTests
     [Fact]
     public void After_a_forced_retract_a_finger_that_stayed_down_aims_anew()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Frame_(true);
         var first = f.Player.CurrentHook!.NextTarget;
         f.Player.SetForcedRetract(0.3f);
@@ -207,7 +207,7 @@ public class SpecialStateTests
     [Fact]
     public void A_second_forced_retract_while_one_runs_lasts_its_own_full_duration()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         var loop = new GameLoop(f.Scene);
         f.Frame_(true);
         f.Player.SetForcedRetract(0.5f);
@@ -222,7 +222,7 @@ public class SpecialStateTests
     [Fact]
     public void An_unbreakable_window_keeps_the_joints_whole_through_released_frames_until_it_ends()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         var joint = f.Body.Joint("UpperArmL");
         f.Player.SetUnbreakable(0.5f);
         for (int i = 0; i < 18; i++) f.Frame_(false); // 0.3 s let go: normally breakable at once
@@ -238,7 +238,7 @@ public class SpecialStateTests
     [InlineData(40f, false)]
     public void Setting_the_drag_of_every_part_switches_gravity_with_it(float drag, bool gravity)
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Player.SetDragInVitalRb(drag);
         Assert.All(f.Player.AllRb!, rb =>
         {
@@ -250,7 +250,7 @@ public class SpecialStateTests
     [Fact]
     public void Damping_divides_every_part_s_velocities_and_the_hook_follows_a_world_shift()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Scene.Physics.Simulate(HeroFixture.Step);
         foreach (var rb in f.Player.AllRb!)
         {
@@ -334,7 +334,7 @@ public class SpecialStateTests
     [Fact]
     public void Letting_go_on_the_newer_zip_line_ends_the_ride_on_its_root()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         var root = f.Scene.CreateObject("ZipLineRoot").AddComponent<ZipLineRoot>();
         new GameLoop(f.Scene).Tick(HeroFixture.Frame);
         Assert.True(f.Player.isNewZipline);

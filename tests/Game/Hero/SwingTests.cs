@@ -5,7 +5,7 @@ public class SwingTests
     [Fact]
     public void Before_the_pull_delay_the_pull_is_one_tenth_of_the_full_pull()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         var d = new Vector3(3, 10, 20);
         var full = f.Player.Swing.PullForce(d, 0.02f, true);
         var early = f.Player.Swing.PullForce(d, 0.02f, false);
@@ -21,7 +21,7 @@ public class SwingTests
     [InlineData(1.0f, 1f)]
     public void The_physics_step_pulls_a_tenth_while_the_hook_flies_and_fully_after_the_pull_delay(float held, float fraction)
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Scene.Physics.Simulate(HeroFixture.Step); // builds the bodies so that forces can be added
         f.Frame_(true, dt: held);
         Assert.Equal(held, f.Player.HookThrowTimer, 5);
@@ -54,7 +54,7 @@ public class SwingTests
     [InlineData(-3f, 0f)]
     public void Endless_ceiling_factor_fades_the_climb_over_the_last_five_units(float below, float factor)
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Player.SetCeilingMaxY(f.Player.ChestBone!.Position.Y + below);
         Assert.Equal(factor, f.Player.Swing.CeilingDampenFactor(), 4);
     }
@@ -65,7 +65,7 @@ public class SwingTests
     [InlineData(0.3f, true)]
     public void Only_a_drag_longer_than_the_threshold_steers(float drag, bool steers)
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         int drags = 0;
         f.Player.IsDraggingCallback += () => drags++;
         f.Frame_(true, new Vector2(0.5f, 0.5f));
@@ -82,7 +82,7 @@ public class SwingTests
     [InlineData(0f, -0.3f)]
     public void A_drag_pushes_the_body_along_it_with_the_free_hand_as_a_thruster(float dx, float dy)
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Scene.Physics.Simulate(HeroFixture.Step);
         f.Frame_(true, new Vector2(0.5f, 0.5f));
         f.Frame_(true, new Vector2(0.5f + dx, 0.5f + dy));
@@ -123,7 +123,7 @@ public class SwingTests
     [Fact]
     public void Forward_cap_lowers_only_intact_segments()
     {
-        var f = new HeroFixture(p => p.EquipmentStats.forwardVelocityLimit = 50f);
+        using var f = new HeroFixture(p => p.EquipmentStats.forwardVelocityLimit = 50f);
         f.Body.Break("LowerArmL");
         f.Body.Rb("LowerArmL").Velocity = new Vector3(0, 0, 90);
         f.Body.Rb("ShinR").Velocity = new Vector3(5, 6, 90);
@@ -137,7 +137,7 @@ public class SwingTests
     [Fact]
     public void A_part_that_drifts_far_sideways_is_put_back_stopped_and_ignored_until_it_returns()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         var main = f.Player.MainRb!.Position;
         var shin = f.Body.Rb("ShinL");
         shin.Position = main + new Vector3(400, 0, 0);
@@ -181,7 +181,7 @@ public class SwingTests
     [InlineData(4f, 1f)]
     public void Slow_motion_time_scale_follows_the_release_timeline(float sinceRelease, float scale)
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Frame_(true);
         f.Frame_(false, dt: sinceRelease);
         Assert.Equal(sinceRelease, f.Player.HookRetractTimer, 5);
@@ -191,7 +191,7 @@ public class SwingTests
     [Fact]
     public void Slow_motion_sets_in_a_second_after_release_and_returns_by_2_55_seconds()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Frame_(true);
         Release(f, 0.99f);
         Assert.Equal(1f, f.Scene.Time.TimeScale);
@@ -209,7 +209,7 @@ public class SwingTests
     [Fact]
     public void Pressing_again_within_the_delay_causes_no_slow_motion_and_no_sound()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Frame_(true);
         Release(f, 0.9f);
         f.Frame_(true);
@@ -221,7 +221,7 @@ public class SwingTests
     [Fact]
     public void Pressing_while_slowed_restores_normal_speed_at_once_with_the_speed_up_sound()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         f.Frame_(true);
         Release(f, 1.5f);
         Assert.True(f.Scene.Time.TimeScale < 0.9f);
@@ -234,7 +234,7 @@ public class SwingTests
     [Fact]
     public void No_slow_motion_before_the_first_press_or_after_the_level_ends()
     {
-        var f = new HeroFixture();
+        using var f = new HeroFixture();
         Release(f, 1.5f);
         Assert.Equal(1f, f.Scene.Time.TimeScale);
 

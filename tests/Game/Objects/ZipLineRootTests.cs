@@ -6,7 +6,7 @@ namespace Torvane.Tests.Game.Objects;
 /// <summary>The newer zip-line kind: a chain of points whose spans catch hook points, driven frame by frame.</summary>
 public class ZipLineRootTests
 {
-    private sealed class Chain
+    private sealed class Chain : IDisposable
     {
         public readonly HeroFixture F = new();
         public readonly ZipLineRoot Root;
@@ -40,6 +40,8 @@ public class ZipLineRootTests
             return root;
         }
 
+        public void Dispose() => F.Dispose();
+
         /// <summary>A hook point (tagged, with a small trigger) at a position.</summary>
         public GameObject HookPoint(Vector3 at)
         {
@@ -63,7 +65,7 @@ public class ZipLineRootTests
     [Fact]
     public void Each_span_trigger_sits_halfway_looking_at_the_next_point_and_covers_the_span()
     {
-        var c = new Chain(5f, new(0, 20, 0), new(0, 20, 40), new(30, 20, 40));
+        using var c = new Chain(5f, new(0, 20, 0), new(0, 20, 40), new(30, 20, 40));
         Assert.True(c.F.Player.isNewZipline);
         var trigger = c.Points[0].activeTrigger!;
         Assert.Equal(new Vector3(0, 20, 20), trigger.Transform.Position);
@@ -79,7 +81,7 @@ public class ZipLineRootTests
     public void Letting_go_ends_the_ride_on_the_line_that_carried_the_hook_point()
     {
         // Two lines in one scene: the first made stays far off; the second catches the hook point.
-        var c = new Chain(8f, new(0, 40, 300), new(0, 40, 320));
+        using var c = new Chain(8f, new(0, 40, 300), new(0, 40, 320));
         var points = new List<ZipLinePoint>();
         var second = Chain.AddLine(c.F.Scene, 8f, [new(0, 40, 0), new(0, 40, 20)], points);
         c.Frame(); // the second line's start
@@ -99,7 +101,7 @@ public class ZipLineRootTests
     public void A_caught_point_waits_for_the_hero_to_come_close_then_travels_carrying_its_overshoot()
     {
         // The hero's pelvis hangs at (0, 10, 0); the chain runs 30 units above it.
-        var c = new Chain(8f, new(0, 40, 0), new(0, 40, 1), new(0, 40, 20));
+        using var c = new Chain(8f, new(0, 40, 0), new(0, 40, 1), new(0, 40, 20));
         var hook = c.HookPoint(new Vector3(0.5f, 41f, 0.5f));
         c.Frame();
         c.Frame();
@@ -131,7 +133,7 @@ public class ZipLineRootTests
     [Fact]
     public void A_second_hook_during_a_ride_is_not_caught_and_the_end_readies_every_span_again()
     {
-        var c = new Chain(100f, new(0, 40, 0), new(0, 40, 30), new(0, 40, 60));
+        using var c = new Chain(100f, new(0, 40, 0), new(0, 40, 30), new(0, 40, 60));
         var hook = c.HookPoint(new Vector3(0, 40, 2));
         c.Frame();
         c.Frame();

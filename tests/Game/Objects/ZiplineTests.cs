@@ -12,7 +12,7 @@ public class ZiplineTests
     private const float CableZ = 30f;
     private const float CableY = 1.7f; // where the aim of a press at the screen centre crosses z = 30
 
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public readonly HeroFixture F;
         public readonly Zipline Line;
@@ -56,13 +56,15 @@ public class ZiplineTests
             Loop.Tick(HeroFixture.Frame);
         }
 
+        public void Dispose() => F.Dispose();
+
         public GameObject? RiddenPoint => Line.ziplinePaths.FirstOrDefault(p => p.isActive)?.HookPoint;
     }
 
     [Fact]
     public void Segments_are_built_between_neighbouring_corners_as_linked_trigger_capsules()
     {
-        var rig = new Rig(corners: [new(0, 10, 0), new(0, 10, 30), new(40, 10, 30)]);
+        using var rig = new Rig(corners: [new(0, 10, 0), new(0, 10, 30), new(40, 10, 30)]);
         var paths = rig.Line.ziplinePaths;
         Assert.Equal(2, paths.Length);
         Assert.Equal(["segment_0", "segment_1"], paths.Select(p => p.Name));
@@ -86,7 +88,7 @@ public class ZiplineTests
     [Fact]
     public void Rebuilding_replaces_the_old_segments_unless_they_are_kept_and_one_point_builds_none()
     {
-        var rig = new Rig(corners: [new(0, 10, 0), new(0, 10, 30), new(40, 10, 30)]);
+        using var rig = new Rig(corners: [new(0, 10, 0), new(0, 10, 30), new(40, 10, 30)]);
         var colliders = rig.Line.colliders!.Transform;
         var kept = rig.Line.ziplinePaths[0].GameObject;
         rig.Line.isKeepSegments = true;
@@ -98,7 +100,7 @@ public class ZiplineTests
         Assert.True(kept.IsDestroyed);
 
         using var log = Log.Capture();
-        var lone = new Rig(corners: [new(0, 10, 0)]);
+        using var lone = new Rig(corners: [new(0, 10, 0)]);
         Assert.Empty(lone.Line.ziplinePaths);
         Assert.Contains(log.Entries, e => e.Text == Zipline.TooFewPointsLog);
     }
@@ -106,7 +108,7 @@ public class ZiplineTests
     [Fact]
     public void A_hook_thrown_at_the_cable_is_caught_carried_to_the_end_and_the_hero_hangs_in_its_friction_zone()
     {
-        var rig = new Rig(speed: 20f, corners: [new(-4, CableY, CableZ), new(4, CableY, CableZ), new(4, CableY + 6, CableZ + 10)]);
+        using var rig = new Rig(speed: 20f, corners: [new(-4, CableY, CableZ), new(4, CableY, CableZ), new(4, CableY + 6, CableZ + 10)]);
         using var log = Log.Capture();
         rig.Frame(true);
         var point = rig.F.Player.CurrentHook!.NextTarget!.GameObject;
@@ -136,7 +138,7 @@ public class ZiplineTests
     public void The_hero_rides_with_the_settings_of_the_line_that_caught_its_hook_point()
     {
         // A line made first, far from the aim, that would hold the rope and pull with another strength.
-        var rig = new Rig(configure: l => l.zipPullStrength = 250f, before: scene =>
+        using var rig = new Rig(configure: l => l.zipPullStrength = 250f, before: scene =>
         {
             var other = scene.CreateObject("OtherZipline").AddComponent<Zipline>();
             other.isAlwaysHook = true;
@@ -159,7 +161,7 @@ public class ZiplineTests
     [Fact]
     public void Holding_with_a_tap_speed_factor_of_two_moves_the_point_twice_as_fast()
     {
-        var rig = new Rig(speed: 6f, configure: l => { l.isModifySpeedOnTap = true; l.holdSpeedMultiplier = 2f; });
+        using var rig = new Rig(speed: 6f, configure: l => { l.isModifySpeedOnTap = true; l.holdSpeedMultiplier = 2f; });
         rig.Frame(true);
         var point = rig.RiddenPoint!;
         var end = rig.Line.points[1].Transform.Position;
@@ -171,7 +173,7 @@ public class ZiplineTests
     [Fact]
     public void A_released_point_comes_back_clean_and_is_caught_again_when_thrown_again()
     {
-        var rig = new Rig(speed: 2f);
+        using var rig = new Rig(speed: 2f);
         var caught = new HashSet<GameObject>();
         int catches = 0;
         for (int press = 0; press < 8; press++)
@@ -196,7 +198,7 @@ public class ZiplineTests
     [Fact]
     public void A_friction_zone_brakes_the_last_hero_part_in_it_harder_near_its_centre_and_never_anything_else()
     {
-        var rig = new Rig();
+        using var rig = new Rig();
         var zoneObj = rig.F.Scene.Instantiate(rig.F.Scene.Resources.Load<Template>("templates/objects/FrictionZone")!);
         var zone = zoneObj.GetComponent<FrictionZone>()!;
         var chest = rig.F.Body.Rb("Chest");

@@ -16,7 +16,7 @@ public class BreakableBotTests
     [InlineData(true, false, true, 8000f, 8000f)]  // unless the last hand may break too
     public void Last_remaining_arm_never_becomes_breakable(bool leftBroken, bool rightBroken, bool breakLastHand, float expectLeft, float expectRight)
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Bot.isBreakLastHand = breakLastHand;
         f.Start();
         f.Bot.ToggleBreakable(false);
@@ -35,7 +35,7 @@ public class BreakableBotTests
     [Fact]
     public void With_both_arms_broken_their_intact_segments_keep_their_force()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start();
         f.Bot.ToggleBreakable(false);
         f.Break("LowerArmL");
@@ -49,7 +49,7 @@ public class BreakableBotTests
     [Fact]
     public void Holding_makes_every_intact_segment_unbreakable_the_protected_last_arm_included()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start();
         f.Bot.ToggleBreakable(true);
         f.Break("LowerArmL");
@@ -65,7 +65,7 @@ public class BreakableBotTests
     [Fact]
     public void A_launch_during_a_no_break_window_replaces_its_length()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start();
         f.Bot.ToggleBreakable(true);
         f.Bot.Launch(Vector3.Zero, 0.2f);
@@ -82,14 +82,14 @@ public class BreakableBotTests
     [Fact]
     public void Unbreakable_body_and_no_break_window_block_changes()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Bot.isUnbreakable = true;
         f.Start();
         f.Joint("Chest").BreakForce = 123f;
         f.Bot.ToggleBreakable(true);
         Assert.Equal(123f, f.Joint("Chest").BreakForce);
 
-        var g = new RagdollFixture();
+        using var g = new RagdollFixture();
         g.Start();
         g.Bot.SetUnbreakable(0.5f);
         Assert.Equal(Inf, g.Joint("Chest").BreakForce);
@@ -103,7 +103,7 @@ public class BreakableBotTests
     [Fact]
     public void Level_end_makes_every_joint_breakable_once_even_for_an_unbreakable_body()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         var level = f.Scene.CreateObject("Level").AddComponent<Level>();
         f.Bot.isUnbreakable = true;
         f.Start(level: level);
@@ -125,7 +125,7 @@ public class BreakableBotTests
     [Fact]
     public void Groups_report_broken_and_main_body_moves_to_the_chest_with_the_spine()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start();
         f.Bot.CheckIsBroken();
         Assert.False(f.Bot.IsAnyBodyPartBroken());
@@ -145,7 +145,7 @@ public class BreakableBotTests
     [Fact]
     public void Start_collects_bodies_with_colliders_and_adds_handlers()
     {
-        var f = new RagdollFixture(headHasCollider: false);
+        using var f = new RagdollFixture(headHasCollider: false);
         f.Parts["ShinL"].SetActive(false);
         f.Start();
 
@@ -165,7 +165,7 @@ public class BreakableBotTests
     [Fact]
     public void Spine_break_detaches_the_pelvis_half_and_other_breaks_their_own_tree()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start();
         var spine = f.Bot.CoreBodyParts[0].botJointBreak!;
         var names = spine.LinkedTransforms.Select(t => t.GameObject.Name).ToHashSet();
@@ -195,7 +195,7 @@ public class BreakableBotTests
     [Fact]
     public void Pause_then_resume_restores_the_measured_velocities()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start();
         var chest = f.Rb("Chest");
         chest.Velocity = new Vector3(10, 5, 40);
@@ -217,7 +217,7 @@ public class BreakableBotTests
     [Fact]
     public void Resume_with_multiplier_0_keeps_the_slowed_velocities()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start();
         var chest = f.Rb("Chest");
         chest.Velocity = new Vector3(10, 0, 0);
@@ -229,7 +229,7 @@ public class BreakableBotTests
     [Fact]
     public void Launch_opens_windows_zeroes_vertical_speed_and_kicks_the_pelvis()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start();
         f.Bot.SetUnbreakable(5f);
         var shin = f.Rb("ShinL");
@@ -246,7 +246,7 @@ public class BreakableBotTests
     [Fact]
     public void Gravity_returns_on_the_call_that_ends_the_window()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start();
         f.Bot.SetNoGravityTime(0.05f);
         f.Bot.AdjustGravity(0.02f);
@@ -263,7 +263,7 @@ public class BreakableBotTests
     [Fact]
     public void Kill_twice_screams_once()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Bot.DeadScreamClip = Torvane.Tests.Game.Hero.AudioProbe.Clip("scream");
         f.Start();
         f.Bot.Kill();

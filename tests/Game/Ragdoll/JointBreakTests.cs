@@ -20,7 +20,7 @@ public class JointBreakTests : IDisposable
     public void A_joint_the_physics_breaks_drops_the_limb_with_sound_and_effect()
     {
         var scene = new Scene { Resources = new Resources(_root) };
-        var f = new RagdollFixture(scene);
+        using var f = new RagdollFixture(scene);
         f.Bot.JointBreakEffectTemplate = scene.Resources.Load<Template>("Spark");
         f.Bot.JointBreakClip = AudioProbe.Clip("crack");
         f.Start();
@@ -49,7 +49,7 @@ public class JointBreakTests : IDisposable
     [Fact]
     public void Saved_joint_data_recreates_a_broken_joint_and_leaves_a_present_one_alone()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Joint("ShinR").Swing1Limit = new SoftJointLimit(33f);
         f.Joint("ShinR").BreakForce = 8000f;
         f.Start();
@@ -69,7 +69,7 @@ public class JointBreakTests : IDisposable
     [Fact]
     public void A_wearable_joint_break_calls_back()
     {
-        var scene = new Scene();
+        using var scene = new Scene();
         var obj = scene.CreateObject("Hat");
         var notifier = obj.AddComponent<SkinJointBreak>();
         int calls = 0;

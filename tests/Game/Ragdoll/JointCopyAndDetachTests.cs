@@ -23,7 +23,7 @@ public class JointCopyAndDetachTests
     [InlineData("ShinR", "ShinR")]
     public void A_break_untags_exactly_the_pieces_that_leave_with_the_joint_and_ReTag_gives_them_back(string joint, string pieces)
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start();
         var expected = pieces.Split(' ');
         var handler = f.Parts[joint].GetComponent<BotJointBreak>()!;
@@ -40,7 +40,7 @@ public class JointCopyAndDetachTests
     [Fact]
     public void A_bot_body_is_retagged_with_its_own_tag()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start("Enemy");
         var arm = f.Bot.RightArmBodyParts[0].botJointBreak!;
         arm.OnJointBreak(9000f);
@@ -59,7 +59,7 @@ public class JointCopyAndDetachTests
     [InlineData(20000f, 0.3f)]
     public void The_break_sound_plays_once_on_the_crash_source_at_a_volume_from_the_force(float force, float volume)
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Bot.JointBreakClip = AudioProbe.Clip("crack");
         f.Start();
 
@@ -75,7 +75,7 @@ public class JointCopyAndDetachTests
     [Fact]
     public void Without_a_break_clip_or_effect_a_break_still_detaches_quietly()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start();
         var part = f.Bot.RightLegBodyParts[1];
         part.botJointBreak!.OnJointBreak(50000f);
@@ -111,7 +111,7 @@ public class JointCopyAndDetachTests
     [Fact]
     public void A_broken_joint_rebuilt_from_its_copy_gets_every_setting_back()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         SetEverySetting(f.Joint("ShinL"), f.Rb("ThighL"));
         f.Start();
         var saved = f.Bot.LeftLegBodyParts[1].JointData!;
@@ -133,7 +133,7 @@ public class JointCopyAndDetachTests
     [Fact]
     public void Applying_a_copy_to_an_object_that_still_has_its_joint_returns_that_joint_unchanged()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         SetEverySetting(f.Joint("ShinL"), f.Rb("ThighL"));
         f.Start();
         var present = f.Joint("ShinL");
@@ -152,7 +152,7 @@ public class JointCopyAndDetachTests
     [Fact]
     public void Missing_joints_and_objects_give_nothing_and_a_clone_is_an_independent_copy()
     {
-        var f = new RagdollFixture();
+        using var f = new RagdollFixture();
         f.Start();
         Assert.Null(BotJointHelper.CharacterJointData.FromJoint(null));
         var data = f.Bot.CoreBodyParts[0].JointData!;

@@ -4,8 +4,10 @@ using Torvane.Engine.Physics;
 namespace Torvane.Tests.Game.Ragdoll;
 
 /// <summary>A small ragdoll built in code: pelvis, chest, head, two-segment arms and legs, in the five limb groups.</summary>
-public sealed class RagdollFixture
+public sealed class RagdollFixture : IDisposable
 {
+    private readonly bool _ownsScene;
+
     public Scene Scene { get; }
     public GameObject Root { get; }
     public BreakableBot Bot { get; }
@@ -13,6 +15,7 @@ public sealed class RagdollFixture
 
     public RagdollFixture(Scene? scene = null, bool headHasCollider = true)
     {
+        _ownsScene = scene == null;
         Scene = scene ?? new Scene();
         Root = Scene.CreateObject("Bot");
         Bot = Root.AddComponent<BreakableBot>();
@@ -41,6 +44,12 @@ public sealed class RagdollFixture
         Bot.RightArmBodyParts = Group(upperR, lowerR);
         Bot.LeftLegBodyParts = Group(thighL, shinL);
         Bot.RightLegBodyParts = Group(thighR, shinR);
+    }
+
+    /// <summary>Ends the scene if the fixture made it.</summary>
+    public void Dispose()
+    {
+        if (_ownsScene) Scene.Dispose();
     }
 
     private GameObject Part(string name, Transform parent, Vector3 localPos, float mass, GameObject? connected, bool collider = true)

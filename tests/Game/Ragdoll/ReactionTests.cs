@@ -139,7 +139,7 @@ public class ReactionTests : IDisposable
     [Fact]
     public void Flames_fade_after_the_fire_and_go_out_at_1_8_seconds()
     {
-        var h = new HeroFixture();
+        using var h = new HeroFixture();
         var burn = h.Player.GameObject.AddComponent<BurnDamage>();
         burn.BurnEffectTemplate = _scene.Resources.Load<Template>("Flame");
         // A flame with a particle system on each limb body.
