@@ -12,6 +12,12 @@ def _round3(p):
     return [round(v, 3) for v in p]
 
 
+def _set_given(e, **fields):
+    """Adds the fields that are given (not None, empty or zero), in order."""
+    e.update((k, v) for k, v in fields.items() if v)
+    return e
+
+
 def mat(name, col, emission=None, blend=None, unlit=False):
     """A material: colour, optional emission, blend mode and unlit flag."""
     m = {"Name": name, "Color": _round3(col)}
@@ -26,29 +32,16 @@ def mat(name, col, emission=None, blend=None, unlit=False):
 
 def node(name, pos=(0, 0, 0), components=None, children=None, rotation=None, active=True, scale=None):
     """An entry without a mesh of its own: a pivot, a holder of components or of children."""
-    e = {"name": name, "position": _round3(pos)}
-    if rotation:
-        e["rotation"] = list(rotation)
-    if scale:
-        e["scale"] = scale
-    if components:
-        e["components"] = components
-    if children:
-        e["children"] = children
-    if not active:
-        e["active"] = False
-    return e
+    e = _set_given({"name": name, "position": _round3(pos)}, rotation=rotation and list(rotation), scale=scale,
+                   components=components, children=children)
+    return e if active else {**e, "active": False}
 
 
 def shape(name, pos, scale, material, mesh=CUBE, rotation=None, children=None):
     """A drawn part without a collider."""
-    e = {"name": name, "position": _round3(pos), "scale": _round3(scale),
-         "components": [{"type": "MeshRenderer", "Mesh": mesh, "SharedMaterial": material}]}
-    if rotation:
-        e["rotation"] = list(rotation)
-    if children:
-        e["children"] = children
-    return e
+    return _set_given({"name": name, "position": _round3(pos), "scale": _round3(scale),
+                       "components": [{"type": "MeshRenderer", "Mesh": mesh, "SharedMaterial": material}]},
+                      rotation=rotation and list(rotation), children=children)
 
 
 def box(name, pos, scale, col=None, collider=True, material=None, mesh=CUBE, trigger=False, extra=None, children=None,
@@ -67,18 +60,11 @@ def box(name, pos, scale, col=None, collider=True, material=None, mesh=CUBE, tri
     if material is not None or col is not None:
         comps.append({"type": "MeshRenderer", "Mesh": mesh, "SharedMaterial": material or mat(name, col)})
     comps += extra or []
-    e = {"name": name, "position": _round3(pos), "scale": _round3(scale), "components": comps}
-    if rotation:
-        e["rotation"] = rotation
-    if children:
-        e["children"] = children
+    e = _set_given({"name": name, "position": _round3(pos), "scale": _round3(scale), "components": comps},
+                   rotation=rotation, children=children)
     if not active:
         e["active"] = False
-    if tag:
-        e["tag"] = tag
-    if layer:
-        e["layer"] = layer
-    return e
+    return _set_given(e, tag=tag, layer=layer)
 
 
 # --- colours and points as the dressing meshes write them ---------------------------------------------------------

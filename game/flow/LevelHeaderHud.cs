@@ -49,13 +49,7 @@ public static class LevelHeaderHud
         var boss = UIBuilder.CreateImage(row, "BossBgEffect", new Vector2(CellX(count - 1, count), y), new Vector2(CellWidth + 36f, CellHeight + 36f), new Color(BossRed.R, BossRed.G, BossRed.B, 0.85f), Sprite.RoundedRect);
         boss.RaycastTarget = false;
         h.BossBgEffect = boss;
-        var fill = UIBuilder.CreateImage(row, "LevelFill", new Vector2(0f, y), new Vector2(width, CellHeight), Gold);
-        fill.Type = ImageType.Filled;
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillOrigin = FillOrigin.Left;
-        fill.FillAmount = 0f;
-        fill.RaycastTarget = false;
-        h.LevelFill = fill;
+        h.LevelFill = LeftFill(row, "LevelFill", new Vector2(0f, y), new Vector2(width, CellHeight), Gold);
         for (int i = 0; i < count - 1; i++)
         {
             float x = CellX(i, count) + (CellWidth + Gap) / 2f;
@@ -69,13 +63,7 @@ public static class LevelHeaderHud
         float barWidth = CellX(count - 1, count) - CellX(0, count);
         var barBack = UIBuilder.CreateImage(row, "BarBack", new Vector2(0f, -32f), new Vector2(barWidth, 12f), Empty, Sprite.RoundedRect);
         barBack.RaycastTarget = false;
-        var bar = UIBuilder.CreateImage(row, "BarFill", new Vector2(0f, -32f), new Vector2(barWidth, 12f), Color.White);
-        bar.Type = ImageType.Filled;
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillOrigin = FillOrigin.Left;
-        bar.FillAmount = 0f;
-        bar.RaycastTarget = false;
-        h.BarFill = bar;
+        h.BarFill = LeftFill(row, "BarFill", new Vector2(0f, -32f), new Vector2(barWidth, 12f), Color.White);
 
         var appear = UIBuilder.CreateText(row, "BossAppearEffect", "BOSS LEVEL!", new Vector2(0f, -HeaderHeight / 2f - 24f), new Vector2(width + 60f, 70f), 52, BossRed);
         appear.FontStyle = FontStyle.Bold;
@@ -96,4 +84,16 @@ public static class LevelHeaderHud
 
     private static void Cell(Transform row, string name, int i, int count, float y, Color colour) =>
         UIBuilder.CreateImage(row, name, new Vector2(CellX(i, count), y), new Vector2(CellWidth, CellHeight), colour).RaycastTarget = false;
+
+    /// <summary>A bar that fills from its left edge, empty to start with; it takes no taps.</summary>
+    private static Image LeftFill(Transform row, string name, Vector2 at, Vector2 size, Color colour)
+    {
+        var fill = UIBuilder.CreateImage(row, name, at, size, colour);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 0f;
+        fill.RaycastTarget = false;
+        return fill;
+    }
 }

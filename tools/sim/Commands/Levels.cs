@@ -40,10 +40,7 @@ public sealed class LevelsCommand : SimCommand
         int failures = 0;
         foreach (var table in tables)
         {
-            LevelTable? levels;
-            try { levels = LevelTable.Load(resources, table); }
-            catch (ContentException e) { throw new CommandLineException($"level table {table}: {e.Message}"); }
-            if (levels == null) throw new CommandLineException($"no level table \"{table}\" (looked for {LevelTable.PathOf(table)})");
+            var levels = LevelsCommand.LoadTable(resources, table);
             for (int i = 0; i < levels.LevelNames.Length; i++)
             {
                 string name = levels.LevelNames[i];
@@ -59,6 +56,15 @@ public sealed class LevelsCommand : SimCommand
             }
         }
         return failures == 0 ? 0 : 1;
+    }
+
+    /// <summary>A level table by name; a missing or unreadable one ends the command with an error naming it.</summary>
+    internal static LevelTable LoadTable(Resources resources, string table)
+    {
+        LevelTable? levels;
+        try { levels = LevelTable.Load(resources, table); }
+        catch (ContentException e) { throw new CommandLineException($"level table {table}: {e.Message}"); }
+        return levels ?? throw new CommandLineException($"no level table \"{table}\" (looked for {LevelTable.PathOf(table)})");
     }
 
     /// <summary>The names of the level tables in the content folder, in name order.</summary>
@@ -106,10 +112,7 @@ public sealed class AutoplayLevelsCommand : SimCommand
         int uncleared = 0, errors = 0;
         foreach (var table in tables)
         {
-            LevelTable? levels;
-            try { levels = LevelTable.Load(resources, table); }
-            catch (ContentException e) { throw new CommandLineException($"level table {table}: {e.Message}"); }
-            if (levels == null) throw new CommandLineException($"no level table \"{table}\" (looked for {LevelTable.PathOf(table)})");
+            var levels = LevelsCommand.LoadTable(resources, table);
             for (int i = 0; i < levels.LevelNames.Length; i++)
             {
                 if (!seen.Add(levels.LevelNames[i])) continue;
