@@ -193,12 +193,18 @@ public sealed class SoundManagerTests : IDisposable
     [Fact]
     public void A_missing_clip_is_logged_once_and_its_channel_is_released()
     {
-        var logged = new List<string>();
-        void OnLog(LogEntry e) => logged.Add(e.Text);
+        // The scene's scope may be the root one, which hears other threads too: collect under a lock, read a copy.
+        var received = new List<string>();
+        void OnLog(LogEntry e)
+        {
+            lock (received) received.Add(e.Text);
+        }
         _scene.LogScope.Received += OnLog;
         int ch = _sound.PlaySe("missing");
         Run(0.1f);
         _scene.LogScope.Received -= OnLog;
+        string[] logged;
+        lock (received) logged = received.ToArray();
         Assert.False(_sound.SeChannels[ch].Busy);
         Assert.Single(logged, m => m.Contains("can't load asset name=missing", StringComparison.Ordinal));
         _sound.PlaySe("missing");
