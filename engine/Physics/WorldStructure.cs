@@ -19,6 +19,7 @@ internal sealed class WorldStructure
     private readonly List<Rigidbody> _dirtyBodies = new();
     private readonly List<Collider> _reattach = new();
     private readonly HashSet<Collider> _parked = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<JBody> _spareStatics = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly Action<GameObject> _onLayerChanged;
@@ -50,6 +51,16 @@ internal sealed class WorldStructure
 
     /// <summary>Number of enabled colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
+
+    /// <summary>
+    /// Static bodies kept, shapeless, from destroyed static colliders for the next ones built; beyond this many a
+    /// freed static body leaves the world. Streamed courses free and build whole streets of colliders, and a body
+    /// with its contact and constraint sets is about a kilobyte.
+    /// </summary>
+    public const int SpareStaticLimit = 512;
+
+    /// <summary>Number of shapeless static bodies waiting for a collider.</summary>
+    public int SpareStaticCount => _spareStatics.Count;
 
     /// <summary>The next number in the one order shared by bodies, colliders and joints (pair keys and ties follow it).</summary>
     public int NextOrder() => _nextOrder++;
@@ -280,7 +291,11 @@ internal sealed class WorldStructure
                 c.ParkedStale = false;
                 _parked.Add(c);
             }
-            else if (c.StaticBody.IsValid) Jitter.Remove(c.StaticBody);
+            else if (c.StaticBody.IsValid)
+            {
+                if (c.Shape != null && c.Shape.RigidBody == c.StaticBody) c.StaticBody.RemoveShape(c.Shape, MassInertiaUpdateMode.Preserve);
+                FreeStatic(c.StaticBody);
+            }
             c.StaticBody = null;
             Unwatch(c);
             StaticColliders.Remove(c);
@@ -320,9 +335,12 @@ internal sealed class WorldStructure
         c.GetWorldPose(out var pos, out var rot, out var scale);
         if (!TakeParked(c, scale, out var body, out var shape))
         {
-            body = Jitter.CreateRigidBody();
-            BodyRoom.Reserve(body);
-            body.MotionType = MotionType.Static;
+            if (!_spareStatics.TryPop(out body!))
+            {
+                body = Jitter.CreateRigidBody();
+                BodyRoom.Reserve(body);
+                body.MotionType = MotionType.Static;
+            }
             body.Tag = c;
             shape = BodyShapes.Wrap(c, c.CreateBaseShape(scale), Vector3.Zero, c.ShapeRotation);
             c.BuiltScale = scale;
@@ -369,11 +387,23 @@ internal sealed class WorldStructure
     {
         var parked = c.ParkedBody;
         if (parked == null) return;
-        if (c.ParkedWorld == _world && !_world.IsDisposed && parked.IsValid) Jitter.Remove(parked);
+        if (c.ParkedWorld == _world && !_world.IsDisposed && parked.IsValid) FreeStatic(parked);
         _parked.Remove(c);
         c.ParkedBody = null;
         c.ParkedShape = null;
         c.ParkedWorld = null;
+    }
+
+    // A static body whose collider is gone: kept shapeless (out of the tree, no contacts) for the next static collider.
+    private void FreeStatic(JBody body)
+    {
+        if (body.Shapes.Count > 0 || _spareStatics.Count >= SpareStaticLimit)
+        {
+            Jitter.Remove(body);
+            return;
+        }
+        body.Tag = null;
+        _spareStatics.Push(body);
     }
 
     private void RebuildBodyShapes(Rigidbody rb)
@@ -477,6 +507,7 @@ internal sealed class WorldStructure
             c.ParkedWorld = null;
         }
         _parked.Clear();
+        _spareStatics.Clear();
         _colliders.Clear();
         Bodies.Clear();
         StaticColliders.Clear();

@@ -27,7 +27,7 @@ public class StaticReuseTests
         var collider = box.GetComponent<BoxCollider>()!;
         scene.Physics.Simulate(Step);
         int bodies = scene.Physics.JitterWorld.RigidBodies.Count;
-        var body = collider.StaticBody;
+        var shape = collider.Shape;
 
         SetOn(box, collider, wholeObject, false);
         Assert.False(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 20f));
@@ -44,10 +44,11 @@ public class StaticReuseTests
         Assert.Equal(topY, hit.Point.Y, 3);
         Assert.Same(collider, hit.Collider);
         Assert.Equal(change == WhileOff.UnderBody, collider.AttachedRigidbody != null);
-        // Only a collider whose size is unchanged takes its old body back.
-        Assert.Equal(change is WhileOff.Nothing or WhileOff.Moved, ReferenceEquals(body, collider.StaticBody));
+        // Only a collider whose size is unchanged takes its old shape back.
+        Assert.Equal(change is WhileOff.Nothing or WhileOff.Moved, ReferenceEquals(shape, collider.Shape));
         scene.Physics.Simulate(Step);
-        Assert.Equal(bodies, scene.Physics.JitterWorld.RigidBodies.Count);
+        // A body let go waits shapeless for the next static collider; no other is left behind.
+        Assert.Equal(bodies, scene.Physics.JitterWorld.RigidBodies.Count - scene.Physics.Structure.SpareStaticCount);
     }
 
     [Fact]
@@ -70,19 +71,40 @@ public class StaticReuseTests
         Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
     }
 
-    [Fact]
-    public void A_static_collider_destroyed_while_off_leaves_no_body_behind()
+    // A destroyed static collider's body waits shapeless (no ray, no contact meets it) and the next static collider
+    // built takes it: a streamed course freeing and building streets keeps the world's body count flat.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_destroyed_static_colliders_body_is_taken_by_the_next_one(bool offFirst)
     {
         using var scene = new Scene();
         scene.Physics.Simulate(Step);
         int empty = scene.Physics.JitterWorld.RigidBodies.Count;
         var box = Box(scene, "Box", Vector3.Zero, Vector3.One);
         scene.Physics.Simulate(Step);
-        box.SetActive(false);
-        scene.Physics.Simulate(Step);
+        var body = box.GetComponent<BoxCollider>()!.StaticBody;
+        if (offFirst)
+        {
+            box.SetActive(false);
+            scene.Physics.Simulate(Step);
+        }
         scene.DestroyImmediate(box);
         scene.Physics.Simulate(Step);
-        Assert.Equal(empty, scene.Physics.JitterWorld.RigidBodies.Count);
+        Assert.Equal(1, scene.Physics.Structure.SpareStaticCount);
+        Assert.Empty(body!.Shapes);
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 20f));
+
+        var floor = Box(scene, "Floor", new Vector3(5f, -0.5f, 0f), new Vector3(4f, 1f, 4f)).GetComponent<BoxCollider>()!;
+        var ball = Sphere(scene, "Ball", new Vector3(5f, 2f, 0f), 0.5f, mass: 1f);
+        Run(scene, 60);
+        Assert.Same(body, floor.StaticBody);
+        Assert.Equal(0, scene.Physics.Structure.SpareStaticCount);
+        Assert.InRange(ball.Transform.Position.Y, 0.4f, 0.6f);
+        Assert.False(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 20f));
+        Assert.True(scene.Physics.Raycast(new Vector3(4f, 10f, 1f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(floor, hit.Collider);
+        Assert.Equal(empty + 2, scene.Physics.JitterWorld.RigidBodies.Count);
     }
 
     private static void SetOn(GameObject box, Collider collider, bool wholeObject, bool on)
