@@ -5,7 +5,8 @@ using Torvane.Engine.Rendering;
 /// <summary>
 /// A glass gate across the endless course with its distance in 3D numbers. It places itself on the course's
 /// centre line once a live chunk covers its distance; the hero flying through shatters the glass, which highlights
-/// the distance on the HUD and is when an advert may be announced.
+/// the distance on the HUD and is when an advert may be announced. The pieces go after <see cref="FragmentLifetime"/>
+/// and the broken arch after <see cref="BrokenLifetime"/>, back to its level to stand again as a later arch.
 /// </summary>
 public class DistanceArch : Behaviour, ITriggerEnterHandler
 {
@@ -33,7 +34,10 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
     private readonly float _minDistance = 500f;
     private readonly float _maxDistance = 10000f;
     private readonly List<Rigidbody> _glassFragmentRbs = new();
+    // Where each piece sits in the whole pane, put back when the arch stands again.
+    private readonly List<(Transform Piece, Vector3 Position, Quaternion Rotation)> _fragmentPoses = new();
     private bool _isBroken;
+    private float _brokenTime;
     private Player? _player;
     private bool _isPathAdusted;
     private LevelEndless? _levelEndless;
@@ -53,6 +57,10 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
         _levelEndless = levelEndless;
         _glassFragmentRbs.Clear();
         GlassFragments?.GetComponentsInChildren(_glassFragmentRbs, includeInactive: true);
+        if (_fragmentPoses.Count == 0)
+        {
+            foreach (var rb in _glassFragmentRbs) _fragmentPoses.Add((rb.Transform, rb.Transform.LocalPosition, rb.Transform.LocalRotation));
+        }
         _player = levelEndless.Player;
         Numbers3D?.SetNumber(displayDistance);
         ApplyColors();
@@ -80,7 +88,32 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
 
     protected override void Update()
     {
-        if (!_isPathAdusted && !_isBroken) AdjustPosition(isFromUpdate: true);
+        if (!_isBroken)
+        {
+            if (!_isPathAdusted) AdjustPosition(isFromUpdate: true);
+            return;
+        }
+        _brokenTime += Time.DeltaTime;
+        if (_brokenTime >= FragmentLifetime && GlassFragments != null && GlassFragments.ActiveSelf) GlassFragments.SetActive(false);
+        if (_brokenTime < BrokenLifetime) return;
+        if (_levelEndless != null) _levelEndless.ReturnArch(this);
+        else Scene.Destroy(GameObject);
+    }
+
+    /// <summary>Makes a broken arch whole again, unplaced: the pane up, its pieces back in it, still and hidden.</summary>
+    public void Restore()
+    {
+        GlassFragments?.SetActive(false);
+        foreach (var (piece, position, rotation) in _fragmentPoses) piece.SetLocalPositionAndRotation(position, rotation);
+        foreach (var rb in _glassFragmentRbs)
+        {
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+        Glass?.SetActive(true);
+        _isBroken = false;
+        _isPathAdusted = false;
+        _brokenTime = 0f;
     }
 
     /// <summary>Puts the arch on the centre line at its distance once a live chunk covers it; only a per-frame success counts as placed.</summary>
@@ -113,6 +146,7 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
     public void Break()
     {
         _isBroken = true;
+        _brokenTime = 0f;
         Glass?.SetActive(false);
         GlassFragments?.SetActive(true);
         if (AudioSource != null)
@@ -122,13 +156,8 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
         }
         _levelEndless?.HighlightDistance(_displayDistance, _numbersColor);
         var push = (_player?.ChestRb?.Velocity ?? Vector3.Zero) * FragmentImpulseFactor;
-        foreach (var rb in _glassFragmentRbs)
-        {
-            rb.AddForce(push, ForceMode.Impulse);
-            Scene.Destroy(rb.GameObject, FragmentLifetime);
-        }
+        foreach (var rb in _glassFragmentRbs) rb.AddForce(push, ForceMode.Impulse);
         _levelEndless?.RemoveArch(this);
         _levelEndless?.CheckAd();
-        Scene.Destroy(GameObject, BrokenLifetime);
     }
 }

@@ -44,6 +44,11 @@ public partial class LevelEndless : Level
 
     /// <summary>The arches of this run not broken yet, in spawn order.</summary>
     [NotSerialized] public List<DistanceArch> DistanceArches { get; } = new();
+    // Broken arches put away whole, taken before a new one is made.
+    private readonly Stack<DistanceArch> _spareArches = new();
+
+    /// <summary>Number of broken arches waiting, whole and hidden, to stand again.</summary>
+    public int SpareArchCount => _spareArches.Count;
 
     [NotSerialized] public List<int> PowerUpsPos { get; } = new();
 
@@ -344,6 +349,15 @@ public partial class LevelEndless : Level
     private void SpawnArch(int archPos)
     {
         if (DistanceArchTemplate == null) return;
+        while (_spareArches.TryPop(out var spare))
+        {
+            if (spare.IsDestroyed || spare.GameObject.IsDestroyed) continue;
+            spare.Transform.SetPositionAndRotation(new Vector3(0f, -1000f, 0f), Quaternion.Identity);
+            spare.GameObject.SetActive(true);
+            DistanceArches.Add(spare);
+            spare.Initialize(archPos, archPos + (int)MathF.Floor(_checkpointDistance), this);
+            return;
+        }
         var obj = Scene.Instantiate(DistanceArchTemplate, new Vector3(0f, -1000f, 0f), Quaternion.Identity, ArchContainer ?? ChunkContainer ?? Transform);
         var arch = obj.GetComponent<DistanceArch>();
         if (arch == null)
@@ -358,6 +372,15 @@ public partial class LevelEndless : Level
 
     /// <summary>A broken arch leaves the list (which may add new arches).</summary>
     public void RemoveArch(DistanceArch arch) => DistanceArches.Remove(arch);
+
+    /// <summary>A broken arch done with its shards: hidden, made whole, and kept for the next arch.</summary>
+    public void ReturnArch(DistanceArch arch)
+    {
+        DistanceArches.Remove(arch);
+        arch.GameObject.SetActive(false);
+        arch.Restore();
+        _spareArches.Push(arch);
+    }
 
     public void HighlightDistance(int distance, Color textColor) => _endlessManager?.HighlightDistanceDisplay(distance, textColor);
 

@@ -140,8 +140,27 @@ public class EndlessPlayTests
         Assert.True(arch.GlassFragments!.ActiveSelf);
         Assert.True(g.Manager.IsHighlightingDistance);
         Assert.Equal("150m", g.Manager.DistanceDisplay!.Value);
-        g.Tick(60 * 7);
-        Assert.True(arch.IsDestroyed, "gone 6 s after breaking");
+        var piece = arch.GlassFragments.Transform.GetChild(0);
+        var pieceAt = piece.LocalPosition;
+        g.Tick(60 * 4);
+        Assert.False(arch.GlassFragments.ActiveSelf, "pieces gone 3 s after breaking");
+        g.Tick(60 * 3);
+        Assert.False(arch.GameObject.ActiveSelf, "arch put away 6 s after breaking");
+        Assert.False(arch.IsDestroyed);
+        Assert.Equal(1, level.SpareArchCount);
+
+        // Down to four unbroken arches: the refill stands the broken one up again, whole, as the next arch.
+        foreach (var a in level.DistanceArches.Take(3).ToList()) a.Break();
+        g.Tick();
+        Assert.Equal(0, level.SpareArchCount);
+        Assert.Contains(arch, level.DistanceArches);
+        Assert.Equal(7000f, arch.distance);
+        Assert.True(arch.GameObject.ActiveSelf);
+        Assert.False(arch.isBroken);
+        Assert.True(arch.Glass.ActiveSelf);
+        Assert.False(arch.GlassFragments.ActiveSelf);
+        Assert.Equal(pieceAt, piece.LocalPosition);
+        Assert.Equal(0, g.Errors);
     }
 }
 
