@@ -76,11 +76,16 @@ public class LookMesh : Component, IInstantiatedFrom
     /// <summary>No window reaches closer than this to the wall's top.</summary>
     public float CrownHeight = 3f;
 
-    // The description is read-only once loaded: instances share their template's lists rather than copy them.
-    [SharedByCopies] public List<Box> Boxes = new();
-    [SharedByCopies] public List<Face> Faces = new();
-    [SharedByCopies] public List<WindowWall> Walls = new();
-    [SharedByCopies] public List<Disc> Discs = new();
+    // The description is read-only once loaded: instances share their template's lists rather than copy them, so a
+    // list is made only when first asked for (a copy is handed its template's before anyone asks).
+    [SharedByCopies] public List<Box> Boxes { get => _boxes ??= new(); set => _boxes = value; }
+    [SharedByCopies] public List<Face> Faces { get => _faces ??= new(); set => _faces = value; }
+    [SharedByCopies] public List<WindowWall> Walls { get => _walls ??= new(); set => _walls = value; }
+    [SharedByCopies] public List<Disc> Discs { get => _discs ??= new(); set => _discs = value; }
+    private List<Box>? _boxes;
+    private List<Face>? _faces;
+    private List<WindowWall>? _walls;
+    private List<Disc>? _discs;
 
     // The component the description was copied from: a template's prototype, whose built mesh every instance of
     // the template shares (it goes when the template is unloaded and its prototype with it). None for dressing made
