@@ -24,6 +24,8 @@ public sealed class GhostRun : IDisposable
     private readonly string? _levelTable;
     private bool _pending;
     private ReplayDriver? _driver;
+    private GhostStepper? _stepper;
+    private bool _stepBegun;
     private GhostFigure? _figure;
 
     /// <summary>Watches the levels of <paramref name="player"/> for best runs stored in <paramref name="dataDir"/>.</summary>
@@ -62,6 +64,18 @@ public sealed class GhostRun : IDisposable
     /// <summary>Level steps the ghost has run.</summary>
     public int Steps { get; private set; }
 
+    /// <summary>
+    /// Whether the ghost's step runs on a thread of its own while the player's step runs (the default where the
+    /// machine has more than one processor), or before it on the caller's thread. Both give the same runs.
+    /// </summary>
+    public bool SideBySide { get; init; } = Environment.ProcessorCount > 1;
+
+    /// <summary>
+    /// Bytes the ghost's last step allocated on its own thread (0 when it ran on the caller's thread, whose own count
+    /// then holds them).
+    /// </summary>
+    public long LastStepAllocatedBytes { get; private set; }
+
     private void OnLevelLoading()
     {
         Stop();
@@ -86,12 +100,30 @@ public sealed class GhostRun : IDisposable
             Stop();
             return;
         }
-        if (!_driver.Ended) _driver.Step();
+        LastStepAllocatedBytes = 0;
+        if (!_driver.Ended)
+        {
+            if (_stepper != null)
+            {
+                _stepper.Begin();
+                _stepBegun = true;
+            }
+            else _driver.Step();
+        }
         Steps++;
     }
 
-    /// <summary>After the player's step: the figure takes the ghost hero's pose.</summary>
-    public void AfterStep() => _figure?.Sync();
+    /// <summary>After the player's step: waits for the ghost's step, then the figure takes the ghost hero's pose.</summary>
+    public void AfterStep()
+    {
+        if (_stepper != null && _stepBegun)
+        {
+            _stepBegun = false;
+            _stepper.Wait();
+            LastStepAllocatedBytes = _stepper.LastStepAllocatedBytes;
+        }
+        _figure?.Sync();
+    }
 
     private void Start()
     {
@@ -120,6 +152,7 @@ public sealed class GhostRun : IDisposable
                 figure.Build(bodies, hero.GameObject.GetComponentsInChildren<RopeMesh>(includeInactive: true), Tint);
                 _figure = figure;
                 _driver = driver;
+                if (SideBySide) _stepper = new GhostStepper(driver);
                 Steps = 0;
                 Log.Message($"ghost of {path} ({replay.Header.LevelSeconds:0.00} s) beside the player");
             }
@@ -138,6 +171,10 @@ public sealed class GhostRun : IDisposable
     /// <summary>Removes the ghost (its figure and its game).</summary>
     public void Stop()
     {
+        var stepper = _stepper;
+        _stepper = null;
+        _stepBegun = false;
+        stepper?.Dispose();
         if (_figure != null && !_figure.GameObject.IsDestroyed) _player.Scene.Destroy(_figure.GameObject);
         _figure = null;
         _driver?.Dispose();

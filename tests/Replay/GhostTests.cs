@@ -68,6 +68,31 @@ public sealed partial class GhostTests : IDisposable
     }
 
     [Fact]
+    public void The_ghost_stepped_on_its_own_thread_plays_as_when_stepped_before_the_player()
+    {
+        using var quiet = Log.Capture();
+        string data = FolderWithBest("threads", 1);
+        (Vector3, Vector3, bool, Vector3, Vector3) Play(bool sideBySide)
+        {
+            using var game = new HeadlessGame(data, 2, seed: 5);
+            using var ghost = new GhostRun(game.Host, data, "Default") { SideBySide = sideBySide };
+            for (int i = 0; i < 420; i++)
+            {
+                game.SetFinger(i % 90 < 40, new Vector2(270, 300));
+                ghost.BeforeStep();
+                game.Tick();
+                ghost.AfterStep();
+            }
+            var d = ghost.Driver!;
+            var hero = game.Main.level!.Player!.MainRb!;
+            return (d.EndPosition, d.EndVelocity, d.Ended, hero.Position, hero.Velocity);
+        }
+        var apart = Play(sideBySide: true);
+        Assert.True(apart.Item3, "the ghost's level did not end");
+        Assert.Equal(Play(sideBySide: false), apart);
+    }
+
+    [Fact]
     public void The_ghost_figure_takes_the_ghost_hero_s_pose_without_a_body_of_its_own()
     {
         using var quiet = Log.Capture();

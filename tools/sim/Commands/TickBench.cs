@@ -154,7 +154,8 @@ public static class TickBench
             game.Tick();
             ghost?.AfterStep();
             long t1 = Stopwatch.GetTimestamp();
-            long gameAlloc = GC.GetAllocatedBytesForCurrentThread() - a1;
+            // A ghost stepped on its own thread reports its allocation apart.
+            long gameAlloc = GC.GetAllocatedBytesForCurrentThread() - a1 + (ghost?.LastStepAllocatedBytes ?? 0);
             // The frame a ghost starts in boots its game: it counts as part of the level's load.
             bool ghostStarted = ghost?.Driver != null && ghost.Steps == 1;
             if (ghostStarted) ghostStarts++;
