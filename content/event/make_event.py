@@ -88,6 +88,8 @@ def level(name, source):
         t = json.load(f)
     t["$generated"] = GENERATED
     t["name"] = name
+    # The source course's floating islands and clouds are drawn for its daytime sky; the night copy goes without.
+    t["children"] = [c for c in t["children"] if c.get("name") != "Scenery"]
     for c in t["components"]:
         if c["type"] == "Level":
             c["FogColor"] = FOG

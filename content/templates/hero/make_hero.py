@@ -11,6 +11,7 @@ HERE = os.path.dirname(os.path.abspath(__file__))
 
 DRAG = 0.0           # per second: the body's normal drag (resume and zip lines put it back to 0 too)
 BODY_COLOR = [0.95, 0.55, 0.15, 1.0]   # the default skin: orange limbs
+RIM_COLOR = [1.0, 0.98, 0.9, 2.2]      # the body's rim light: warm white, bright enough to outline the hero at dusk
 JOINT_COLOR = [0.2, 0.22, 0.28, 1.0]   # dark joints
 PROXIMITY_RADIUS = 3.0  # objects passing closer than this at speed count as near misses
 ANGULAR_DRAG = 0.0   # per second, likewise
@@ -191,7 +192,8 @@ hero = {
                              {"type": "SphereCollider", "Radius": PROXIMITY_RADIUS, "IsTrigger": True},
                              {"type": "BotProximity", "ProximityRb": "Body/Proximity", "Trigger": "Body/Proximity"}]},
              {"name": "BodyRenderer", "components": [{"type": "SkinnedMeshRenderer",
-                                                      "SharedMaterial": {"Name": "HeroBody", "Color": BODY_COLOR}}]},
+                                                      "SharedMaterial": {"Name": "HeroBody", "Color": BODY_COLOR,
+                                                                         "Colors": {"_RimColor": RIM_COLOR}}}]},
              {"name": "JointRenderer", "components": [{"type": "SkinnedMeshRenderer", "AutoPieces": "Joints",
                                                        "SharedMaterial": {"Name": "HeroJoint", "Color": JOINT_COLOR}}]},
          ]},
