@@ -186,7 +186,8 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
         var settings = world.Settings;
         var t = cam.Transform;
         _cameraPosition = t.Position;
-        _effects.SetCamera(t.Position, t.Right, t.Up);
+        var drawn = cam.DrawnRotation;
+        _effects.SetCamera(t.Position, Vector3.Transform(Vector3.UnitX, drawn), Vector3.Transform(Vector3.UnitY, drawn));
         float aspect = w / (float)h;
         var sun = world.Sun;
         var sunDir = sun != null ? Vector3.Normalize(sun.Direction) : new Vector3(0, -1, 0);
@@ -212,7 +213,6 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     // Clears the target as the camera asks; true when the sky is to be drawn behind the opaque pass.
     private bool ClearTarget(RenderSettings settings, Camera cam, int w, int h, float aspect, Vector3 sunDir, Vector3 sunColor)
     {
-        var t = cam.Transform;
         switch (cam.ClearFlags)
         {
             case CameraClearMode.Skybox:
@@ -220,9 +220,10 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
                 Raylib.ClearBackground(ToRaylib(horizon));
                 float tanY = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
                 _sky.Set("resolution", new Vector2(w, h));
-                _sky.Set("cameraRight", t.Right);
-                _sky.Set("cameraUp", t.Up);
-                _sky.Set("cameraForward", t.Forward);
+                var drawn = cam.DrawnRotation;
+                _sky.Set("cameraRight", Vector3.Transform(Vector3.UnitX, drawn));
+                _sky.Set("cameraUp", Vector3.Transform(Vector3.UnitY, drawn));
+                _sky.Set("cameraForward", Vector3.Transform(Vector3.UnitZ, drawn));
                 _sky.Set("tanHalfFov", new Vector2(tanY * aspect, tanY));
                 _sky.Set("skyTop", Rgb(top));
                 _sky.Set("skyHorizon", Rgb(horizon));
@@ -244,7 +245,7 @@ public sealed unsafe partial class RaylibRenderer : IDisposable
     // The camera's projection and view, its view volume for culling, depth testing and clockwise front faces.
     private void BeginCamera(Camera cam, float aspect)
     {
-        var view = cam.WorldToCameraMatrix;
+        var view = cam.DrawnWorldToCameraMatrix;
         var proj = Camera.Perspective(cam.FieldOfView, aspect, cam.NearClipPlane, cam.FarClipPlane);
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();

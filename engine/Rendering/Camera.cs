@@ -50,6 +50,15 @@ public sealed class Camera : Component
     /// <summary>Whether the post-processing volumes apply to this camera's image.</summary>
     public bool PostProcessing { get; set; } = true;
 
+    /// <summary>
+    /// A turn of the drawn view against the camera's transform, for a short look away that must not move anything
+    /// aimed through the camera: rays, screen points and culling queries keep using the transform alone.
+    /// </summary>
+    public Quaternion ViewTurn { get; set; } = Quaternion.Identity;
+
+    /// <summary>The rotation the view is drawn with: the transform's, turned by <see cref="ViewTurn"/>.</summary>
+    public Quaternion DrawnRotation => Transform.Rotation * ViewTurn;
+
     /// <summary>Number of one-shot renders asked for with <see cref="Render"/> and not yet served.</summary>
     public int PendingRenders { get; private set; }
 
@@ -76,15 +85,16 @@ public sealed class Camera : Component
     public void MarkRendered() => PendingRenders = 0;
 
     /// <summary>World to camera space: +Z forward, +Y up, +X right, no scale (row-vector matrix).</summary>
-    public Matrix4x4 WorldToCameraMatrix
+    public Matrix4x4 WorldToCameraMatrix => ViewMatrix(Transform.Rotation);
+
+    /// <summary>World to camera space of the drawn view (<see cref="DrawnRotation"/>).</summary>
+    public Matrix4x4 DrawnWorldToCameraMatrix => ViewMatrix(DrawnRotation);
+
+    private Matrix4x4 ViewMatrix(Quaternion rotation)
     {
-        get
-        {
-            var t = Transform;
-            var camToWorld = Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(t.Position);
-            Matrix4x4.Invert(camToWorld, out var view);
-            return view;
-        }
+        var camToWorld = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(Transform.Position);
+        Matrix4x4.Invert(camToWorld, out var view);
+        return view;
     }
 
     /// <summary>

@@ -48,6 +48,10 @@ public class StatueBoss : Behaviour
     public float laserDuration = 0.8f;
     public float laserProgressLoop = 2f;
     public float eyeDelay = 1f;
+    /// <summary>When the head comes off the view turns to it: seconds it stays on the head, seconds to turn there and back, largest turn in degrees.</summary>
+    public float headViewHold = 1f;
+    public float headViewEase = 0.3f;
+    public float headViewMaxTurn = 55f;
 
     [NotSerialized] public Vector3 initialRotation;
     [NotSerialized] public float laserStart, eyeStart, neckStart, spineStart;
@@ -253,6 +257,7 @@ public class StatueBoss : Behaviour
             }
             DropLoot();
             struck = HeadRb;
+            if (HeadRb != null && headViewHold > 0f) Scene.FindObjectOfType<FollowCamera>()?.Show(HeadRb.Transform, headViewHold, headViewEase, headViewMaxTurn);
         }
         else
         {

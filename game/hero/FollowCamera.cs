@@ -37,6 +37,8 @@ public class FollowCamera : Component
     public float heroHeight = 1.7f;
 
     private Camera? _camera;
+    private Transform? _shown;
+    private float _showTime, _showHold, _showEase, _showMaxTurn;
     private Vector3 _cameraLocal;
     private float _viewDistance = -1f;
     private int _geometryMask;
@@ -52,6 +54,8 @@ public class FollowCamera : Component
         if (follow != null) Transform.Position = follow.Position;
         FindCamera();
         _viewDistance = -1f;
+        _shown = null;
+        if (_camera != null) _camera.ViewTurn = Quaternion.Identity;
     }
 
     /// <summary>Distance from the chest to the camera after the view guards, last frame (-1 before the first).</summary>
@@ -86,6 +90,55 @@ public class FollowCamera : Component
 
         Transform.Position = followed + offset + speedOffset;
         GuardView(followed, dt);
+        TurnToShown(dt);
+    }
+
+    /// <summary>
+    /// Turns the drawn view towards <paramref name="target"/> for a moment: it eases over <paramref name="ease"/>
+    /// seconds to look at it, follows it for <paramref name="hold"/> seconds and eases back, turning at most
+    /// <paramref name="maxTurnDeg"/> degrees. Only the picture turns; aiming through the camera is untouched.
+    /// </summary>
+    public void Show(Transform target, float hold, float ease, float maxTurnDeg)
+    {
+        _shown = target;
+        _showTime = 0f;
+        _showHold = MathF.Max(0f, hold);
+        _showEase = MathF.Max(1e-3f, ease);
+        _showMaxTurn = maxTurnDeg;
+    }
+
+    /// <summary>Whether a <see cref="Show"/> is under way.</summary>
+    public bool IsShowing => _shown != null;
+
+    private void TurnToShown(float dt)
+    {
+        if (_camera == null || _camera.IsDestroyed) return;
+        if (_shown == null || _shown.GameObject.IsDestroyed)
+        {
+            _shown = null;
+            _camera.ViewTurn = Quaternion.Identity;
+            return;
+        }
+        _showTime += dt;
+        float total = _showHold + 2f * _showEase;
+        if (_showTime >= total)
+        {
+            _shown = null;
+            _camera.ViewTurn = Quaternion.Identity;
+            return;
+        }
+        float w = _showTime < _showEase ? _showTime / _showEase
+            : _showTime > _showEase + _showHold ? (total - _showTime) / _showEase : 1f;
+        w = w * w * (3f - 2f * w);
+        var camT = _camera.Transform;
+        var toTarget = _shown.Position - camT.Position;
+        if (toTarget.LengthSquared() < 1e-6f) return;
+        var local = Vector3.Normalize(Vector3.Transform(toTarget, Quaternion.Inverse(camT.Rotation)));
+        var axis = Vector3.Cross(Vector3.UnitZ, local);
+        float sin = axis.Length();
+        if (sin < 1e-5f) { _camera.ViewTurn = Quaternion.Identity; return; }
+        float angle = MathF.Min(MathF.Atan2(sin, local.Z), _showMaxTurn * Mathf.Deg2Rad);
+        _camera.ViewTurn = Quaternion.CreateFromAxisAngle(axis / sin, angle * w);
     }
 
     // Moves the camera along the line from the chest to its place under the rig: in front of geometry in between,
