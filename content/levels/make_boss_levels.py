@@ -119,6 +119,7 @@ def statue(skin_colour=(0.95, 0.3, 0.6)):
                    "Colliders": ["Body/Spine/ArmRight/Upper", "Body/Spine/ArmRight/Fore", "Body/Spine/ArmRight/Fist"]},
          "Left": {"HandAnimator": "Body/Spine/ArmLeft", "ShoulderRb": "Body/Spine/ArmLeft", "TargetTf": "Body/Spine/ArmLeft/Target",
                   "Colliders": ["Body/Spine/ArmLeft/Upper", "Body/Spine/ArmLeft/Fore", "Body/Spine/ArmLeft/Fist"]},
+         "headViewHold": 1.1, "headViewEase": 0.3, "headViewMaxTurn": 55,
          "BreakEffectTemplate": "templates/bosses/BreakEffect", "BreakEffectParent": "",
          "BarrierEffectTemplate": "templates/bosses/BarrierEffect",
          "BossCapsuleDrop": "BossCapsule", "HatCapsuleDrop": "HatCapsule",
@@ -351,9 +352,23 @@ def boss_entry(z, v2, skin):
     return [use("templates/bosses/StatueBoss", "StatueBoss", (0, 0, z), overrides=over)]
 
 
+# The arenas are wide streets deep in the towers' long evening shadows, where only the ambient light reaches: their
+# road is paved lighter and the light from above is stronger than on the courses they take their look from, so the
+# hero fights over a lit street and not a dark void.
+ARENA_LIGHT = {
+    "Boss01": dict(road=(0.56, 0.44, 0.52), kerb=(0.78, 0.64, 0.70),
+                   amb=((0.78, 0.66, 0.86), (0.70, 0.56, 0.60), (0.36, 0.26, 0.30))),
+    "Boss02": dict(road=(0.30, 0.30, 0.44), kerb=(0.50, 0.50, 0.64),
+                   amb=((0.80, 0.80, 1.00), (0.70, 0.68, 0.88), (0.34, 0.30, 0.40))),
+    "ZombieBoss01": dict(road=(0.30, 0.32, 0.40), kerb=(0.50, 0.52, 0.62),
+                         amb=((0.78, 0.82, 0.96), (0.68, 0.70, 0.84), (0.34, 0.32, 0.38))),
+}
+
+
 def look_like(name, base):
     if name not in level_look.LOOKS:
         level_look.LOOKS[name] = copy.deepcopy(level_look.LOOKS[base])
+        level_look.LOOKS[name].update(copy.deepcopy(ARENA_LIGHT.get(name, {})))
 
 
 GENERATOR = "levels/make_boss_levels.py"
