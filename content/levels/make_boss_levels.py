@@ -374,12 +374,13 @@ def look_like(name, base):
 GENERATOR = "levels/make_boss_levels.py"
 
 
-def write_level(course, extra, base_look):
+def write_level(course, extra, base_look, generator=GENERATOR):
+    """Writes a boss-arena course with its set pieces; `generator` names the script in the file's "$generated" key."""
     look_like(course.name, base_look)
     course = level_look.recolour(course)
     data = level_look.decorate(course, emit(course))
     data["children"].append({"name": "SetPieces", "children": extra})
-    level_look.write(os.path.join(HERE, course.name + ".template.json"), data, GENERATOR)
+    level_look.write(os.path.join(HERE, course.name + ".template.json"), data, generator)
     return "levels/" + course.name
 
 

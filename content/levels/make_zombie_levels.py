@@ -18,8 +18,8 @@ import json
 import os
 
 import level_look
-from make_boss_levels import CYL, SPHERE, box, capsule_entry, look_like, mat, node, use
-from make_levels import Course, emit
+from make_boss_levels import CYL, SPHERE, box, capsule_entry, mat, node, use, write_level
+from make_levels import Course
 
 HERE = os.path.dirname(os.path.abspath(__file__))
 GENERATOR = "levels/make_zombie_levels.py"
@@ -254,14 +254,6 @@ def zombie_entry(z, skin):
     return out
 
 
-def write_level(course, extra, base_look):
-    look_like(course.name, base_look)
-    course = level_look.recolour(course)
-    data = level_look.decorate(course, emit(course))
-    data["children"].append({"name": "SetPieces", "children": extra})
-    level_look.write(os.path.join(HERE, course.name + ".template.json"), data, GENERATOR)
-    return "levels/" + course.name
-
 
 def main():
     root = os.path.dirname(HERE)
@@ -274,7 +266,7 @@ def main():
     names = []
     for make, base, skin in [(zombie01, "Level08", (0.5, 0.85, 0.4)), (zombie02, "Level04", (0.75, 0.6, 0.95))]:
         course, z = make()
-        names.append(write_level(course, zombie_entry(z, skin), base))
+        names.append(write_level(course, zombie_entry(z, skin), base, GENERATOR))
     print("\n".join(names))
 
 
