@@ -147,7 +147,12 @@ public class LevelDisplayManager : Component
         }
         _level = level;
         RemoveHideHook();
-        _hideOnPull ??= () => ToggleHeaderDisplay(false, false, false);
+        // The pull fires every frame of a pull: the header goes at the first and is not slid again.
+        _hideOnPull ??= () =>
+        {
+            RemoveHideHook();
+            ToggleHeaderDisplay(false, false, false);
+        };
         _hookedPlayer = level.Player;
         if (_hookedPlayer != null) _hookedPlayer.IsPullingCallback += _hideOnPull;
         UpdateAdaptive(levelIndex, false);

@@ -76,8 +76,12 @@ public sealed class LevelHeaderTests : IDisposable
         Assert.True(m.currentHeader.Display!.ActiveInHierarchy);
         Assert.Equal(LevelDisplayManager.ShownY, m.HeaderProgressRect!.AnchoredY, 1f);
         Assert.Equal(2f / 5f, m.currentHeader.LevelFill!.FillAmount, 3);
-        g.Main.level!.Player!.IsPullingCallback?.Invoke();
-        for (int i = 0; i < 60; i++) g.Tick();
+        // A hold fires the pull every frame: the header still slides out once and switches off.
+        for (int i = 0; i < 60; i++)
+        {
+            g.Main.level!.Player!.IsPullingCallback?.Invoke();
+            g.Tick();
+        }
         Assert.False(m.isHeaderDisplayed);
         Assert.False(m.currentHeader.Display.ActiveInHierarchy);
     }
