@@ -4,7 +4,7 @@
 /// </summary>
 public sealed class LevelChunkPooler
 {
-    /// <summary>Seconds of game time after which a pool with no instance out is dropped.</summary>
+    /// <summary>Seconds of game time after which a pool with no instance out, none taken or given back, is dropped.</summary>
     public const float CLEANUP_TIME = 20f;
 
     /// <summary>Instances a pool makes room for at first, and the most it keeps idle.</summary>
@@ -14,6 +14,7 @@ public sealed class LevelChunkPooler
     public sealed class PoolInfo
     {
         public readonly ChunkPool Pool;
+        /// <summary>Game time an instance was last taken or given back (a pool whose chunk was in play until now is in use).</summary>
         public float LastUsed;
         public int ActiveCount;
 
@@ -155,6 +156,7 @@ public sealed class LevelChunkPooler
         var template = levelChunk.TemplateReference;
         if (template == null || !_chunkPools.TryGetValue(template, out var info)) return;
         info.ActiveCount--;
+        info.LastUsed = _time.FrameElapsed;
         info.Pool.Release(levelChunk);
     }
 

@@ -49,6 +49,26 @@ public class ChunkPoolTests
     }
 
     [Fact]
+    public void A_chunk_given_back_after_a_long_time_out_keeps_its_pool_for_twenty_seconds_more()
+    {
+        using var f = new EndlessContentFixture();
+        var pooler = new LevelChunkPooler(f.Scene.CreateObject("Pool").Transform);
+        var template = f.Chunk("Zone0_1");
+        var chunk = pooler.SpawnChunk(template, Vector3.Zero);
+        chunk.Initialize(template);
+        for (int i = 0; i < 60 * 25; i++) f.Loop.Tick(1f / 60f);   // out for longer than the drop time
+        pooler.DespawnChunk(chunk);
+        pooler.CleanupOldPool();
+        Assert.NotNull(pooler.PoolOf(template));
+        Assert.Same(chunk, pooler.SpawnChunk(template, Vector3.Zero));   // taken again, not made anew
+        pooler.DespawnChunk(chunk);
+
+        for (int i = 0; i < 60 * 21; i++) f.Loop.Tick(1f / 60f);
+        pooler.CleanupOldPool();
+        Assert.Null(pooler.PoolOf(template));
+    }
+
+    [Fact]
     public void A_pool_unused_for_twenty_seconds_is_dropped_with_its_instances_and_comes_back_fresh()
     {
         using var f = new EndlessContentFixture();
