@@ -122,7 +122,7 @@ public static class TickBench
         if (withGhost) Torvane.Host.Play.PlayRunner.Run(dataDir, new Torvane.Host.Play.PlayOptions { Level = levelNumber, Autoplay = true, Seed = 1 });
         using var game = endless ? Torvane.Host.Play.EndlessRunner.EnterEndless(dataDir, seed: 1) : new HeadlessGame(dataDir, levelNumber, seed: 1);
         using var ghost = withGhost ? new Torvane.Host.Replay.GhostRun(game.Host, dataDir, "Default") : null;
-        int ghostStarts = 0;
+        int ghostStarts = 0, rewardFrames = 0;
         var player = new Autoplayer(game.Scene, game.Main);
         int totalFrames = (int)Math.Ceiling(seconds / game.FrameTime);
         int warmFrames = (int)Math.Ceiling(warmup / game.FrameTime);
@@ -137,9 +137,11 @@ public static class TickBench
             // Replay the same course: once an end sequence has stored the next index, put it back.
             if (!endless && !main.coLevelRunning) main.levelIndex = levelNumber - 1;
             // A lost run is declined at once; whatever the service layer shows (an advert card once it can be closed,
-            // the review dialog) is closed, so end sequences do not wait for a player.
+            // the review dialog) is closed, and so is the reward screen once a player would have read it, so end sequences
+            // do not wait for a player.
             if (endless && main.endlessManager!.IsRevivePopupOpen) main.endlessManager.OnClickNoRevive();
             main.systemService?.Ads.PendingCloseButton?.Press();
+            Torvane.Host.Play.PlayRunner.CloseRewardScreen(game, ref rewardFrames);
             var before = main.level;
             bool wasInPlay = before != null && !before.End;
             bool measuring = f >= warmFrames;
