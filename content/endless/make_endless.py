@@ -23,6 +23,8 @@ LINE_Y = 30.0          # height of the centre line (entry and exit markers)
 CEILING_Y = 125.0      # the endless ceiling: the rope's upward pull fades out in the 5 units below it
 START = (0.0, 30.0, 5.0)
 TOP_SPEED = 100.0      # forward speed cap of the hero while it pulls, units per second
+DEATH_HOLD_DELAY = 0.4 # seconds a dead hero tumbles before its body is held for the revive offer
+DEATH_HOLD_DRAG = 6.0  # drag that eases the held body to a stop, 1/s
 
 # Zones: id, shown name, unlock distance, look (a level_look key), palette, sky, chunk builders. The sky is the index
 # of the boot scene's dark sky the zone shows (0 dusk, 1 dawn, 2 night, 3 mist), -1 for the ordinary bright sky.
@@ -273,7 +275,8 @@ def level(zone0_look, fog):
              "FogColor": fog, "ChunkContainer": "Course", "ChunkPoolContainer": "ChunkPool", "ArchContainer": "Course/Arches",
              "DistanceArchTemplate": "endless/DistanceArch", "ArchPositions": [150, 500, 1000],
              "BestDistancePanel": "Course/BestMarker:BestDistance", "WeeklyDistancePanel": "Course/WeeklyMarker:BestDistance",
-             "EndlessPostProcess": ":PostProcessVolume", "TopSpeed": TOP_SPEED},
+             "EndlessPostProcess": ":PostProcessVolume", "TopSpeed": TOP_SPEED,
+             "DeathHoldDelay": DEATH_HOLD_DELAY, "DeathHoldDrag": DEATH_HOLD_DRAG},
             {"type": "PostProcessVolume"},
             dict(zone0_look, enabled=True),
         ],

@@ -39,6 +39,19 @@ public partial class LevelEndless : Level
     public float TopSpeed;
     private bool _isTopSpeedSet;
 
+    /// <summary>
+    /// Seconds a dead hero's body tumbles before it is held: the crash reads, then the body hangs where it is while
+    /// the revive is offered, instead of dropping to the street far below with the camera after it.
+    /// </summary>
+    [ValueRange(0, 60)] public float DeathHoldDelay = 0.4f;
+    /// <summary>Drag that eases the dead hero's body to a stop once held, 1/s (linear and angular).</summary>
+    [ValueRange(0, 1000)] public float DeathHoldDrag = 6f;
+    private float _deadTime;
+    private bool _isDeathHeld;
+
+    /// <summary>The dead hero's body is being held where it died (gravity off, eased to a stop) until a revive.</summary>
+    public bool IsDeathHeld => _isDeathHeld;
+
     /// <summary>The live chunks, the nearest behind first.</summary>
     [NotSerialized] public Queue<LevelChunk> LevelChunks { get; } = new();
 
@@ -168,7 +181,9 @@ public partial class LevelEndless : Level
         BestDistancePanel?.UpdatePosition(_totalDistance);
 
         var hero = Player;
-        if (hero == null || hero.IsDead || hero.ChestBone == null) return;
+        if (hero == null) return;
+        HoldDeadHero(hero);
+        if (hero.IsDead || hero.ChestBone == null) return;
         // The gun's stats are copied into the hero after the level starts: the course's cap goes on top of them once.
         if (!_isTopSpeedSet)
         {
@@ -197,6 +212,30 @@ public partial class LevelEndless : Level
         }
 
         _levelChunkPooler?.CleanupOldPool();
+    }
+
+    // A dead hero is held a moment after it died: its gravity stays off (the no-gravity window a revive's reassembly
+    // uses, which ends it) and a strong drag stops it. A revive pauses and reassembles the body from where it hangs
+    // and lets it fall again with no drag; a declined offer ends the level.
+    private void HoldDeadHero(Player hero)
+    {
+        if (!hero.IsDead)
+        {
+            _deadTime = 0f;
+            _isDeathHeld = false;
+            return;
+        }
+        if (_isDeathHeld || hero.isRestoring) return;
+        _deadTime += Time.DeltaTime;
+        if (_deadTime < DeathHoldDelay || hero.AllRb == null) return;
+        _isDeathHeld = true;
+        hero.SetNoGravityTime(HeroRestore.RestoreNoGravityTime);
+        foreach (var rb in hero.AllRb)
+        {
+            rb.UseGravity = false;
+            rb.Drag = DeathHoldDrag;
+            rb.AngularDrag = DeathHoldDrag;
+        }
     }
 
     /// <summary>The run's distance from the chest's way along z since the start, never below the checkpoint.</summary>

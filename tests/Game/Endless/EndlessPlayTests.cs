@@ -162,6 +162,57 @@ public class EndlessPlayTests
         Assert.Equal(pieceAt, piece.LocalPosition);
         Assert.Equal(0, g.Errors);
     }
+
+    [Fact]
+    public void A_dead_hero_hangs_where_it_died_while_the_revive_is_offered_and_a_revive_puts_it_back_to_fly_on()
+    {
+        using var g = new EndlessGame();
+        var level = g.Level;
+        var manager = g.Manager;
+        var hero = level.Player!;
+        var camera = g.Main.FollowCamera!.Transform;
+        // Mid-swing 45 units up over the street: left to fall, the body lands on the road with the camera after it.
+        Play(g, new Autoplayer(g.Game.Scene, g.Main, seed: 1), 6f);
+        g.Game.SetFinger(false, default);
+        float diedAt = hero.ChestBone!.Position.Y;
+        hero.Kill();
+        int frames = 0;
+        while (manager.isRevivePopupClosed && frames++ < 60 * 4) g.Tick();
+        Assert.True(manager.IsRevivePopupOpen);
+        Assert.True(level.IsDeathHeld);
+
+        var chestAt = hero.ChestBone.Position;
+        var cameraAt = camera.Position;
+        Assert.True(diedAt - chestAt.Y < 8f, $"the body dropped from {diedAt} to {chestAt.Y} before the offer");
+        float drift = 0f, cameraDrift = 0f;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            g.Tick();
+            drift = MathF.Max(drift, Vector3.Distance(hero.ChestBone.Position, chestAt));
+            cameraDrift = MathF.Max(cameraDrift, Vector3.Distance(camera.Position, cameraAt));
+        }
+        Assert.True(manager.IsRevivePopupOpen);
+        Assert.True(drift < 0.3f, "the held body drifted " + drift);
+        Assert.True(cameraDrift < 0.3f, "the camera drifted " + cameraDrift);
+
+        // The revive reassembles the body above the chunk's start and lets it go: gravity back, no drag.
+        var revivePos = level.CurrentLinkBegin + Vector3.UnitY * Main.ReviveHeight;
+        manager.OnClickRevive();
+        float closest = float.MaxValue;
+        frames = 0;
+        while (hero.IsDead && frames++ < 60 * 4)
+        {
+            g.Tick();
+            closest = MathF.Min(closest, Vector3.Distance(hero.BreakableBot!.RootBone!.Position, revivePos));
+        }
+        Assert.False(hero.IsDead);
+        Assert.False(level.IsDeathHeld);
+        Assert.True(closest < 0.5f, "the pelvis came within " + closest + " of the revive point");
+        g.Tick(30);
+        Assert.All(hero.AllRb!, rb => Assert.True(rb.UseGravity && rb.Drag == 0f, rb.GameObject.Name + " still held"));
+        Assert.True(hero.ChestRb!.Velocity.Y < -1f, "the revived body falls again");
+        Assert.Equal(0, g.Errors);
+    }
 }
 
 
