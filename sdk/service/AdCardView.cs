@@ -6,67 +6,73 @@ namespace Quavex.HyperCasual;
 /// A full-screen advert card of the local network on the service canvas: the advertised thing in large type, a call
 /// to action (a click, which opens nothing), and a countdown. An interstitial can be closed once its countdown has run
 /// out; a rewarded card can be skipped at any time (no reward) and earns its reward when its countdown has run out.
+/// The card is built once and filled in again for each advert it shows.
 /// </summary>
 public sealed class AdCardView
 {
     private readonly GameObject _root;
+    private readonly Image _background;
+    private readonly Image _picture;
+    private readonly Text _title;
+    private readonly Text _body;
+    private readonly Text _action;
     private readonly GameObject _countdown;
     private readonly Image _ring;
+    private readonly Image _hole;
     private readonly Text _ringText;
     private readonly Text _headline;
     private readonly Button _close;
-    private readonly Button? _skip;
-    private readonly float _seconds;
+    private readonly Button _skip;
     private readonly Action<AdCardView> _closed;
+    private float _seconds;
     private float _time;
     private int _shownSecond = -1;
 
-    public AdCardView(Transform canvas, AdFormat format, LocalAdNetwork.Card card, AdInfo info, float seconds, Action<AdCardView> clicked,
-        Action<AdCardView> closed)
+    public AdCardView(Transform canvas, Action<AdCardView> clicked, Action<AdCardView> closed)
     {
-        Format = format;
-        Info = info;
-        CardName = card.name;
-        _seconds = MathF.Max(0, seconds);
         _closed = closed;
 
         var root = UIBuilder.CreateStretched(canvas, "AdCard");
         _root = root.GameObject;
-        var background = _root.AddComponent<Image>();
-        background.Color = Darker(card.colour, 0.35f); // takes every press the card's buttons do not
+        _background = _root.AddComponent<Image>(); // takes every press the card's buttons do not
 
         var tag = UIBuilder.CreateImage(root.Transform, "AdTag", new Vector2(-430, 850), new Vector2(130, 72), new Color(0, 0, 0, 0.45f), Sprite.RoundedRect);
         UIBuilder.CreateText(tag.Transform, "Text", "Ad", Vector2.Zero, new Vector2(130, 72), 44);
 
         _headline = UIBuilder.CreateText(root.Transform, "Headline", "", new Vector2(0, 700), new Vector2(900, 90), 48, new Color(1, 1, 1, 0.85f));
 
-        var panel = UIBuilder.CreateImage(root.Transform, "Picture", new Vector2(0, 190), new Vector2(860, 760), card.colour, Sprite.RoundedRect);
-        var title = UIBuilder.CreateText(panel.Transform, "Title", card.title, Vector2.Zero, new Vector2(780, 660), 84);
-        title.FontStyle = FontStyle.Bold;
+        _picture = UIBuilder.CreateImage(root.Transform, "Picture", new Vector2(0, 190), new Vector2(860, 760), Color.White, Sprite.RoundedRect);
+        _title = UIBuilder.CreateText(_picture.Transform, "Title", "", Vector2.Zero, new Vector2(780, 660), 84);
+        _title.FontStyle = FontStyle.Bold;
 
-        UIBuilder.CreateText(root.Transform, "Body", card.body, new Vector2(0, -360), new Vector2(900, 260), 50);
+        _body = UIBuilder.CreateText(root.Transform, "Body", "", new Vector2(0, -360), new Vector2(900, 260), 50);
 
-        ActionButton = UIBuilder.CreateButton(root.Transform, "ActionButton", card.action, new Vector2(0, -640), new Vector2(640, 170),
+        ActionButton = UIBuilder.CreateButton(root.Transform, "ActionButton", "", new Vector2(0, -640), new Vector2(640, 170),
             new Color(0.98f, 0.78f, 0.2f), 64, () => clicked(this));
-        ActionButton.GetComponentInChildren<Text>(includeInactive: true)!.Color = new Color(0.12f, 0.1f, 0.05f);
+        _action = ActionButton.GetComponentInChildren<Text>(includeInactive: true)!;
+        _action.Color = new Color(0.12f, 0.1f, 0.05f);
 
         var disc = UIBuilder.CreateImage(root.Transform, "Countdown", new Vector2(420, 850), new Vector2(130, 130), new Color(0, 0, 0, 0.55f), Sprite.Circle);
         _countdown = disc.GameObject;
         _ring = UIBuilder.CreateRadial(disc.Transform, "Ring", Vector2.Zero, 130, new Color(1, 1, 1, 0.9f));
-        var hole = UIBuilder.CreateImage(disc.Transform, "Hole", Vector2.Zero, new Vector2(104, 104), Darker(card.colour, 0.35f), Sprite.Circle);
-        hole.RaycastTarget = false;
+        _hole = UIBuilder.CreateImage(disc.Transform, "Hole", Vector2.Zero, new Vector2(104, 104), Color.Black, Sprite.Circle);
+        _hole.RaycastTarget = false;
         _ringText = UIBuilder.CreateText(disc.Transform, "Seconds", "", Vector2.Zero, new Vector2(120, 120), 60, Color.White);
 
         _close = UIBuilder.CreateButton(root.Transform, "CloseButton", "×", new Vector2(420, 850), new Vector2(120, 120), new Color(0, 0, 0, 0.6f), 80, Close);
-        _close.GameObject.SetActive(false);
-        if (format == AdFormat.Rewarded)
-            _skip = UIBuilder.CreateButton(root.Transform, "SkipButton", "Skip", new Vector2(-250, 850), new Vector2(200, 90), new Color(0, 0, 0, 0.45f), 40, Close);
-        Refresh();
+        _skip = UIBuilder.CreateButton(root.Transform, "SkipButton", "Skip", new Vector2(-250, 850), new Vector2(200, 90), new Color(0, 0, 0, 0.45f), 40, Close);
+        _root.SetActive(false);
     }
 
-    public AdFormat Format { get; }
-    public AdInfo Info { get; }
-    public string CardName { get; }
+    public AdFormat Format { get; private set; }
+    public AdInfo Info { get; private set; }
+    public string CardName { get; private set; } = "";
+
+    /// <summary>Whether the card is on screen.</summary>
+    public bool Visible => !_root.IsDestroyed && _root.ActiveSelf;
+
+    /// <summary>Whether the card's objects are gone (its canvas was destroyed): a new card has to be built.</summary>
+    public bool IsDestroyed => _root.IsDestroyed;
 
     /// <summary>The call to action: a press is a click on the advert (it opens nothing).</summary>
     public Button ActionButton { get; }
@@ -78,10 +84,34 @@ public sealed class AdCardView
     public bool RewardEarned => Format == AdFormat.Rewarded && _time >= _seconds;
 
     /// <summary>The close button, once it can be pressed (the countdown has run out).</summary>
-    public Button? CloseButton => _close.GameObject.ActiveSelf ? _close : null;
+    public Button? CloseButton => Visible && _close.GameObject.ActiveSelf ? _close : null;
 
     /// <summary>The skip button of a rewarded card (closing early earns nothing).</summary>
-    public Button? SkipButton => _skip;
+    public Button? SkipButton => Visible && _skip.GameObject.ActiveSelf ? _skip : null;
+
+    /// <summary>Fills the card in with an advert and puts it on screen, its countdown from the start.</summary>
+    public void Show(AdFormat format, LocalAdNetwork.Card card, AdInfo info, float seconds)
+    {
+        Format = format;
+        Info = info;
+        CardName = card.name;
+        _seconds = MathF.Max(0, seconds);
+        _time = 0;
+        _shownSecond = -1;
+        var dark = Darker(card.colour, 0.35f);
+        _background.Color = dark;
+        _hole.Color = dark;
+        _picture.Color = card.colour;
+        _title.Value = card.title;
+        _body.Value = card.body;
+        _action.Value = card.action;
+        _countdown.SetActive(true);
+        _close.GameObject.SetActive(false);
+        _skip.GameObject.SetActive(format == AdFormat.Rewarded);
+        _root.Transform.SetSiblingIndex(int.MaxValue); // above whatever the canvas gained since it was built
+        _root.SetActive(true);
+        Refresh();
+    }
 
     /// <summary>Advances the countdown; true on the frame a rewarded card has been watched to the end.</summary>
     public bool Advance(float dt)
@@ -95,6 +125,13 @@ public sealed class AdCardView
     /// <summary>Closes the card (the close or skip button).</summary>
     public void Close() => _closed(this);
 
+    /// <summary>Takes the card off the screen, kept for the next advert.</summary>
+    public void Hide()
+    {
+        if (!_root.IsDestroyed) _root.SetActive(false);
+    }
+
+    /// <summary>Destroys the card's objects.</summary>
     public void Destroy()
     {
         if (!_root.IsDestroyed) _root.Scene.DestroyImmediate(_root);
@@ -111,19 +148,23 @@ public sealed class AdCardView
             _ringText.Value = SecondText(second);
             _headline.Value = Format == AdFormat.Rewarded
                 ? done ? "Reward earned!" : "Watch to the end for your reward"
-                : done ? "" : "You can close this in " + SecondText(second) + " s";
+                : done ? "" : CloseInText(second);
         }
         if (done && !_close.GameObject.ActiveSelf)
         {
             _countdown.SetActive(false);
             _close.GameObject.SetActive(true);
-            _skip?.GameObject.SetActive(false);
+            _skip.GameObject.SetActive(false);
         }
     }
 
     private static readonly string[] Seconds = Enumerable.Range(0, 100).Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
 
+    private static readonly string[] CloseIn = Seconds.Select(s => "You can close this in " + s + " s").ToArray();
+
     private static string SecondText(int s) => s >= 0 && s < Seconds.Length ? Seconds[s] : s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string CloseInText(int s) => s >= 0 && s < CloseIn.Length ? CloseIn[s] : "You can close this in " + SecondText(s) + " s";
 
     private static Color Darker(Color c, float f) => new(c.R * f, c.G * f, c.B * f, 1f);
 }

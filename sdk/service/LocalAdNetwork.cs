@@ -104,6 +104,7 @@ public sealed partial class LocalAdNetwork
     private float _initTimer = -1;
     private int _nextCard;
     private AdCardView? _shown;
+    private AdCardView? _card;
     private BannerView? _banner;
     private DebuggerView? _debugger;
 
@@ -179,7 +180,9 @@ public sealed partial class LocalAdNetwork
         unit.Loaded = false;
         var card = _settings.cards[_nextCard++ % _settings.cards.Count];
         float seconds = format == AdFormat.Rewarded ? _settings.rewardedSeconds : _settings.interstitialSeconds;
-        _shown = new AdCardView(_canvas, format, card, info, seconds, OnCardClicked, OnCardClosed);
+        if (_card == null || _card.IsDestroyed) _card = new AdCardView(_canvas, OnCardClicked, OnCardClosed);
+        _card.Show(format, card, info, seconds);
+        _shown = _card;
         if (format == AdFormat.Interstitial) _shownInterstitials++;
         else _shownRewarded++;
         RevenuePaid?.Invoke(format, info);
@@ -249,7 +252,7 @@ public sealed partial class LocalAdNetwork
     {
         var card = _shown;
         _shown = null;
-        card?.Destroy();
+        card?.Hide();
     }
 
     private void OnCardClicked(AdCardView card) => Clicked?.Invoke(card.Format, card.Info);
@@ -258,7 +261,7 @@ public sealed partial class LocalAdNetwork
     {
         if (_shown != card) return;
         _shown = null;
-        card.Destroy();
+        card.Hide();
         if (!_settings.neverReportHidden) Hidden?.Invoke(card.Format, card.Info);
     }
 

@@ -36,6 +36,50 @@ public sealed class AdServiceTests
     }
 
     [Fact]
+    public void Adverts_in_turn_share_one_card_filled_in_fresh_each_time()
+    {
+        var settings = new LocalAdNetwork.Settings { initializeSeconds = 0, loadSeconds = 0.1f, interstitialSeconds = 1, rewardedSeconds = 2 };
+        settings.cards.Add(new LocalAdNetwork.Card { name = "one", title = "First", body = "a", action = "Go", colour = new Color(0.8f, 0.2f, 0.2f) });
+        settings.cards.Add(new LocalAdNetwork.Card { name = "two", title = "Second", body = "b", action = "Try", colour = new Color(0.2f, 0.8f, 0.2f) });
+        using var f = new AdFixture(settings).Start();
+
+        f.RunUntil(() => f.Ads.InterstitialReady);
+        var first = f.Flow(f.Ads.CoShowInterstitial(null));
+        f.Tick();
+        var card = f.Network.ShownCard!;
+        Assert.Equal("one", card.CardName);
+        Assert.Null(card.SkipButton);
+        f.RunUntil(() => card.CloseButton != null);
+        card.CloseButton!.Press();
+        f.Tick();
+        Assert.True(first.IsDone);
+        Assert.Null(f.Network.ShownCard);
+        Assert.False(card.Visible);
+
+        f.Service.LoadRewarded();
+        f.RunUntil(() => f.Service.RewardedReady);
+        var second = f.Flow(f.Ads.CoShowRewarded());
+        f.Tick();
+        Assert.Same(card, f.Network.ShownCard);
+        Assert.True(card.Visible);
+        Assert.Equal(AdFormat.Rewarded, card.Format);
+        Assert.Equal("two", card.CardName);
+        Assert.Null(card.CloseButton);      // the countdown starts again
+        Assert.NotNull(card.SkipButton);
+        Assert.True(card.SecondsLeft > 1.9f);
+        var texts = new List<Torvane.Engine.UI.Text>();
+        card.ActionButton.Transform.Parent!.GameObject.GetComponentsInChildren(texts);
+        Assert.Contains(texts, t => t.Value == "Second");
+        Assert.DoesNotContain(texts, t => t.Value == "First");
+        f.RunUntil(() => card.CloseButton != null);
+        Assert.True(card.RewardEarned);
+        card.CloseButton!.Press();
+        f.Tick();
+        Assert.True(second.IsDone);
+        Assert.True(f.Ads.LastRewardedReceived);
+    }
+
+    [Fact]
     public void Rewarded_goes_from_idle_to_ready_when_asked_and_asking_again_while_loading_changes_nothing()
     {
         using var f = new AdFixture().Start();
