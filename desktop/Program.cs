@@ -30,6 +30,7 @@ public static class Program
             Console.Error.WriteLine($"Torvane: --replay: {refusal}");
             return 1;
         }
+        ContentFolder.Choice contentChoice;
         string content;
         DataPaths data;
         PointerScript? script;
@@ -44,7 +45,8 @@ public static class Program
         }
         try
         {
-            content = ContentFolder.Find(options.ContentDir);
+            contentChoice = ContentFolder.Choose(options.ContentDir, AppContext.BaseDirectory, Directory.GetCurrentDirectory());
+            content = contentChoice.Folder;
             if (options.LevelTable is { } table)
             {
                 try { GameHost.RequireLevelTable(content, table); }
@@ -62,6 +64,8 @@ public static class Program
         // The console shows warnings and errors; the log file in the data folder has every line.
         if (!options.Verbose) Log.ConsoleLevel = LogLevel.Warning;
         using var logFile = new LogFile(data.PersistentDataPath);
+        if (contentChoice.MissingSource != null) Log.Warning(contentChoice.Describe());
+        else Log.Message(contentChoice.Describe());
         var app = new DesktopApp(options);
         GameHost? game = null;
         if (!options.Demo) app.AddLayer(new ContentFaultWatch(() => game));
