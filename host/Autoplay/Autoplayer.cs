@@ -20,6 +20,7 @@ public sealed class Autoplayer
     private readonly AutoplayTuning _tune;
     private readonly BossFighter _boss;
     private readonly ZombieFighter _zombie;
+    private readonly ScreenTaps _taps = new();
 
     private bool _down;
     private Vector2 _pointer;
@@ -80,10 +81,24 @@ public sealed class Autoplayer
     /// <summary>Presses whose aim found a surface (the rest attached in mid-air).</summary>
     public int HitPresses { get; private set; }
 
+    /// <summary>Taps made on screens that wait for one (the reward screen, advert cards); not counted as presses.</summary>
+    public int ScreenTapCount => _taps.Taps;
+
     /// <summary>Looks at the scene and decides the finger for the coming frame.</summary>
     public void Decide(float dt, int screenWidth, int screenHeight)
     {
         _elapsed += dt;
+        // A screen in front waiting for a tap comes first, as for a player.
+        if (_taps.Decide(_main, _scene.Time.UnscaledDeltaTime, out bool tapDown, out var tapPoint))
+        {
+            if (tapDown)
+            {
+                _down = true;
+                _pointer = tapPoint;
+            }
+            else Release();
+            return;
+        }
         var level = _main.level;
         var player = level?.Player;
         var rb = player?.MainRb;

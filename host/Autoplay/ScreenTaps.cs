@@ -1,0 +1,95 @@
+using Torvane.Engine.UI;
+using Torvane.Host.Play;
+
+namespace Torvane.Host.Autoplay;
+
+/// <summary>
+/// Gets past the screens that wait for a tap, as a player does: after a moment to look at it, one tap on the reward
+/// screen's "NO THANKS", on an advert card's close button once it shows, on the review dialog's "Not now" or on the
+/// emergency next button. It finds the button on screen and taps its middle (press, then release a frame later);
+/// it never calls the button itself, so what the button does goes through the game's own pointer handling.
+/// </summary>
+public sealed class ScreenTaps
+{
+    /// <summary>
+    /// Seconds before tapping a service screen's close button once it can be pressed. The companion's runs close
+    /// these screens themselves a little sooner, so there the finger is never involved.
+    /// </summary>
+    public const float CloseLookTime = (float)LevelSequence.CloseDelay + 0.25f;
+
+    /// <summary>Seconds a player looks at the reward screen before declining it (a little after the companion's runs close it).</summary>
+    public const float RewardLookTime = (float)PlayRunner.RewardCloseDelay + 0.25f;
+
+    private Button? _target;
+    private float _seen;
+    private bool _down;
+    private Vector2 _point;
+
+    /// <summary>Taps made so far.</summary>
+    public int Taps { get; private set; }
+
+    /// <summary>
+    /// Decides the finger while a screen waits for a tap. False when nothing waits (the finger is the player's
+    /// again); true with the finger to use otherwise. <paramref name="dt"/> is unscaled: adverts hold the game's
+    /// time still.
+    /// </summary>
+    public bool Decide(Main main, float dt, out bool down, out Vector2 point)
+    {
+        var target = Waiting(main, out float lookTime);
+        point = _point;
+        if (target == null)
+        {
+            _target = null;
+            _seen = 0f;
+            down = false;
+            if (!_down) return false;
+            // The screen went while pressed: lift the finger where it was.
+            _down = false;
+            return true;
+        }
+        if (!ReferenceEquals(target, _target))
+        {
+            _target = target;
+            _seen = 0f;
+        }
+        _seen += dt;
+        if (_down)
+        {
+            // The release over the button is the click; look again before another tap if the screen stays.
+            _down = false;
+            _seen = 0f;
+            down = false;
+            return true;
+        }
+        if (_seen >= lookTime && Centre(target) is { } centre)
+        {
+            _down = true;
+            _point = point = centre;
+            Taps++;
+        }
+        down = _down;
+        return true;
+    }
+
+    /// <summary>The button a player would tap now, and how long they look first; null when nothing waits.</summary>
+    private static Button? Waiting(Main main, out float lookTime)
+    {
+        lookTime = CloseLookTime;
+        if (Pressable(main.systemService?.Ads.PendingCloseButton) is { } close) return close;
+        lookTime = RewardLookTime;
+        var skins = main.skinManager;
+        if (skins != null && skins.IsSkinGetUIOpen && Pressable(skins.Screen?.NoButton) is { } no) return no;
+        return null;
+    }
+
+    private static Button? Pressable(Button? button) =>
+        button != null && button.IsActiveAndEnabled && button.IsInteractable() ? button : null;
+
+    private static Vector2? Centre(Button button)
+    {
+        var rect = button.GameObject.GetComponent<RectTransform>();
+        if (rect == null) return null;
+        var r = rect.ScreenRect;
+        return r.Width > 0f && r.Height > 0f ? r.Center : null;
+    }
+}
