@@ -5,7 +5,7 @@ namespace Torvane.Host.Autoplay;
 
 /// <summary>
 /// Gets past the screens that wait for a tap, as a player does: after a moment to look at it, one tap on the reward
-/// screen's "NO THANKS", on an advert card's close button once it shows, on the review dialog's "Not now" or on the
+/// screen's "NO THANKS" (or its take button once the reward is earned), on an advert card's close button once it shows, on the review dialog's "Not now" or on the
 /// emergency next button. It finds the button on screen and taps its middle (press, then release a frame later);
 /// it never calls the button itself, so what the button does goes through the game's own pointer handling.
 /// </summary>
@@ -20,7 +20,7 @@ public sealed class ScreenTaps
     /// <summary>Seconds a player looks at the reward screen before declining it (a little after the companion's runs close it).</summary>
     public const float RewardLookTime = (float)PlayRunner.RewardCloseDelay + 0.25f;
 
-    private Button? _target;
+    private object? _screen;
     private float _seen;
     private bool _down;
     private Vector2 _point;
@@ -35,11 +35,11 @@ public sealed class ScreenTaps
     /// </summary>
     public bool Decide(Main main, float dt, out bool down, out Vector2 point)
     {
-        var target = Waiting(main, out float lookTime);
+        var target = Waiting(main, out object? screen, out float lookTime);
         point = _point;
         if (target == null)
         {
-            _target = null;
+            _screen = null;
             _seen = 0f;
             down = false;
             if (!_down) return false;
@@ -47,9 +47,10 @@ public sealed class ScreenTaps
             _down = false;
             return true;
         }
-        if (!ReferenceEquals(target, _target))
+        // The look runs from when the screen came, even when its button changes (an earned reward's take button).
+        if (!ReferenceEquals(screen, _screen))
         {
-            _target = target;
+            _screen = screen;
             _seen = 0f;
         }
         _seen += dt;
@@ -71,15 +72,21 @@ public sealed class ScreenTaps
         return true;
     }
 
-    /// <summary>The button a player would tap now, and how long they look first; null when nothing waits.</summary>
-    private static Button? Waiting(Main main, out float lookTime)
+    /// <summary>The button a player would tap now, the screen it is on, and how long they look first; null when nothing waits.</summary>
+    private static Button? Waiting(Main main, out object? screen, out float lookTime)
     {
         lookTime = CloseLookTime;
-        if (Pressable(main.systemService?.Ads.PendingCloseButton) is { } close) return close;
+        if (Pressable(main.systemService?.Ads.PendingCloseButton) is { } close)
+        {
+            screen = close;
+            return close;
+        }
         lookTime = RewardLookTime;
         var skins = main.skinManager;
-        if (skins != null && skins.IsSkinGetUIOpen && Pressable(skins.Screen?.NoButton) is { } no) return no;
-        return null;
+        screen = skins?.Screen;
+        if (skins == null || !skins.IsSkinGetUIOpen) return null;
+        // An earned reward is taken by its own button; an offer is declined.
+        return Pressable(skins.Screen?.GetButton) ?? Pressable(skins.Screen?.NoButton);
     }
 
     private static Button? Pressable(Button? button) =>
