@@ -146,6 +146,7 @@ def chunk_template(z, index, build):
     name = f"{z['id'].title().replace('_', '')}_{index}"
     course = make_levels.Course(z["look"], 9000 + 37 * ZONES.index(z) + index, z["palette"], True, (0.8, 0.86, 0.93),
                                 goal_z=100, start=START)
+    course.ceiling = CEILING_Y           # the sky scenery keeps above the heights the hero can fly to
     objects = Objects()
     result = build(course, objects) if build.__code__.co_argcount == 2 else build(course)
     length, path = (result if isinstance(result, tuple) else (result, [(0, 0), (result, 0)]))

@@ -5,7 +5,10 @@ Both are drawn by LookMesh components (game/look/LookMesh.cs) that stay movable 
 blocks): an island is a stack of boxes, a grass slab over tapering rock, with a tree or two; a cloud a cluster of
 flat discs facing -z, which its Billboard turns towards the camera. Neither has a collider, so the hook passes
 through them. They sit above the tallest tower and over the street, in the strip of sky the follow camera shows
-between the towers ahead of the hero.
+between the towers ahead of the hero. A course the hero may fly high over (the endless chunks, whose rope pull
+fades out under a ceiling) names that ceiling in `course.ceiling`: its islands and clouds then sit wholly above
+it, with room for the camera over the hero, so none passes close over the camera (an island's dark underside would
+fill the top of the screen for a moment).
 Random choices use a fixed seed per course, as the layouts do.
 """
 import random
@@ -19,6 +22,8 @@ CLOUD = (1.0, 1.0, 1.0)
 ISLAND_EVERY = 120.0   # about one island this far along the course
 CLOUD_EVERY = 170.0
 POP_TIME = 0.6         # seconds a cloud takes to pop in to its full size
+CAMERA_ROOM = 20.0     # height kept clear over a course's ceiling: the camera rides above the hero's chest
+HIGH_SCALE = 1.6       # islands and clouds over a ceiling are this much bigger, as they are seen from farther off
 
 
 def _box(centre, size, col, faces="+x -x +y -y -z", top=None):
@@ -26,6 +31,11 @@ def _box(centre, size, col, faces="+x -x +y -y -z", top=None):
     if top is not None:
         b["TopColor"] = _hex(top)
     return b
+
+
+def island_depth(width):
+    """How far an island `width` across reaches below the middle of its grass slab (slab and rock layers)."""
+    return 1.2 + 4 * width * 0.16
 
 
 def island(name, pos, width, rand):
@@ -77,17 +87,27 @@ def scenery(course, horizon, night=False):
     z_end = max([p[2][2] + p[3][2] / 2 for p in course.pieces] + [course.goal[2]])
     children = []
     n = max(2, int(z_end / ISLAND_EVERY))
+    ceiling = getattr(course, "ceiling", None)
+    floor = ceiling + CAMERA_ROOM if ceiling is not None else None
     for i in range(n):
         z = 200 + (z_end + 80 - 200) * (i + rand.uniform(0.2, 0.8)) / n
         side = 1 if i % 2 == 0 else -1
         x = side * rand.uniform(10, 26)
         y = top + rand.uniform(12, 28)
-        children.append(island(f"Island{i}", (x, y, z), rand.uniform(10, 16), rand))
+        width = rand.uniform(10, 16)
+        if floor is not None:
+            width *= HIGH_SCALE
+            y = floor + island_depth(width) + (y - top - 12)
+        children.append(island(f"Island{i}", (x, y, z), width, rand))
     colour = _mix(CLOUD, horizon, 0.55 if night else 0.2)
     n = max(2, int(z_end / CLOUD_EVERY))
     for i in range(n):
         z = 140 + (z_end + 160 - 140) * (i + rand.uniform(0.1, 0.9)) / n
         x = rand.uniform(-30, 30)
         y = top + rand.uniform(30, 50)
-        children.append(cloud(f"Cloud{i}", (x, y, z), rand.uniform(26, 40), colour, rand))
+        size = rand.uniform(26, 40)
+        if floor is not None:
+            size *= HIGH_SCALE
+            y = floor + size * 0.25 + (y - top - 30)
+        children.append(cloud(f"Cloud{i}", (x, y, z), size, colour, rand))
     return {"name": "Scenery", "children": children}

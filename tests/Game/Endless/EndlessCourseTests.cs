@@ -1,3 +1,5 @@
+using Torvane.Engine.Rendering;
+
 namespace Torvane.Tests.Game.Endless;
 
 /// <summary>The streamed course on the game's own chunks: the opening, the choice of the next chunk, the arches.</summary>
@@ -130,4 +132,39 @@ public class EndlessCourseTests
     [InlineData(5500f, 0.5f)]
     public void Arch_colours_repeat_every_ten_kilometres_from_500_metres(float distance, float t) =>
         Assert.Equal(t, DistanceArch.ColorT(distance), 4);
+    [Fact]
+    public void Every_chunk_keeps_its_islands_and_clouds_high_over_the_ceiling_so_none_passes_close_over_the_camera()
+    {
+        // The camera rides a few units over the hero's chest, and the chest reaches the ceiling: scenery lower than
+        // that would pass right over the camera, an island's underside filling the top of the screen.
+        const float cameraRoom = 10f;
+        using var f = new EndlessContentFixture();
+        var level = f.Scene.Instantiate(f.Scene.Resources.Load<Template>("endless/EndlessLevel")!);
+        float ceiling = level.GetComponentInChildren<Ceiling>(true)!.GetYLimit();
+        Assert.Equal(125f, ceiling, 1);
+        var zones = f.Settings.Zones.Where(z => z.LevelChunks.Count > 0).ToList();
+        Assert.Equal(4, zones.Count);
+        foreach (var template in zones.SelectMany(z => z.LevelChunks))
+        {
+            var chunk = f.Scene.Instantiate(template);
+            var islands = chunk.GetComponentsInChildren<FloatingIsland>(true);
+            var clouds = chunk.GetComponentsInChildren<Billboard>(true);
+            Assert.NotEmpty(islands);
+            Assert.NotEmpty(clouds);
+            foreach (var island in islands)
+            {
+                float lowest = island.GameObject.GetComponent<MeshRenderer>()!.Bounds.Min.Y - island.Amplitude;
+                Assert.True(lowest > ceiling + cameraRoom, $"{template.Name}/{island.GameObject.Name} reaches down to {lowest}");
+            }
+            foreach (var cloud in clouds)
+            {
+                // A cloud pops to three times its authored size and turns to the camera: its reach is its widest.
+                var b = cloud.GameObject.GetComponent<MeshRenderer>()!.Bounds;
+                float reach = Billboard.PopScale * MathF.Max(b.Extents.X, b.Extents.Y);
+                float lowest = cloud.Transform.Position.Y - reach;
+                Assert.True(lowest > ceiling, $"{template.Name}/{cloud.GameObject.Name} reaches down to {lowest}");
+            }
+        }
+        Assert.Equal(0, f.Errors);
+    }
 }
