@@ -64,6 +64,8 @@ public static class EndlessRunner
             var patience = new Random(seed);
             int runFrames = 0, runLimit = 0;
             float closeWait = 0f;
+            int rewardFrames = 0;
+            var roadmap = new RoadmapAnswer(manager);
 
             for (int frame = 1; frame <= totalFrames; frame++)
             {
@@ -107,11 +109,17 @@ public static class EndlessRunner
                 }
                 else closeWait = 0f;
 
-                if (player != null)
+                // The roadmap opens by itself at a run's start when a card can be unlocked: it is answered as a
+                // player answers it, and the finger stays off the course meanwhile.
+                bool menus = manager.IsRoadmapOpen || (main.skinManager?.IsSkinGetUIOpen ?? false);
+                PlayRunner.CloseRewardScreen(game, ref rewardFrames);
+                roadmap.Step(game.FrameTime);
+                if (player != null && !menus)
                 {
                     player.Decide(game.FrameTime * game.Scene.Time.TimeScale, game.ScreenWidth, game.ScreenHeight);
                     game.SetFinger(player.Down, player.Pointer);
                 }
+                else if (menus) game.SetFinger(false, default);
                 game.Tick();
 
                 if (level != null)
@@ -160,6 +168,34 @@ public static class EndlessRunner
         finally
         {
             Log.ConsoleEnabled = console;
+        }
+    }
+
+    /// <summary>Seconds the simulated player spends on each step of the roadmap (a card's tap, the way back).</summary>
+    public const float RoadmapStepDelay = 1f;
+
+    /// <summary>
+    /// Answers an open roadmap as a player does: taps each card that can be unlocked, one at a time (a reward card's
+    /// skin screen is closed by <see cref="PlayRunner.CloseRewardScreen"/>), then goes back to the course.
+    /// </summary>
+    public sealed class RoadmapAnswer(EndlessManager manager)
+    {
+        private float _wait;
+
+        public int Taps { get; private set; }
+
+        public void Step(float dt)
+        {
+            if (!manager.IsRoadmapOpen) { _wait = 0f; return; }
+            _wait += dt;
+            if (_wait < RoadmapStepDelay) return;
+            _wait = 0f;
+            if (manager.NextUnlockableCard() is RoadmapCardBase { Button: { } card })
+            {
+                card.Press();
+                Taps++;
+            }
+            else manager.RoadmapBackButton?.Press();
         }
     }
 

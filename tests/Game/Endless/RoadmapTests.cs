@@ -89,6 +89,25 @@ public sealed class RoadmapTests : IDisposable
     }
 
     [Fact]
+    public void The_headless_player_unlocks_each_card_in_reach_then_goes_back_to_the_course()
+    {
+        using var g = Open(3000f);
+        var m = g.Main.endlessManager!;
+        var answer = new Torvane.Host.Play.EndlessRunner.RoadmapAnswer(m);
+        int rewardFrames = 0;
+        for (int i = 0; i < 60 * 20 && m.IsRoadmapOpen; i++)
+        {
+            Torvane.Host.Play.PlayRunner.CloseRewardScreen(g, ref rewardFrames);
+            answer.Step(g.FrameTime);
+            g.Tick();
+        }
+        Assert.False(m.IsRoadmapOpen);
+        Assert.False(g.Main.skinManager!.IsSkinGetUIOpen);
+        Assert.Equal(2, answer.Taps);   // the 1,500 m zone and the sky reward; the 4,000 m zone is out of reach
+        Assert.StartsWith("zone_0:U zone_1:U reward_sky:U zone_2:L", States(m));
+    }
+
+    [Fact]
     public void A_zone_card_starts_the_next_run_at_its_distance()
     {
         using var g = Open(2000f);

@@ -123,6 +123,7 @@ public static class TickBench
         using var game = endless ? Torvane.Host.Play.EndlessRunner.EnterEndless(dataDir, seed: 1) : new HeadlessGame(dataDir, levelNumber, seed: 1);
         using var ghost = withGhost ? new Torvane.Host.Replay.GhostRun(game.Host, dataDir, "Default") : null;
         int ghostStarts = 0, rewardFrames = 0;
+        var roadmap = endless ? new Torvane.Host.Play.EndlessRunner.RoadmapAnswer(game.Main.endlessManager!) : null;
         var player = new Autoplayer(game.Scene, game.Main);
         int totalFrames = (int)Math.Ceiling(seconds / game.FrameTime);
         int warmFrames = (int)Math.Ceiling(warmup / game.FrameTime);
@@ -142,6 +143,7 @@ public static class TickBench
             if (endless && main.endlessManager!.IsRevivePopupOpen) main.endlessManager.OnClickNoRevive();
             main.systemService?.Ads.PendingCloseButton?.Press();
             Torvane.Host.Play.PlayRunner.CloseRewardScreen(game, ref rewardFrames);
+            roadmap?.Step(game.FrameTime);
             var before = main.level;
             bool wasInPlay = before != null && !before.End;
             bool measuring = f >= warmFrames;
