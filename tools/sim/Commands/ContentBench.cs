@@ -38,18 +38,27 @@ public sealed class ContentBenchCommand : SimCommand
     private readonly Option<int> _scenery = OptionKinds.Whole("--scenery", "static scenery objects in the synthetic level", 300, min: 0);
     private readonly Option<int> _runs = OptionKinds.Whole("--runs", "timed runs of each step", 20, min: 1);
     private readonly Option<string?> _template = OptionKinds.Text("--template", "time a real template of the content folder instead (e.g. levels/Level01)");
-    private readonly Option<string?> _content = OptionKinds.Text("--content", "content folder for --template (default: found above the working directory)", "DIR");
+    private readonly Option<string?> _instance = OptionKinds.Text("--instance", "bytes per instance of a real template (e.g. endless/chunks/Zone2_2): clone, switch on, first physics build");
+    private readonly Option<bool> _types = OptionKinds.Flag("--alloc-types", "with --instance: also list the most sampled allocated types");
+    private readonly Option<string?> _content = OptionKinds.Text("--content", "content folder for --template or --instance (default: found above the working directory)", "DIR");
 
     public ContentBenchCommand() : base("content-bench", "time template loading, instancing, cloning and JSON records")
     {
-        Add(_heroes); Add(_scenery); Add(_runs); Add(_template); Add(_content);
-        CommandLines.Needs(this, _content, _template);
+        Add(_heroes); Add(_scenery); Add(_runs); Add(_template); Add(_instance); Add(_types); Add(_content);
+        CommandLines.Excludes(this, _template, _instance);
+        CommandLines.Needs(this, _types, _instance);
+        Validators.Add(r =>
+        {
+            if (CommandLines.Given(r, _content) && !CommandLines.Given(r, _template) && !CommandLines.Given(r, _instance))
+                r.AddError("option --content goes with --template or --instance");
+        });
     }
 
     protected override int Run(ParseResult args)
     {
         int runs = args.GetValue(_runs);
         if (args.GetValue(_template) is { } real) return RunReal(real, runs, args.GetValue(_content));
+        if (args.GetValue(_instance) is { } path) return InstanceBytes.Run(path, runs * 10, args.GetValue(_content), args.GetValue(_types));
         int heroes = args.GetValue(_heroes);
         int scenery = args.GetValue(_scenery);
         Log.ConsoleEnabled = false;
