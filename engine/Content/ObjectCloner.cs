@@ -143,6 +143,8 @@ internal sealed class ObjectCloner
         go.Transform.LocalScale = ot.LocalScale;
         _map[original] = go;
         _map[ot] = go.Transform;
+        go.ReserveComponents(original.ComponentCount);
+        go.Transform.ReserveChildren(ot.ChildCount);
         for (int i = 0; i < original.ComponentCount; i++)
         {
             var c = original.GetComponentAt(i);
@@ -178,10 +180,17 @@ internal sealed class ObjectCloner
         (typeof(UI.Slider), nameof(UI.Slider.NormalizedValue)),
     };
 
+    /// <summary>Properties a copy takes over another way: a renderer's material slots are shared until written.</summary>
+    private static readonly HashSet<(Type, string)> SharedSlotProperties = new()
+    {
+        (typeof(Rendering.Renderer), nameof(Rendering.Renderer.SharedMaterial)),
+        (typeof(Rendering.Renderer), nameof(Rendering.Renderer.SharedMaterials)),
+    };
+
     private static bool IsCopied(Component original, RecordMember m)
     {
         if (m.IsField) return true;
-        if (RunTimeProperties.Contains((m.DeclaringType, m.Name))) return false;
+        if (RunTimeProperties.Contains((m.DeclaringType, m.Name)) || SharedSlotProperties.Contains((m.DeclaringType, m.Name))) return false;
         // A centre of mass is copied only when it was set by hand; otherwise the copy computes its own.
         if (original is Physics.Rigidbody rb && m.Name == nameof(Physics.Rigidbody.CenterOfMass)) return rb.ComSetByUser;
         return true;
@@ -189,6 +198,7 @@ internal sealed class ObjectCloner
 
     private void CopyMembers(Component original, Component copy)
     {
+        if (original is Rendering.Renderer renderer) ((Rendering.Renderer)copy).ShareSlotsOf(renderer);
         foreach (var m in ContentValueReader.Members(original.GetType()))
         {
             if (!IsCopied(original, m)) continue;
@@ -230,7 +240,44 @@ internal sealed class ObjectCloner
     // Values copied as they are (never deep): a member of such a type is copied without boxing.
     private static bool IsPlainValue(Type type) =>
         type.IsPrimitive || type.IsEnum || type == typeof(decimal) || type == typeof(Vector2) || type == typeof(Vector3) || type == typeof(Vector4)
-        || type == typeof(Quaternion) || type == typeof(Color) || type == typeof(LayerMask) || type == typeof(DateTime);
+        || type == typeof(Quaternion) || type == typeof(Color) || type == typeof(LayerMask) || type == typeof(DateTime)
+        || (type.IsValueType && PlainStructs.GetOrAdd(type, IsPlainStruct));
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> PlainStructs = new();
+
+    /// <summary>
+    /// A struct whose copy member by member would give back the same bits: one the copy shares as it is (a framework
+    /// struct, one that is no record), a nullable plain value, or a record struct whose every data member is a field
+    /// or an automatic property of a plain type (a keyframe, a range). Such a struct is copied whole.
+    /// </summary>
+    private static bool IsPlainStruct(Type type)
+    {
+        if (Nullable.GetUnderlyingType(type) is { } inner) return IsPlainValue(inner);
+        string ns = type.Namespace ?? string.Empty;
+        if (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal) || !JsonValueReader.IsRecordType(type)) return true;
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var m in RecordMembers.Of(type))
+        {
+            if (!IsPlainValue(m.Type)) return false;
+            if (!m.IsField && m.DeclaringType.GetField("<" + m.Name + ">k__BackingField", flags) == null) return false;
+        }
+        return true;
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<object, object>?> PlainListCopiers = new();
+
+    /// <summary>For a list of plain values, a copier that copies it whole (to the same count and room); otherwise null.</summary>
+    private static Func<object, object>? PlainListCopier(Type type) =>
+        PlainListCopiers.GetOrAdd(type, static t =>
+        {
+            if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(List<>)) return null;
+            var element = t.GetGenericArguments()[0];
+            if (!IsPlainValue(element)) return null;
+            return typeof(ObjectCloner).GetMethod(nameof(CopyPlainList), BindingFlags.Static | BindingFlags.NonPublic)!
+                .MakeGenericMethod(element).CreateDelegate<Func<object, object>>();
+        });
+
+    private static List<T> CopyPlainList<T>(object list) => new((List<T>)list);
 
     private object? Copy(object? value)
     {
@@ -241,9 +288,20 @@ internal sealed class ObjectCloner
             case string or IAsset or Delegate or MemberInfo: return value;
         }
         var type = value.GetType();
-        if (type.IsPrimitive || type.IsEnum || value is decimal or Vector2 or Vector3 or Vector4 or Quaternion or Color or LayerMask or DateTime)
-            return value;
+        if (type.IsValueType && IsPlainValue(type)) return value;
         if (_map.TryGetValue(value, out var done)) return done;
+        if (value is Array plain && type.IsSZArray && IsPlainValue(type.GetElementType()!))
+        {
+            var copy = plain.Clone();
+            _map[value] = copy;
+            return copy;
+        }
+        if (PlainListCopier(type) is { } copyList)
+        {
+            var copy = copyList(value);
+            _map[value] = copy;
+            return copy;
+        }
         if (value is Array array)
         {
             var copy = Array.CreateInstance(type.GetElementType()!, array.Length);

@@ -7,7 +7,9 @@ namespace Torvane.Engine;
 /// </summary>
 public sealed class GameObject
 {
-    private readonly List<Component> _components = new();
+    // The components in the order they were added: an array sized to fit (a copy of an object knows how many it gets).
+    private Component[] _components = Array.Empty<Component>();
+    private int _componentCount;
     private bool _activeSelf = true;
     private bool _activeInHierarchy;
     private int _layer;
@@ -65,10 +67,11 @@ public sealed class GameObject
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Number of components on the object.</summary>
-    public int ComponentCount => _components.Count;
+    public int ComponentCount => _componentCount;
 
     /// <summary>The component at an index, in the order they were added.</summary>
-    public Component GetComponentAt(int index) => _components[index];
+    public Component GetComponentAt(int index) =>
+        (uint)index < (uint)_componentCount ? _components[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Switches the object on or off; children follow unless they are switched off themselves.</summary>
     public void SetActive(bool value)
@@ -105,17 +108,32 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"cannot add a component to destroyed object '{Name}'");
         if (c.GameObjectOrNull != null) throw new InvalidOperationException("component already belongs to an object");
         c.GameObjectOrNull = this;
-        _components.Add(c);
+        if (_componentCount == _components.Length) Array.Resize(ref _components, Math.Max(4, _componentCount * 2));
+        _components[_componentCount++] = c;
         if (_activeInHierarchy) Scene.ActivateComponent(c);
     }
 
-    internal void RemoveComponentInternal(Component c) => _components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        int i = Array.IndexOf(_components, c, 0, _componentCount);
+        if (i < 0) return;
+        _componentCount--;
+        Array.Copy(_components, i + 1, _components, i, _componentCount - i);
+        _components[_componentCount] = null!;
+    }
+
+    /// <summary>Makes room for a number of components at once.</summary>
+    internal void ReserveComponents(int count)
+    {
+        if (_components.Length < _componentCount + count) Array.Resize(ref _components, _componentCount + count);
+    }
 
     /// <summary>The first component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components)
+        for (int i = 0; i < _componentCount; i++)
         {
+            var c = _components[i];
             if (c is T t && !c.IsDestroyed) return t;
         }
         return null;
@@ -124,8 +142,9 @@ public sealed class GameObject
     /// <summary>The first component of a runtime type on this object, or null.</summary>
     public Component? GetComponent(Type type)
     {
-        foreach (var c in _components)
+        for (int i = 0; i < _componentCount; i++)
         {
+            var c = _components[i];
             if (type.IsInstanceOfType(c) && !c.IsDestroyed) return c;
         }
         return null;
@@ -141,8 +160,9 @@ public sealed class GameObject
     /// <summary>Every component of type T on this object, appended to a list.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
-        foreach (var c in _components)
+        for (int i = 0; i < _componentCount; i++)
         {
+            var c = _components[i];
             if (c is T t && !c.IsDestroyed) results.Add(t);
         }
     }
@@ -197,7 +217,6 @@ public sealed class GameObject
         return null;
     }
 
-    internal List<Component> ComponentList => _components;
 
     internal void OnHierarchyActivationMaybeChanged(bool wasActiveInHierarchy)
     {
@@ -214,7 +233,7 @@ public sealed class GameObject
         if (now)
         {
             // Own components first, then children: parents are awake before their children.
-            for (int i = 0; i < _components.Count; i++) Scene.ActivateComponent(_components[i]);
+            for (int i = 0; i < _componentCount; i++) Scene.ActivateComponent(GetComponentAt(i));
             var kids = Transform.ChildList;
             for (int i = 0; i < kids.Count; i++) kids[i].GameObject.PropagateActivation(true);
         }
@@ -222,7 +241,7 @@ public sealed class GameObject
         {
             var kids = Transform.ChildList;
             for (int i = kids.Count - 1; i >= 0; i--) kids[i].GameObject.PropagateActivation(false);
-            for (int i = _components.Count - 1; i >= 0; i--) Scene.DeactivateComponent(_components[i], objectDeactivated: true);
+            for (int i = _componentCount - 1; i >= 0; i--) Scene.DeactivateComponent(GetComponentAt(i), objectDeactivated: true);
         }
     }
 

@@ -268,10 +268,9 @@ public sealed partial class Scene : IDisposable
     {
         var kids = obj.Transform.ChildList;
         for (int i = kids.Count - 1; i >= 0; i--) DestroyTree(kids[i].GameObject);
-        var comps = obj.ComponentList;
-        for (int i = comps.Count - 1; i >= 0; i--)
+        for (int i = obj.ComponentCount - 1; i >= 0; i--)
         {
-            var c = comps[i];
+            var c = obj.GetComponentAt(i);
             if (c.IsDestroyed) continue;
             Routines.StopAll(c);
             c.IsDestroyed = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Torvane.Engine;
 
@@ -12,12 +13,13 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
     private Transform? _parent;
-    private readonly List<Transform> _children = new();
+    private List<Transform>? _children; // made with the first child
+    private static readonly List<Transform> NoChildren = new(0); // read-only: what ChildList gives a leaf
 
     private bool _dirty = true;
     private bool _inverseDirty = true;
     private Matrix4x4 _localToWorld;
-    private Matrix4x4 _worldToLocal;
+    private StrongBox<Matrix4x4>? _worldToLocal; // made when first asked for: most transforms are never inverted
     private Quaternion _worldRotation;
 
     internal Transform(GameObject owner) => GameObject = owner;
@@ -43,13 +45,13 @@ public sealed class Transform
     }
 
     /// <summary>Number of direct children.</summary>
-    public int ChildCount => _children.Count;
+    public int ChildCount => _children?.Count ?? 0;
 
     /// <summary>The direct child at an index.</summary>
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => (_children ?? NoChildren)[index];
 
     /// <summary>Index of this transform among its parent's children (or among the scene's roots).</summary>
-    public int SiblingIndex => _parent != null ? _parent._children.IndexOf(this) : GameObject.Scene.RootIndexOf(GameObject);
+    public int SiblingIndex => _parent != null ? _parent._children!.IndexOf(this) : GameObject.Scene.RootIndexOf(GameObject);
 
     /// <summary>Position relative to the parent.</summary>
     public Vector3 LocalPosition
@@ -167,12 +169,13 @@ public sealed class Transform
         get
         {
             Update();
+            var inverse = _worldToLocal ??= new StrongBox<Matrix4x4>();
             if (_inverseDirty)
             {
-                if (!Matrix4x4.Invert(_localToWorld, out _worldToLocal)) _worldToLocal = Matrix4x4.Identity;
+                if (!Matrix4x4.Invert(_localToWorld, out inverse.Value)) inverse.Value = Matrix4x4.Identity;
                 _inverseDirty = false;
             }
-            return _worldToLocal;
+            return inverse.Value;
         }
     }
 
@@ -263,10 +266,10 @@ public sealed class Transform
         }
 
         bool wasActive = GameObject.ActiveInHierarchy;
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent._children!.Remove(this);
         else GameObject.Scene.RemoveRoot(GameObject);
         _parent = parent;
-        if (parent != null) parent._children.Add(this);
+        if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
         else GameObject.Scene.AddRoot(GameObject);
         MarkDirty();
 
@@ -290,8 +293,9 @@ public sealed class Transform
     public void SetSiblingIndex(int index)
     {
         if (_parent == null) return;
-        _parent._children.Remove(this);
-        _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
+        var siblings = _parent._children!;
+        siblings.Remove(this);
+        siblings.Insert(Math.Clamp(index, 0, siblings.Count), this);
     }
 
     /// <summary>
@@ -307,7 +311,7 @@ public sealed class Transform
             int slash = path.IndexOf('/', start);
             var name = slash < 0 ? path.AsSpan(start) : path.AsSpan(start, slash - start);
             Transform? next = null;
-            foreach (var c in t._children)
+            foreach (var c in t.ChildList)
             {
                 if (name.SequenceEqual(c.GameObject.Name)) { next = c; break; }
             }
@@ -322,7 +326,7 @@ public sealed class Transform
     /// <summary>Finds a descendant at any depth by name (depth-first); null when absent.</summary>
     public Transform? FindDeep(string name)
     {
-        foreach (var c in _children)
+        foreach (var c in ChildList)
         {
             if (c.GameObject.Name == name) return c;
             var r = c.FindDeep(name);
@@ -344,10 +348,19 @@ public sealed class Transform
     /// <summary>Detaches every child to the scene root.</summary>
     public void DetachChildren()
     {
-        for (int i = _children.Count - 1; i >= 0; i--) _children[i].SetParent(null);
+        for (int i = ChildCount - 1; i >= 0; i--) _children![i].SetParent(null);
     }
 
-    internal List<Transform> ChildList => _children;
+    /// <summary>The children (a shared empty list for a leaf: read it, never change it).</summary>
+    internal List<Transform> ChildList => _children ?? NoChildren;
+
+    /// <summary>Makes room for a number of children at once (a copy knows how many its original has).</summary>
+    internal void ReserveChildren(int count)
+    {
+        if (count <= 0) return;
+        if (_children == null) _children = new List<Transform>(count);
+        else _children.EnsureCapacity(_children.Count + count);
+    }
 
     // Bad values are refused where they come in, with one error naming the object, and the transform is left as it
     // was: a NaN spreads to every child and body it touches, and a zero quaternion has no rotation to normalise to.
@@ -376,13 +389,13 @@ public sealed class Transform
     internal void InitParent(Transform? parent)
     {
         _parent = parent;
-        parent?._children.Add(this);
+        if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
         MarkDirty();
     }
 
     internal void DetachForDestroy()
     {
-        if (_parent != null) _parent._children.Remove(this);
+        if (_parent != null) _parent._children!.Remove(this);
         else GameObject.Scene.RemoveDestroyedRoot();
         _parent = null;
     }
@@ -402,6 +415,7 @@ public sealed class Transform
         _dirty = true;
         _inverseDirty = true;
         var children = _children;
+        if (children == null) return;
         for (int i = 0; i < children.Count; i++)
         {
             if (wasDirty) children[i].BumpVersion();
@@ -414,6 +428,7 @@ public sealed class Transform
         Version++;
         if (StaticWatchCount != 0) StaticWatcher!.StaticsMoved = true;
         var children = _children;
+        if (children == null) return;
         for (int i = 0; i < children.Count; i++) children[i].BumpVersion();
     }
 

@@ -8,8 +8,12 @@ namespace Torvane.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private Material?[] _materials = new Material?[1];
-    private bool[] _owned = new bool[1];
+    // The material slots. A copy of a renderer (an instance of a template) shares its original's array until either
+    // of them assigns a slot; a new renderer starts on one shared empty slot. Writes go through WritableSlots.
+    private static readonly Material?[] OneEmptySlot = new Material?[1];
+    private Material?[] _materials = OneEmptySlot;
+    private bool _slotsShared = true;
+    private bool[]? _owned; // the slots holding this renderer's own instance; null while none does
 
     /// <summary>The first material as assigned, shared with whoever else uses it (null draws plain white).</summary>
     public Material? SharedMaterial
@@ -18,8 +22,8 @@ public abstract class Renderer : Component
         set
         {
             if (_materials.Length == 0) Resize(1);
-            _materials[0] = value;
-            _owned[0] = false;
+            WritableSlots()[0] = value;
+            if (_owned != null) _owned[0] = false;
             MaterialsChanged();
         }
     }
@@ -39,12 +43,14 @@ public abstract class Renderer : Component
         set
         {
             var list = value ?? [];
-            Resize(Math.Max(1, list.Length));
-            for (int i = 0; i < _materials.Length; i++)
+            int n = Math.Max(1, list.Length);
+            if (_slotsShared || _materials.Length != n)
             {
-                _materials[i] = i < list.Length ? list[i] : null;
-                _owned[i] = false;
+                _materials = new Material?[n];
+                _slotsShared = false;
             }
+            for (int i = 0; i < n; i++) _materials[i] = i < list.Length ? list[i] : null;
+            _owned = null;
             MaterialsChanged();
         }
     }
@@ -93,19 +99,44 @@ public abstract class Renderer : Component
     private Material GetInstance(int index)
     {
         if (index < 0 || index >= _materials.Length) throw new ArgumentOutOfRangeException(nameof(index));
-        if (!_owned[index] || _materials[index] == null)
+        if (_owned == null || !_owned[index] || _materials[index] == null)
         {
-            _materials[index] = _materials[index]?.CreateInstance() ?? new Material("Default (Instance)");
-            _owned[index] = true;
+            var instance = _materials[index]?.CreateInstance() ?? new Material("Default (Instance)");
+            WritableSlots()[index] = instance;
+            (_owned ??= new bool[_materials.Length])[index] = true;
             MaterialsChanged();
         }
         return _materials[index]!;
     }
 
+    /// <summary>The slots, copied first when another renderer shares them.</summary>
+    private Material?[] WritableSlots()
+    {
+        if (_slotsShared)
+        {
+            _materials = (Material?[])_materials.Clone();
+            _slotsShared = false;
+        }
+        return _materials;
+    }
+
     private void Resize(int n)
     {
         Array.Resize(ref _materials, n);
-        Array.Resize(ref _owned, n);
+        _slotsShared = false;
+        if (_owned != null) Array.Resize(ref _owned, n);
+    }
+
+    /// <summary>
+    /// Gives a new copy of a renderer the original's material slots: both share the array until either assigns a
+    /// slot. The copy owns no instance: a slot holding the original's own instance is the copy's shared material.
+    /// </summary>
+    internal void ShareSlotsOf(Renderer original)
+    {
+        _materials = original._materials;
+        _slotsShared = true;
+        original._slotsShared = true;
+        _owned = null;
     }
 
     private void MaterialsChanged()
