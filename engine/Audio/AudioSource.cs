@@ -49,8 +49,8 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
     private float _spatialBlend;
     private AudioVoice? _main;
-    // Room for a few overlapping one-shots from the start; finished voices go back to the scene's spares.
-    private readonly List<AudioVoice> _oneShots = new(4);
+    // Made with the first one-shot, with room for a few overlapping ones; finished voices go back to the scene's spares.
+    private List<AudioVoice>? _oneShots;
     private bool _paused;
 
     /// <summary>The main clip.</summary>
@@ -97,7 +97,7 @@ public sealed class AudioSource : Component
     public bool BypassReverbZones { get; set; }
 
     /// <summary>True while the main clip or any one-shot plays (false while paused).</summary>
-    public bool IsPlaying => !_paused && (_main != null || _oneShots.Count > 0);
+    public bool IsPlaying => !_paused && (_main != null || _oneShots is { Count: > 0 });
 
     /// <summary>Play position of the main clip in seconds (0 when stopped); setting it seeks.</summary>
     public new float Time
@@ -123,7 +123,7 @@ public sealed class AudioSource : Component
     {
         if (_paused) return;
         if (_main != null) output.Add(_main);
-        output.AddRange(_oneShots);
+        if (_oneShots != null) output.AddRange(_oneShots);
     }
 
     /// <summary>
@@ -146,7 +146,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || !IsActiveAndEnabled) return;
-        _oneShots.Add(NewVoice(clip, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale), isOneShot: true, 0f));
+        (_oneShots ??= new List<AudioVoice>(4)).Add(NewVoice(clip, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale), isOneShot: true, 0f));
         if (IsAlive) Scene.Audio.Register(this);
     }
 
@@ -161,7 +161,7 @@ public sealed class AudioSource : Component
     /// <summary>Holds playback where it is.</summary>
     public void Pause()
     {
-        if (_main != null || _oneShots.Count > 0) _paused = true;
+        if (_main != null || _oneShots is { Count: > 0 }) _paused = true;
     }
 
     /// <summary>Continues after <see cref="Pause"/>.</summary>
@@ -193,13 +193,15 @@ public sealed class AudioSource : Component
             else if (t < 0) t = Loop && len > 0 ? len + t % len : 0f;
             if (_main != null) _main.Time = t;
         }
-        for (int i = _oneShots.Count - 1; i >= 0; i--)
+        var oneShots = _oneShots;
+        if (oneShots == null) return;
+        for (int i = oneShots.Count - 1; i >= 0; i--)
         {
-            var v = _oneShots[i];
+            var v = oneShots[i];
             v.Time += Math.Abs(step);
             if (v.Time >= v.Clip.Length)
             {
-                _oneShots.RemoveAt(i);
+                oneShots.RemoveAt(i);
                 Recycle(v);
             }
         }
@@ -217,6 +219,7 @@ public sealed class AudioSource : Component
     {
         Recycle(_main);
         _main = null;
+        if (_oneShots == null) return;
         for (int i = 0; i < _oneShots.Count; i++) Recycle(_oneShots[i]);
         _oneShots.Clear();
     }
