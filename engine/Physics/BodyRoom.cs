@@ -16,13 +16,16 @@ internal static class BodyRoom
     public const int Contacts = 8;
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalContacts")]
-    private static extern ref HashSet<Arbiter> ContactSet(JBody body);
+    internal static extern ref HashSet<Arbiter> ContactSet(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConnections")]
     private static extern ref List<JBody> ConnectionList(JBody body);
 
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalConstraints")]
-    private static extern ref HashSet<Constraint> ConstraintSet(JBody body);
+    internal static extern ref HashSet<Constraint> ConstraintSet(JBody body);
+
+    /// <summary>Room for a static body, which only ever has contacts.</summary>
+    public static void ReserveContacts(JBody body) => ContactSet(body).EnsureCapacity(Contacts);
 
     public static void Reserve(JBody body)
     {

@@ -11,15 +11,13 @@ namespace Torvane.Engine.Physics;
 /// into Jitter2 before the next step or query (a collider belongs to the nearest rigid body on its object or above
 /// it; without one it gets a static body of its own). Also moves everything for a world shift.
 /// </summary>
-internal sealed class WorldStructure
+internal sealed partial class WorldStructure
 {
     private readonly PhysicsWorld _world;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _dirtyColliders = new();
     private readonly List<Rigidbody> _dirtyBodies = new();
     private readonly List<Collider> _reattach = new();
-    private readonly HashSet<Collider> _parked = new(ReferenceEqualityComparer.Instance);
-    private readonly Stack<JBody> _spareStatics = new();
     private readonly List<Collider> _colliderScratch = new();
     private readonly List<RigidBodyShape> _shapeScratch = new();
     private readonly Action<GameObject> _onLayerChanged;
@@ -52,16 +50,6 @@ internal sealed class WorldStructure
     /// <summary>Number of enabled colliders in the world.</summary>
     public int ColliderCount => _colliders.Count;
 
-    /// <summary>
-    /// Static bodies kept, shapeless, from destroyed static colliders for the next ones built; beyond this many a
-    /// freed static body leaves the world. Streamed courses free and build whole streets of colliders, and a body
-    /// with its contact and constraint sets is about a kilobyte.
-    /// </summary>
-    public const int SpareStaticLimit = 512;
-
-    /// <summary>Number of shapeless static bodies waiting for a collider.</summary>
-    public int SpareStaticCount => _spareStatics.Count;
-
     /// <summary>The next number in the one order shared by bodies, colliders and joints (pair keys and ties follow it).</summary>
     public int NextOrder() => _nextOrder++;
 
@@ -72,8 +60,7 @@ internal sealed class WorldStructure
         rb.World = _world;
         rb.Order = _nextOrder++;
         rb.T = rb.Transform;
-        var body = Jitter.CreateRigidBody();
-        BodyRoom.Reserve(body);
+        var body = TakeBody();
         rb.Body = body;
         rb.ApplySettingsTo(body);
         var t = rb.Transform;
@@ -112,7 +99,7 @@ internal sealed class WorldStructure
         rb.Colliders.Clear();
         _orderDirty = true;
         _world.Joints.ForgetJointsOf(rb);
-        if (rb.Body != null && rb.Body.IsValid) Jitter.Remove(rb.Body);
+        if (rb.Body != null && rb.Body.IsValid) ParkBody(rb.Body);
         rb.Body = null;
         rb.World = null;
         rb.HasPending = false;
@@ -335,12 +322,7 @@ internal sealed class WorldStructure
         c.GetWorldPose(out var pos, out var rot, out var scale);
         if (!TakeParked(c, scale, out var body, out var shape))
         {
-            if (!_spareStatics.TryPop(out body!))
-            {
-                body = Jitter.CreateRigidBody();
-                BodyRoom.Reserve(body);
-                body.MotionType = MotionType.Static;
-            }
+            body = TakeStatic();
             body.Tag = c;
             shape = BodyShapes.Wrap(c, c.CreateBaseShape(scale), Vector3.Zero, c.ShapeRotation);
             c.BuiltScale = scale;
@@ -358,52 +340,6 @@ internal sealed class WorldStructure
         _world.Sync.MarkStaticsChanged();
         if (c.IsTrigger) Triggers.Add(c);
         c.ApplyMaterial();
-    }
-
-    // The body and shape a static collider kept while it was off, when they still fit its size.
-    private bool TakeParked(Collider c, Vector3 scale, out JBody body, out RigidBodyShape shape)
-    {
-        body = null!;
-        shape = null!;
-        var parked = c.ParkedBody;
-        var parkedShape = c.ParkedShape;
-        bool fits = parked != null && parkedShape != null && c.ParkedWorld == _world && parked.IsValid && !c.ParkedStale && scale == c.BuiltScale;
-        if (!fits)
-        {
-            ReleaseParked(c);
-            return false;
-        }
-        _parked.Remove(c);
-        c.ParkedBody = null;
-        c.ParkedShape = null;
-        c.ParkedWorld = null;
-        body = parked!;
-        shape = parkedShape!;
-        return true;
-    }
-
-    /// <summary>Removes the body a switched-off static collider kept (it is destroyed, or belongs to a rigid body now).</summary>
-    public void ReleaseParked(Collider c)
-    {
-        var parked = c.ParkedBody;
-        if (parked == null) return;
-        if (c.ParkedWorld == _world && !_world.IsDisposed && parked.IsValid) FreeStatic(parked);
-        _parked.Remove(c);
-        c.ParkedBody = null;
-        c.ParkedShape = null;
-        c.ParkedWorld = null;
-    }
-
-    // A static body whose collider is gone: kept shapeless (out of the tree, no contacts) for the next static collider.
-    private void FreeStatic(JBody body)
-    {
-        if (body.Shapes.Count > 0 || _spareStatics.Count >= SpareStaticLimit)
-        {
-            Jitter.Remove(body);
-            return;
-        }
-        body.Tag = null;
-        _spareStatics.Push(body);
     }
 
     private void RebuildBodyShapes(Rigidbody rb)
@@ -500,14 +436,7 @@ internal sealed class WorldStructure
             rb.HasPending = false;
             rb.PendingForce = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
         }
-        foreach (var c in _parked)
-        {
-            c.ParkedBody = null;
-            c.ParkedShape = null;
-            c.ParkedWorld = null;
-        }
-        _parked.Clear();
-        _spareStatics.Clear();
+        ForgetParked();
         _colliders.Clear();
         Bodies.Clear();
         StaticColliders.Clear();

@@ -107,6 +107,34 @@ public class StaticReuseTests
         Assert.Equal(empty + 2, scene.Physics.JitterWorld.RigidBodies.Count);
     }
 
+    // A sticky, bouncy static collider is destroyed and a plain floor takes its body: a box slid across the floor stops
+    // where it stops on a floor with a new body.
+    [Fact]
+    public void A_spare_static_body_leaves_its_material_behind()
+    {
+        float SlideEnd(bool afterSticky)
+        {
+            using var scene = new Scene();
+            if (afterSticky)
+            {
+                var sticky = Box(scene, "Sticky", new Vector3(0f, -5f, 0f), Vector3.One);
+                sticky.GetComponent<BoxCollider>()!.SharedMaterial = new PhysicMaterial { DynamicFriction = 3f, StaticFriction = 3f, Bounciness = 0.9f };
+                scene.Physics.Simulate(Step);
+                scene.DestroyImmediate(sticky);
+                Assert.Equal(1, scene.Physics.Structure.SpareStaticCount);
+            }
+            Box(scene, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(40f, 1f, 4f));
+            var box = Box(scene, "Box", new Vector3(0f, 0.5f, 0f), Vector3.One, 1f);
+            box.Rb().Velocity = new Vector3(6f, 0f, 0f);
+            Run(scene, 120);
+            Assert.Equal(0, scene.Physics.Structure.SpareStaticCount);
+            return box.Transform.Position.X;
+        }
+        float fresh = SlideEnd(false);
+        Assert.InRange(fresh, 2f, 15f);
+        Assert.Equal(fresh, SlideEnd(true));
+    }
+
     private static void SetOn(GameObject box, Collider collider, bool wholeObject, bool on)
     {
         if (wholeObject) box.SetActive(on);
