@@ -69,7 +69,12 @@ public sealed partial class RaylibRenderer
             return;
         }
 
-        var t = cam.Transform;
+        // Fitted to the view as drawn: a turned view (the camera's ViewTurn) looks at other ground than its transform.
+        var position = cam.Transform.Position;
+        var drawn = cam.DrawnRotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, drawn);
+        var right = Vector3.Transform(Vector3.UnitX, drawn);
+        var up = Vector3.Transform(Vector3.UnitY, drawn);
         float tan = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
         float distance = MathF.Min(pipeline.ShadowDistance, cam.FarClipPlane);
         float near = cam.NearClipPlane;
@@ -77,8 +82,8 @@ public sealed partial class RaylibRenderer
         var sunDir = Vector3.Normalize(sun.Direction);
         _shadowSplit = cascades == 2 ? MathF.Max(near + 1f, distance * Math.Clamp(pipeline.ShadowCascadeSplit, 0.05f, 0.95f)) : distance;
         _shadowDistance = distance;
-        _shadow.Fit(0, t.Position, t.Forward, t.Right, t.Up, tan, aspect, near, _shadowSplit, sunDir, CasterReach);
-        if (cascades == 2) _shadow.Fit(1, t.Position, t.Forward, t.Right, t.Up, tan, aspect, _shadowSplit * FarCascadeOverlap, distance, sunDir, CasterReach);
+        _shadow.Fit(0, position, forward, right, up, tan, aspect, near, _shadowSplit, sunDir, CasterReach);
+        if (cascades == 2) _shadow.Fit(1, position, forward, right, up, tan, aspect, _shadowSplit * FarCascadeOverlap, distance, sunDir, CasterReach);
 
         Raylib.BeginTextureMode(_shadow.Target);
         Rlgl.ClearScreenBuffers();
