@@ -17,6 +17,8 @@ public sealed class DesktopApp
     private int _refreshRate = 60;
     private readonly long[] _phaseTicks = new long[4]; // tick, 3D drawing, layers, capture and present
     private long _benchBytes;
+    private int _allocatingFrames;
+    private long _frameBytes;
 
     /// <summary>Creates the app for parsed options.</summary>
     public DesktopApp(DesktopOptions options)
@@ -168,6 +170,10 @@ public sealed class DesktopApp
             Raylib.EndDrawing();
 
             if (times != null && frame == BenchWarmupFrames) _benchBytes = GC.GetAllocatedBytesForCurrentThread();
+            // Frames that allocated at all: level starts and events (a hook thrown) do, steady play should not.
+            long allocatedNow = times != null ? GC.GetAllocatedBytesForCurrentThread() : 0;
+            if (times != null && frame > BenchWarmupFrames && allocatedNow != _frameBytes) _allocatingFrames++;
+            _frameBytes = allocatedNow;
             if (times != null && frame >= BenchWarmupFrames)
             {
                 times.Add(watch.Elapsed.TotalMilliseconds);
@@ -220,7 +226,7 @@ public sealed class DesktopApp
         var s = renderer.Stats;
         double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / times.Count;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"bench: {ctx.ScreenWidth}x{ctx.ScreenHeight}, {times.Count} frames, median {median:0.00} ms, p90 {p90:0.00} ms, mean {mean:0.00} ms (tick {Ms(_phaseTicks[0]):0.00}, 3D {Ms(_phaseTicks[1]):0.00}, layers {Ms(_phaseTicks[2]):0.00}, present {Ms(_phaseTicks[3]):0.00}); last frame: {s.MeshDraws} mesh draws, {s.BatchesDrawn} static batches, {s.Culled} culled, {s.Particles} particles, {s.BatchRebuilds} batch builds, {s.ShadowDraws} shadow draws ({ctx.Scene.Rendering.Pipeline.Shadows}, msaa {ctx.Scene.Rendering.Pipeline.MsaaSampleCount}); main thread allocated {allocated / (double)times.Count:0} B/frame"));
+            $"bench: {ctx.ScreenWidth}x{ctx.ScreenHeight}, {times.Count} frames, median {median:0.00} ms, p90 {p90:0.00} ms, mean {mean:0.00} ms (tick {Ms(_phaseTicks[0]):0.00}, 3D {Ms(_phaseTicks[1]):0.00}, layers {Ms(_phaseTicks[2]):0.00}, present {Ms(_phaseTicks[3]):0.00}); last frame: {s.MeshDraws} mesh draws, {s.BatchesDrawn} static batches, {s.Culled} culled, {s.Particles} particles, {s.BatchRebuilds} batch builds, {s.ShadowDraws} shadow draws ({ctx.Scene.Rendering.Pipeline.Shadows}, msaa {ctx.Scene.Rendering.Pipeline.MsaaSampleCount}); main thread allocated {allocated / (double)times.Count:0} B/frame, in {_allocatingFrames} of the frames"));
     }
 
     private static void FlushPreferences(Scene scene)

@@ -45,7 +45,7 @@ public sealed class LogFile : IDisposable
             if (File.Exists(_path) && new FileInfo(_path).Length >= _maxBytes) Rotate();
             var stream = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             _bytes = stream.Length;
-            _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            _writer = new StreamWriter(stream, new UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -72,8 +72,12 @@ public sealed class LogFile : IDisposable
             LogLevel.Exception => "exception ",
             _ => "",
         };
-        var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {level}{e.Text}");
-        if (e.Level >= LogLevel.Error && e.StackTrace.Length > 0) line += Environment.NewLine + e.StackTrace.TrimEnd();
+        // The time goes through a buffer on the stack and the parts straight to the writer: an entry (a hook
+        // thrown, a tower passed) costs the game no new string.
+        Span<char> stamp = stackalloc char[32];
+        if (!DateTime.Now.TryFormat(stamp, out int stampLength, "yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture)) stampLength = 0;
+        ReadOnlySpan<char> time = stamp[..stampLength];
+        bool trace = e.Level >= LogLevel.Error && e.StackTrace.Length > 0;
         lock (_gate)
         {
             if (_writer == null) return;
@@ -86,8 +90,19 @@ public sealed class LogFile : IDisposable
                     Open();
                     if (_writer == null) return;
                 }
-                _writer.WriteLine(line);
-                _bytes += Encoding.UTF8.GetByteCount(line) + Environment.NewLine.Length;
+                _writer.Write(time);
+                _writer.Write(level);
+                _writer.Write(e.Text);
+                _bytes += time.Length + level.Length + Encoding.UTF8.GetByteCount(e.Text) + Environment.NewLine.Length;
+                if (trace)
+                {
+                    var stack = e.StackTrace.AsSpan().TrimEnd();
+                    _writer.WriteLine();
+                    _writer.Write(stack);
+                    _bytes += Encoding.UTF8.GetByteCount(stack) + Environment.NewLine.Length;
+                }
+                _writer.WriteLine();
+                _writer.Flush();
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {

@@ -219,8 +219,11 @@ public struct PostProcessState
         ArgumentNullException.ThrowIfNull(profile);
         float w = Mathf.Clamp01(weight);
         if (w <= 0) return;
-        foreach (var c in profile.Components)
+        // By index: a foreach over the read-only list would box its enumerator every frame.
+        var components = profile.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (!c.Active) continue;
             switch (c)
             {
