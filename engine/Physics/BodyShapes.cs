@@ -78,7 +78,8 @@ internal static class BodyShapes
             c.Shape = shape;
             scratch.Add(shape);
         }
-        if (scratch.Count > 0) body.AddShapes(scratch, MassInertiaUpdateMode.Preserve);
+        // One at a time: AddShapes takes an enumerable, whose enumerator is boxed at every build.
+        foreach (var shape in scratch) body.AddShape(shape, MassInertiaUpdateMode.Preserve);
         scratch.Clear();
         try
         {
