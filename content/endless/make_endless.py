@@ -9,6 +9,7 @@ line's height on x = 0, so chunks of any zone follow each other. Element 0 of a 
 OPENING long: a run opens on two of them.
 """
 import json
+import random
 import os
 import sys
 
@@ -207,17 +208,20 @@ def digit(n):
 def arch():
     gold = [1.0, 0.8, 0.2, 1]
     half, top = 24.0, 100.0       # the gate spans the street up to the usual flying height; its root sits 10 under the ground
+    # The shards of the burst, round the point the hero breaks through (the code moves the group there): small and
+    # bright, so that they sparkle round the hero in the follow camera's narrow view, about 8 by 10 in all. They have
+    # no colliders: the arch moves them.
+    rand = random.Random(1500)
     fragments = []
-    k = 0
-    for ix in range(4):
-        for iy in range(5):
-            x = -half + half / 4 + ix * half / 2
-            y = 10 + 10 + iy * 20
-            # Shards fly and fall but touch nothing: a pane appearing round a hero at full speed must not strike it.
-            fragments.append(cube(f"Shard{k}", (x, y, 0), (half / 2 - 1, 19, 0.3), [0.8, 0.9, 1, 0.1],
-                                  [{"type": "BoxCollider", "IsTrigger": True}, {"type": "Rigidbody", "Mass": 0.5}],
-                                  layer="NoHook", tag="IgnoreProximity"))
-            k += 1
+    for k in range(20):
+        ix, iy = k % 5, k // 5
+        x = (ix - 2) * 1.8 + rand.uniform(-0.5, 0.5)
+        y = (iy - 1.5) * 2.6 + rand.uniform(-0.6, 0.6)
+        size = (rand.uniform(0.7, 1.4), rand.uniform(1.0, 2.0), 0.1)
+        shard = cube(f"Shard{k}", (x, y, 0), size, [0.8, 0.9, 1, 0.6], layer="NoHook", tag="IgnoreProximity",
+                     rotation=[0, 0, round(rand.uniform(-30, 30), 1)])
+        shard["components"][0]["SharedMaterial"]["Unlit"] = True
+        fragments.append(shard)
     return {
         "name": "DistanceArch",
         "layer": "NoHook",
@@ -226,7 +230,7 @@ def arch():
             {"type": "AudioSource"},
             {"type": "DistanceArch", "Glass": "Glass", "GlassFragments": "Fragments", "BreakClip": "endless/sounds/glass_break",
              "AudioSource": ":AudioSource", "Numbers3D": "Numbers:Numbers3D", "FrameRenderer": "Frame/Lintel:MeshRenderer",
-             "GlassRenderer": "Glass:MeshRenderer",
+             "GlassRenderer": "Glass:MeshRenderer", "ShardCarry": 0.85, "ShardBurst": 12.0, "ShardSpin": 540.0, "ShardAlpha": 0.55,
              "FrameGradient": {"ColorKeys": [{"Color": [1, 0.78, 0.1], "Time": 0}, {"Color": [0.2, 0.8, 1], "Time": 0.5},
                                              {"Color": [1, 0.3, 0.6], "Time": 1}]},
              "NumbersGradient": {"ColorKeys": [{"Color": [1, 1, 1], "Time": 0}, {"Color": [1, 0.95, 0.5], "Time": 0.5},
@@ -239,7 +243,7 @@ def arch():
                 cube("PostR", (half, 10 + top / 2, 0), (4, top + 20, 4), gold, layer="NoHook"),
             ]},
             cube("Glass", (0, 10 + top / 2, 0), (2 * half, top, 0.3), [0.8, 0.9, 1, 0.1], layer="NoHook"),
-            {"name": "Fragments", "active": False, "children": fragments},
+            {"name": "Fragments", "active": False, "position": [0, 10 + top / 2, 0], "children": fragments},
             {"name": "Numbers", "position": [0, 10 + top - 16, -0.5], "layer": "NoHook", "components": [
                 {"type": "Numbers3D", "NumbersTemplates": [f"endless/digits/Digit{i}" for i in range(10)],
                  "Spacing": 7.6, "Separator": 3.8, "Scale": 2.2}]},

@@ -5,8 +5,11 @@ using Torvane.Engine.Rendering;
 /// <summary>
 /// A glass gate across the endless course with its distance in 3D numbers. It places itself on the course's
 /// centre line once a live chunk covers its distance; the hero flying through shatters the glass, which highlights
-/// the distance on the HUD and is when an advert may be announced. The pieces go after <see cref="FragmentLifetime"/>
-/// and the broken arch after <see cref="BrokenLifetime"/>, back to its level to stand again as a later arch.
+/// the distance on the HUD and is when an advert may be announced. The shards burst from where the hero broke
+/// through and fly on with it, fanning out and spinning, so the break shows round the hero in the follow camera's
+/// narrow view (the pane is far wider than that view at the hero's depth). They are moved here, without physics, and
+/// go after <see cref="FragmentLifetime"/>; the broken arch goes after <see cref="BrokenLifetime"/>, back to its
+/// level to stand again as a later arch.
 /// </summary>
 public class DistanceArch : Behaviour, ITriggerEnterHandler
 {
@@ -16,8 +19,9 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
     /// <summary>Height of the arch's origin under its container, metres.</summary>
     public const float ArchY = -10f;
     public const float GlassAlpha = 0.1f;
-    public const float FragmentImpulseFactor = 0.2f;
     public const float FragmentLifetime = 3f, BrokenLifetime = 6f;
+    /// <summary>Half the pane's width and its height range in the arch, metres: the burst starts inside it.</summary>
+    public const float PaneHalfWidth = 24f, PaneBottom = 10f, PaneTop = 110f;
 
     public GameObject? Glass;
     public GameObject? GlassFragments;
@@ -28,14 +32,25 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
     public Gradient NumbersGradient = new();
     public MeshRenderer? FrameRenderer;
     public MeshRenderer? GlassRenderer;
+    /// <summary>Share of the hero's velocity the shards fly on with (below 1 the hero and camera pass them).</summary>
+    [ValueRange(0, 2)] public float ShardCarry = 0.85f;
+    /// <summary>Speed at which the shards fan out from the break, m/s.</summary>
+    [ValueRange(0, 200)] public float ShardBurst = 12f;
+    /// <summary>Fastest spin of a shard, degrees per second.</summary>
+    [ValueRange(0, 5000)] public float ShardSpin = 540f;
+    /// <summary>Opacity of the shards (the whole pane is fainter, <see cref="GlassAlpha"/>).</summary>
+    [ValueRange(0, 1)] public float ShardAlpha = 0.55f;
 
     private float _distance;
     private int _displayDistance;
     private readonly float _minDistance = 500f;
     private readonly float _maxDistance = 10000f;
-    private readonly List<Rigidbody> _glassFragmentRbs = new();
-    // Where each piece sits in the whole pane, put back when the arch stands again.
+    // The shards and where each sits in the burst's pattern, put back when the arch stands again.
     private readonly List<(Transform Piece, Vector3 Position, Quaternion Rotation)> _fragmentPoses = new();
+    private Vector3 _fragmentsAt;
+    private Vector3[] _shardVelocity = [];
+    private Vector3[] _shardAxis = [];
+    private float[] _shardRate = [];
     private bool _isBroken;
     private float _brokenTime;
     private Player? _player;
@@ -55,16 +70,31 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
         _distance = distance;
         _displayDistance = displayDistance;
         _levelEndless = levelEndless;
-        _glassFragmentRbs.Clear();
-        GlassFragments?.GetComponentsInChildren(_glassFragmentRbs, includeInactive: true);
-        if (_fragmentPoses.Count == 0)
-        {
-            foreach (var rb in _glassFragmentRbs) _fragmentPoses.Add((rb.Transform, rb.Transform.LocalPosition, rb.Transform.LocalRotation));
-        }
+        if (_fragmentPoses.Count == 0 && GlassFragments != null) CaptureShards(GlassFragments.Transform);
         _player = levelEndless.Player;
         Numbers3D?.SetNumber(displayDistance);
         ApplyColors();
         AdjustPosition(isFromUpdate: false);
+    }
+
+    private void CaptureShards(Transform fragments)
+    {
+        _fragmentsAt = fragments.LocalPosition;
+        int n = fragments.ChildCount;
+        for (int i = 0; i < n; i++)
+        {
+            var piece = fragments.GetChild(i);
+            _fragmentPoses.Add((piece, piece.LocalPosition, piece.LocalRotation));
+        }
+        _shardVelocity = new Vector3[n];
+        _shardAxis = new Vector3[n];
+        _shardRate = new float[n];
+        // Each shard its own spin, fixed by its place in the list (the game's random numbers are left alone).
+        for (int i = 0; i < n; i++)
+        {
+            _shardAxis[i] = Vector3.Normalize(new Vector3(MathF.Sin(i * 2.4f), MathF.Cos(i * 1.7f), 0.6f));
+            _shardRate[i] = (0.4f + 0.6f * (i * 0.618034f % 1f)) * ShardSpin * Mathf.Deg2Rad;
+        }
     }
 
     /// <summary>Where on the two gradients an arch's distance falls: 0 before 500 m, repeating every 10000 m.</summary>
@@ -82,7 +112,8 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
         if (GlassFragments != null)
         {
             var renderers = GlassFragments.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
-            foreach (var r in renderers) r.Material.SetColor(ColorProperty, glass);
+            var shard = _numbersColor.WithAlpha(ShardAlpha);
+            foreach (var r in renderers) r.Material.SetColor(ColorProperty, shard);
         }
     }
 
@@ -94,7 +125,11 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
             return;
         }
         _brokenTime += Time.DeltaTime;
-        if (_brokenTime >= FragmentLifetime && GlassFragments != null && GlassFragments.ActiveSelf) GlassFragments.SetActive(false);
+        if (GlassFragments != null && GlassFragments.ActiveSelf)
+        {
+            if (_brokenTime >= FragmentLifetime) GlassFragments.SetActive(false);
+            else MoveShards(Time.DeltaTime);
+        }
         if (_brokenTime < BrokenLifetime) return;
         if (_levelEndless != null) _levelEndless.ReturnArch(this);
         else Scene.Destroy(GameObject);
@@ -104,12 +139,9 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
     public void Restore()
     {
         GlassFragments?.SetActive(false);
+        if (GlassFragments != null) GlassFragments.Transform.LocalPosition = _fragmentsAt;
         foreach (var (piece, position, rotation) in _fragmentPoses) piece.SetLocalPositionAndRotation(position, rotation);
-        foreach (var rb in _glassFragmentRbs)
-        {
-            rb.Velocity = Vector3.Zero;
-            rb.AngularVelocity = Vector3.Zero;
-        }
+        Array.Clear(_shardVelocity);
         Glass?.SetActive(true);
         _isBroken = false;
         _isPathAdusted = false;
@@ -135,6 +167,44 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
         if (isFromUpdate) _isPathAdusted = true;
     }
 
+    // The shards' pattern is centred on where the hero's chest meets the pane (kept inside the pane); each flies out
+    // from the centre and on with the hero.
+    private void BurstShards(Transform fragments)
+    {
+        var chest = _player?.ChestBone;
+        var at = _fragmentsAt;
+        if (chest != null)
+        {
+            var local = Transform.InverseTransformPoint(chest.Position);
+            at = new Vector3(Math.Clamp(local.X, -PaneHalfWidth, PaneHalfWidth), Math.Clamp(local.Y, PaneBottom, PaneTop), _fragmentsAt.Z);
+        }
+        fragments.LocalPosition = at;
+        fragments.GameObject.SetActive(true);
+        var carry = (_player?.ChestRb?.Velocity ?? Vector3.Zero) * ShardCarry;
+        var centre = fragments.Position;
+        for (int i = 0; i < _fragmentPoses.Count && i < _shardVelocity.Length; i++)
+        {
+            var outward = _fragmentPoses[i].Piece.Position - centre;
+            float length = outward.Length();
+            _shardVelocity[i] = carry + (length > 1e-4f ? outward / length * ShardBurst : Vector3.Zero);
+        }
+    }
+
+    private void MoveShards(float dt)
+    {
+        var gravity = Scene.Physics.Gravity;
+        for (int i = 0; i < _fragmentPoses.Count && i < _shardVelocity.Length; i++)
+        {
+            var piece = _fragmentPoses[i].Piece;
+            _shardVelocity[i] += gravity * dt;
+            piece.SetPositionAndRotation(piece.Position + _shardVelocity[i] * dt,
+                Quaternion.CreateFromAxisAngle(_shardAxis[i], _shardRate[i] * dt) * piece.Rotation);
+        }
+    }
+
+    /// <summary>Velocity of shard <paramref name="index"/> of a broken arch, m/s (zero while the arch is whole).</summary>
+    public Vector3 ShardVelocity(int index) => _shardVelocity[index];
+
     public void OnTriggerEnter(Collider other)
     {
         if (_isBroken || !other.GameObject.CompareTag(Player.BodyTag)) return;
@@ -142,21 +212,19 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
         Break();
     }
 
-    /// <summary>Shatters the glass: fragments fly with a fifth of the hero's speed, the HUD highlights the distance, an advert may be announced.</summary>
+    /// <summary>Shatters the glass: the shards burst round the hero and fly on with it, the HUD highlights the distance, an advert may be announced.</summary>
     public void Break()
     {
         _isBroken = true;
         _brokenTime = 0f;
         Glass?.SetActive(false);
-        GlassFragments?.SetActive(true);
+        if (GlassFragments != null) BurstShards(GlassFragments.Transform);
         if (AudioSource != null)
         {
             AudioSource.Pitch = Random.Range(0.95f, 1.05f);
             if (BreakClip != null) AudioSource.PlayOneShot(BreakClip);
         }
         _levelEndless?.HighlightDistance(_displayDistance, _numbersColor);
-        var push = (_player?.ChestRb?.Velocity ?? Vector3.Zero) * FragmentImpulseFactor;
-        foreach (var rb in _glassFragmentRbs) rb.AddForce(push, ForceMode.Impulse);
         _levelEndless?.RemoveArch(this);
         _levelEndless?.CheckAd();
     }

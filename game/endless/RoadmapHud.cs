@@ -7,7 +7,8 @@ using Torvane.Engine.UI;
 /// </summary>
 public static class RoadmapHud
 {
-    private static readonly Color Screen = new(0.06f, 0.07f, 0.11f, 0.97f);
+    // Opaque: the distance and RESTART of the run behind would show through as faint ghosts.
+    private static readonly Color Screen = new(0.06f, 0.07f, 0.11f, 1f);
     private static readonly Color Panel = new(0.08f, 0.09f, 0.13f, 0.86f);
     private static readonly Color Locked = new(0.2f, 0.21f, 0.26f, 1f);
     private static readonly Color Gold = new(1f, 0.8f, 0.2f);

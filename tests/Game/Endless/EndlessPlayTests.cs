@@ -132,17 +132,40 @@ public class EndlessPlayTests
         Assert.True(arch.isPlaced);
         Assert.Equal(150f, arch.Transform.LocalPosition.Z, 2);
 
-        var part = level.Player!.ChestRb!.GetComponent<Torvane.Engine.Physics.Collider>()!;
-        arch.OnTriggerEnter(part);
+        // Mid-swing, short of the arch: the hero breaks it.
+        Play(g, new Autoplayer(g.Game.Scene, g.Main, seed: 1), 1.5f);
+        var chest = level.Player!.ChestRb!;
+        var piece = arch.GlassFragments!.Transform.GetChild(0);
+        var pieceAt = piece.LocalPosition;
+        var heroVelocity = chest.Velocity;
+        Assert.True(heroVelocity.Length() > 20f, "hero speed " + heroVelocity);
+        arch.OnTriggerEnter(chest.GetComponent<Torvane.Engine.Physics.Collider>()!);
         Assert.True(arch.isBroken);
         Assert.DoesNotContain(arch, level.DistanceArches);
         Assert.False(arch.Glass!.ActiveSelf);
-        Assert.True(arch.GlassFragments!.ActiveSelf);
+        Assert.True(arch.GlassFragments.ActiveSelf);
         Assert.True(g.Manager.IsHighlightingDistance);
         Assert.Equal("150m", g.Manager.DistanceDisplay!.Value);
-        var piece = arch.GlassFragments.Transform.GetChild(0);
-        var pieceAt = piece.LocalPosition;
-        g.Tick(60 * 4);
+
+        // The shards burst round the point where the chest meets the pane and fly on with the hero, fanning out.
+        // (Inside the pane: a hero breaking through beside a post bursts it at the post.)
+        var burst = arch.GlassFragments.Transform.Position;
+        var local = arch.Transform.InverseTransformPoint(chest.Position);
+        var expected = arch.Transform.TransformPoint(new Vector3(Math.Clamp(local.X, -DistanceArch.PaneHalfWidth, DistanceArch.PaneHalfWidth),
+            Math.Clamp(local.Y, DistanceArch.PaneBottom, DistanceArch.PaneTop), 0f));
+        Assert.Equal(expected, burst, new Vec3Tolerance(0.01f));
+        var shards = Enumerable.Range(0, arch.GlassFragments.Transform.ChildCount).Select(arch.GlassFragments.Transform.GetChild).ToList();
+        var before = shards.Select(t => t.Position).ToList();
+        g.Game.SetFinger(false, default);
+        g.Tick(30);
+        for (int i = 0; i < shards.Count; i++)
+        {
+            // Half a second: on with the hero (less the fall), and out from the break.
+            var moved = shards[i].Position - before[i] + new Vector3(0f, 0.5f * 9.81f * 0.25f, 0f) - heroVelocity * arch.ShardCarry * 0.5f;
+            var outward = new Vector3(before[i].X - burst.X, before[i].Y - burst.Y, 0f);
+            Assert.True(Vector3.Dot(moved, Vector3.Normalize(outward)) > 0.8f * arch.ShardBurst * 0.5f, $"shard {i} moved {moved}");
+        }
+        g.Tick(60 * 4 - 30);
         Assert.False(arch.GlassFragments.ActiveSelf, "pieces gone 3 s after breaking");
         g.Tick(60 * 3);
         Assert.False(arch.GameObject.ActiveSelf, "arch put away 6 s after breaking");
