@@ -17,8 +17,6 @@ public sealed partial class RaylibRenderer
     private const int ShadowUnit = 7;
     // How far beyond a cascade's slice, towards the sun, casters are still caught (the tallest buildings).
     private const float CasterReach = 160f;
-    // The far cascade starts a little before the split, so points at the split's edge are inside one of the two.
-    private const float FarCascadeOverlap = 0.7f;
     // Normal offset and depth bias, in texels of the cascade.
     private const float NormalOffsetTexels = 1.2f, DepthBiasTexels = 0.6f;
 
@@ -69,21 +67,11 @@ public sealed partial class RaylibRenderer
             return;
         }
 
-        // Fitted to the view as drawn: a turned view (the camera's ViewTurn) looks at other ground than its transform.
-        var position = cam.Transform.Position;
-        var drawn = cam.DrawnRotation;
-        var forward = Vector3.Transform(Vector3.UnitZ, drawn);
-        var right = Vector3.Transform(Vector3.UnitX, drawn);
-        var up = Vector3.Transform(Vector3.UnitY, drawn);
-        float tan = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad * 0.5f);
         float distance = MathF.Min(pipeline.ShadowDistance, cam.FarClipPlane);
-        float near = cam.NearClipPlane;
-        if (distance <= near) return;
+        if (distance <= cam.NearClipPlane) return;
         var sunDir = Vector3.Normalize(sun.Direction);
-        _shadowSplit = cascades == 2 ? MathF.Max(near + 1f, distance * Math.Clamp(pipeline.ShadowCascadeSplit, 0.05f, 0.95f)) : distance;
+        _shadowSplit = _shadow.FitView(cam, aspect, distance, pipeline.ShadowCascadeSplit, sunDir, CasterReach);
         _shadowDistance = distance;
-        _shadow.Fit(0, position, forward, right, up, tan, aspect, near, _shadowSplit, sunDir, CasterReach);
-        if (cascades == 2) _shadow.Fit(1, position, forward, right, up, tan, aspect, _shadowSplit * FarCascadeOverlap, distance, sunDir, CasterReach);
 
         Raylib.BeginTextureMode(_shadow.Target);
         Rlgl.ClearScreenBuffers();

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Torvane.Engine.Rendering;
 
 namespace Torvane.Desktop;
 
@@ -11,6 +12,9 @@ namespace Torvane.Desktop;
 internal sealed class ShadowMap : IDisposable
 {
     public const int MaxCascades = 2;
+
+    // The far cascade starts a little before the split, so points at the split's edge are inside one of the two.
+    private const float FarCascadeOverlap = 0.7f;
 
     private uint _framebuffer, _depth;
     private int _tile, _cascades;
@@ -40,8 +44,7 @@ internal sealed class ShadowMap : IDisposable
     {
         if (_framebuffer != 0 && tile == _tile && cascades == _cascades) return true;
         Release();
-        _tile = tile;
-        _cascades = cascades;
+        Layout(tile, cascades);
         _framebuffer = Rlgl.LoadFramebuffer();
         if (_framebuffer == 0) return false;
         _depth = Rlgl.LoadTextureDepth(tile * cascades, tile, false);
@@ -52,6 +55,34 @@ internal sealed class ShadowMap : IDisposable
             return false;
         }
         return true;
+    }
+
+    /// <summary>Sets the tile size and cascade count the cascades are fitted for (the texture is made by <see cref="Ensure"/>).</summary>
+    internal void Layout(int tile, int cascades)
+    {
+        _tile = tile;
+        _cascades = Math.Clamp(cascades, 1, MaxCascades);
+    }
+
+    /// <summary>
+    /// Fits the cascades to the camera's view as it is drawn (turned by its <see cref="Camera.ViewTurn"/>, which looks
+    /// at other ground than its transform): with two, a sharp one from the near plane to the split (a share
+    /// <paramref name="splitShare"/> of <paramref name="distance"/>) and one from just before the split out to the
+    /// distance; with one, a single cascade to the distance. Returns the split distance (the distance itself with one).
+    /// </summary>
+    public float FitView(Camera camera, float aspect, float distance, float splitShare, Vector3 sunDirection, float casterReach)
+    {
+        var position = camera.Transform.Position;
+        var drawn = camera.DrawnRotation;
+        var forward = Vector3.Transform(Vector3.UnitZ, drawn);
+        var right = Vector3.Transform(Vector3.UnitX, drawn);
+        var up = Vector3.Transform(Vector3.UnitY, drawn);
+        float tan = MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad * 0.5f);
+        float near = camera.NearClipPlane;
+        float split = _cascades == 2 ? MathF.Max(near + 1f, distance * Math.Clamp(splitShare, 0.05f, 0.95f)) : distance;
+        Fit(0, position, forward, right, up, tan, aspect, near, split, sunDirection, casterReach);
+        if (_cascades == 2) Fit(1, position, forward, right, up, tan, aspect, split * FarCascadeOverlap, distance, sunDirection, casterReach);
+        return split;
     }
 
     /// <summary>
