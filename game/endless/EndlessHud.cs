@@ -12,6 +12,8 @@ public static class EndlessHud
     private static readonly Color Gold = new(1f, 0.8f, 0.2f);
     private const float ModeButtonWidth = EndlessManager.ModeButtonHiddenX;
     private const float AdNoticeWidth = -EndlessManager.AdNoticeHiddenX;
+    /// <summary>Height of the revive offer's centre above the screen's, reference units.</summary>
+    public const float RevivePopupY = 200f;
 
     /// <summary>Fills in the manager's screen parts under <paramref name="canvas"/> and its authored lists from <paramref name="settings"/>.</summary>
     public static void Build(EndlessManager m, Transform canvas, EndlessSettings settings)
@@ -99,42 +101,44 @@ public static class EndlessHud
         var dim = root.GameObject.AddComponent<Image>();
         dim.Color = new Color(0f, 0f, 0f, 0.45f);
         m.ReviveRoot = root.GameObject;
-        var popup = UIBuilder.CreateImage(root.Transform, "RevivePopup", new Vector2(0f, 80f), new Vector2(860f, 1000f), Panel, Sprite.RoundedRect);
+        // Just under the distance and compact: the held hero hangs below it, where the follow camera frames it.
+        var popup = UIBuilder.CreateImage(root.Transform, "RevivePopup", new Vector2(0f, RevivePopupY), new Vector2(860f, 820f), Panel, Sprite.RoundedRect);
         m.RevivePopup = popup.RectTransform;
         var p = popup.Transform;
-        var title = UIBuilder.CreateText(p, "Title", "REVIVE?", new Vector2(0f, 400f), new Vector2(800f, 130f), 100, Color.White);
+        var title = UIBuilder.CreateText(p, "Title", "REVIVE?", new Vector2(0f, 330f), new Vector2(800f, 130f), 100, Color.White);
         title.FontStyle = FontStyle.Bold;
-        m.EncouragementText = UIBuilder.CreateText(p, "Encouragement", "", new Vector2(0f, 300f), new Vector2(800f, 70f), 50, Gold);
+        m.EncouragementText = UIBuilder.CreateText(p, "Encouragement", "", new Vector2(0f, 235f), new Vector2(800f, 70f), 50, Gold);
 
-        var best = UIBuilder.CreateRect(p, "BestDistanceSubtitle", new Vector2(0f, 210f), new Vector2(800f, 70f));
+        var best = UIBuilder.CreateRect(p, "BestDistanceSubtitle", new Vector2(0f, 172f), new Vector2(800f, 70f));
         UIBuilder.CreateText(best.Transform, "Label", "BEST", new Vector2(-130f, 0f), new Vector2(300f, 70f), 50, Color.White, TextAnchor.MiddleRight);
         m.BestDistanceText = UIBuilder.CreateText(best.Transform, "Value", ": 0m", new Vector2(170f, 0f), new Vector2(300f, 70f), 50, Color.White, TextAnchor.MiddleLeft);
         m.BestDistanceSubtitle = best.GameObject;
-        var weekly = UIBuilder.CreateRect(p, "WeeklyDistanceSubtitle", new Vector2(0f, 210f), new Vector2(800f, 70f));
+        var weekly = UIBuilder.CreateRect(p, "WeeklyDistanceSubtitle", new Vector2(0f, 172f), new Vector2(800f, 70f));
         UIBuilder.CreateText(weekly.Transform, "Label", "WEEKLY BEST", new Vector2(-130f, 0f), new Vector2(420f, 70f), 50, Color.White, TextAnchor.MiddleRight);
         m.WeeklyDistanceText = UIBuilder.CreateText(weekly.Transform, "Value", ": 0m", new Vector2(210f, 0f), new Vector2(300f, 70f), 50, Color.White, TextAnchor.MiddleLeft);
         m.WeeklyDistanceSubtitle = weekly.GameObject;
 
-        var ring = UIBuilder.CreateImage(p, "TimerBack", new Vector2(0f, 20f), new Vector2(230f, 230f), new Color(1f, 1f, 1f, 0.15f), Sprite.Circle);
+        var ring = UIBuilder.CreateImage(p, "TimerBack", new Vector2(0f, 18f), new Vector2(210f, 210f), new Color(1f, 1f, 1f, 0.15f), Sprite.Circle);
         ring.RaycastTarget = false;
-        var fill = UIBuilder.CreateRadial(p, "ReviveTimerFill", new Vector2(0f, 20f), 230f, m.TimerNormalColor);
+        var fill = UIBuilder.CreateRadial(p, "ReviveTimerFill", new Vector2(0f, 18f), 210f, m.TimerNormalColor);
         fill.RaycastTarget = false;
         m.ReviveTimerFill = fill;
-        var timer = UIBuilder.CreateText(p, "ReviveTimerText", "7", new Vector2(0f, 20f), new Vector2(200f, 200f), 110, Color.White);
+        var timer = UIBuilder.CreateText(p, "ReviveTimerText", "7", new Vector2(0f, 18f), new Vector2(200f, 200f), 100, Color.White);
         timer.FontStyle = FontStyle.Bold;
         m.ReviveTimerText = timer;
 
-        var revive = UIBuilder.CreateButton(p, "ReviveButton", "REVIVE", new Vector2(0f, -230f), new Vector2(560f, 150f), new Color(0.2f, 0.7f, 0.35f), fontSize: 64);
+        var revive = UIBuilder.CreateButton(p, "ReviveButton", "REVIVE", new Vector2(0f, -218f), new Vector2(560f, 150f), new Color(0.2f, 0.7f, 0.35f), fontSize: 64);
         m.ReviveButton = revive;
         var free = UIBuilder.CreateText(revive.Transform, "DailyFreeIcon", "FREE TODAY", new Vector2(0f, 100f), new Vector2(400f, 56f), 40, Gold);
         free.FontStyle = FontStyle.Bold;
         free.RaycastTarget = false;
         m.DailyFreeIcon = free.GameObject;
-        var loading = UIBuilder.CreateText(revive.Transform, "AdLoading", "video not ready", new Vector2(0f, -100f), new Vector2(500f, 50f), 36, new Color(1f, 1f, 1f, 0.7f));
+        // In the caption's place: the free revive and a missing advert never show together.
+        var loading = UIBuilder.CreateText(revive.Transform, "AdLoading", "video not ready", new Vector2(0f, 100f), new Vector2(500f, 50f), 36, new Color(1f, 1f, 1f, 0.7f));
         loading.RaycastTarget = false;
         loading.GameObject.SetActive(false);
         m.AdLoading = loading.GameObject;
-        m.NoButton = UIBuilder.CreateButton(p, "NoButton", "NO THANKS", new Vector2(0f, -410f), new Vector2(420f, 100f), new Color(1f, 1f, 1f, 0.12f), fontSize: 44);
+        m.NoButton = UIBuilder.CreateButton(p, "NoButton", "NO THANKS", new Vector2(0f, -355f), new Vector2(420f, 90f), new Color(1f, 1f, 1f, 0.12f), fontSize: 44);
         root.GameObject.SetActive(false);
     }
 

@@ -66,6 +66,10 @@ public partial class EndlessManager
             }
             if (ReviveTimerText != null) ReviveTimerText.Value = string.Format(ReviveTimerFormat, (int)REVIVE_TIME);
             DailyFreeIcon?.SetActive(_saveManager == null || _saveManager.IsFreeRevive());
+            // The offer names the best itself; the HUD's tags would peek out from under its top edge. The distance
+            // display puts them back once the hero flies again.
+            BestTag?.SetActive(false);
+            WeeklyBestTag?.SetActive(false);
             ReviveRoot?.SetActive(true);
             isRevivePopupClosed = false;
             _isPopupOpen = true;

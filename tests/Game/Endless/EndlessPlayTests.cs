@@ -216,6 +216,10 @@ public class EndlessPlayTests
         }
         Assert.True(manager.IsRevivePopupOpen);
         Assert.True(drift < 0.3f, "the held body drifted " + drift);
+        // The offer sits above the hanging body: the player sees it under the panel.
+        var view = g.Main.FollowCamera.GetComponentInChildren<Torvane.Engine.Rendering.Camera>()!;
+        float chestY = view.WorldToViewportPoint(hero.ChestBone.Position).Y * g.Game.ScreenHeight;
+        Assert.True(chestY < manager.RevivePopup!.ScreenRect.Y, $"the chest at {chestY} px is under the offer ({manager.RevivePopup.ScreenRect})");
         Assert.True(cameraDrift < 0.3f, "the camera drifted " + cameraDrift);
 
         // The revive reassembles the body above the chunk's start and lets it go: gravity back, no drag.
