@@ -18,7 +18,9 @@ public sealed class Transform
 
     private bool _dirty = true;
     private bool _inverseDirty = true;
-    private Matrix4x4 _localToWorld;
+    // The local-to-world matrix without its last column, which is exactly (0, 0, 0, 1): every matrix here is made of
+    // scale, rotation and translation, and their products keep that column exact.
+    private Vector3 _world1, _world2, _world3, _world4;
     private StrongBox<Matrix4x4>? _worldToLocal; // made when first asked for: most transforms are never inverted
     private Quaternion _worldRotation;
 
@@ -102,7 +104,7 @@ public sealed class Transform
         get
         {
             Update();
-            return _localToWorld.Translation;
+            return _world4;
         }
         set
         {
@@ -159,7 +161,7 @@ public sealed class Transform
         get
         {
             Update();
-            return _localToWorld;
+            return WorldMatrix;
         }
     }
 
@@ -172,7 +174,7 @@ public sealed class Transform
             var inverse = _worldToLocal ??= new StrongBox<Matrix4x4>();
             if (_inverseDirty)
             {
-                if (!Matrix4x4.Invert(_localToWorld, out inverse.Value)) inverse.Value = Matrix4x4.Identity;
+                if (!Matrix4x4.Invert(WorldMatrix, out inverse.Value)) inverse.Value = Matrix4x4.Identity;
                 _inverseDirty = false;
             }
             return inverse.Value;
@@ -439,16 +441,30 @@ public sealed class Transform
         local.Translation = _localPosition;
         if (_parent != null)
         {
-            _localToWorld = local * _parent.LocalToWorldMatrix;
+            SetWorldMatrix(local * _parent.LocalToWorldMatrix);
             _worldRotation = Quaternion.Normalize(_parent._worldRotation * _localRotation);
         }
         else
         {
-            _localToWorld = local;
+            SetWorldMatrix(local);
             _worldRotation = _localRotation;
         }
         _inverseDirty = true;
         _dirty = false;
+    }
+
+    private Matrix4x4 WorldMatrix => new(
+        _world1.X, _world1.Y, _world1.Z, 0f,
+        _world2.X, _world2.Y, _world2.Z, 0f,
+        _world3.X, _world3.Y, _world3.Z, 0f,
+        _world4.X, _world4.Y, _world4.Z, 1f);
+
+    private void SetWorldMatrix(in Matrix4x4 m)
+    {
+        _world1 = new Vector3(m.M11, m.M12, m.M13);
+        _world2 = new Vector3(m.M21, m.M22, m.M23);
+        _world3 = new Vector3(m.M31, m.M32, m.M33);
+        _world4 = new Vector3(m.M41, m.M42, m.M43);
     }
 
     public override string ToString() => $"Transform({GameObject.Name})";

@@ -180,6 +180,44 @@ public class TransformTests
         Near(Vec3.Back, t.Forward);
     }
 
+    [Fact]
+    public void The_world_matrix_is_bit_for_bit_the_product_of_scale_rotation_and_translation_down_the_chain()
+    {
+        // Mirrored, zero and uneven scales, with sub-normal-free but awkward rotations: the kept matrix must equal the
+        // full product exactly (its last column stays 0, 0, 0, 1), and its inverse the inverse of that product.
+        using var scene = new Scene();
+        var random = new Random(5);
+        var chain = new List<Transform>();
+        Transform? parent = null;
+        for (int i = 0; i < 6; i++)
+        {
+            var t = scene.CreateObject("t" + i, parent).Transform;
+            t.LocalPosition = new Vector3(random.NextSingle() * 200 - 100, random.NextSingle() * 9, -random.NextSingle() * 50);
+            t.LocalRotation = Quat.Euler(random.NextSingle() * 360, random.NextSingle() * 360, random.NextSingle() * 360);
+            t.LocalScale = i switch { 1 => new Vector3(-1, 2, 0.5f), 3 => new Vector3(0, 1, 1), 4 => new Vector3(-3, -0.25f, 7), _ => Vector3.One };
+            chain.Add(t);
+            parent = t;
+        }
+
+        var expected = Matrix4x4.Identity;
+        foreach (var t in chain)
+        {
+            var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+            local.Translation = t.LocalPosition;
+            expected = t.Parent == null ? local : local * expected;
+            var actual = t.LocalToWorldMatrix;
+            Assert.Equal(Bits(expected), Bits(actual));
+            Assert.Equal(expected.Translation, t.Position);
+            if (Matrix4x4.Invert(expected, out var inverse)) Assert.Equal(Bits(inverse), Bits(t.WorldToLocalMatrix));
+        }
+    }
+
+    private static int[] Bits(Matrix4x4 m) =>
+    [
+        .. new[] { m.M11, m.M12, m.M13, m.M14, m.M21, m.M22, m.M23, m.M24, m.M31, m.M32, m.M33, m.M34, m.M41, m.M42, m.M43, m.M44 }
+            .Select(BitConverter.SingleToInt32Bits),
+    ];
+
     private sealed class Marker : Component;
 }
 
