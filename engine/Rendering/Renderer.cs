@@ -8,22 +8,22 @@ namespace Torvane.Engine.Rendering;
 /// </summary>
 public abstract class Renderer : Component
 {
-    // The material slots. A copy of a renderer (an instance of a template) shares its original's array until either
-    // of them assigns a slot; a new renderer starts on one shared empty slot. Writes go through WritableSlots.
-    private static readonly Material?[] OneEmptySlot = new Material?[1];
-    private Material?[] _materials = OneEmptySlot;
-    private bool _slotsShared = true;
-    private bool[]? _owned; // the slots holding this renderer's own instance; null while none does
+    // The material slots: the first in a field, the others in an array that a copy of a renderer (an instance of a
+    // template) shares with its original until either of them assigns one of those slots.
+    private Material? _slot0;
+    private Material?[] _more = [];
+    private bool _moreShared;
+    private uint _ownedBits;    // the slots below 32 holding this renderer's own instance
+    private bool[]? _ownedHigh; // the same for slots from 32 up, made when the first of them gets one
 
     /// <summary>The first material as assigned, shared with whoever else uses it (null draws plain white).</summary>
     public Material? SharedMaterial
     {
-        get => _materials.Length > 0 ? _materials[0] : null;
+        get => _slot0;
         set
         {
-            if (_materials.Length == 0) Resize(1);
-            WritableSlots()[0] = value;
-            if (_owned != null) _owned[0] = false;
+            _slot0 = value;
+            _ownedBits &= ~1u;
             MaterialsChanged();
         }
     }
@@ -39,18 +39,26 @@ public abstract class Renderer : Component
     /// <summary>A copy of the assigned material list; assigning replaces every slot.</summary>
     public Material?[] SharedMaterials
     {
-        get => (Material?[])_materials.Clone();
+        get
+        {
+            var result = new Material?[MaterialCount];
+            result[0] = _slot0;
+            _more.CopyTo(result, 1);
+            return result;
+        }
         set
         {
             var list = value ?? [];
-            int n = Math.Max(1, list.Length);
-            if (_slotsShared || _materials.Length != n)
+            int more = Math.Max(1, list.Length) - 1;
+            _slot0 = list.Length > 0 ? list[0] : null;
+            if (_moreShared || _more.Length != more)
             {
-                _materials = new Material?[n];
-                _slotsShared = false;
+                _more = more == 0 ? [] : new Material?[more];
+                _moreShared = false;
             }
-            for (int i = 0; i < n; i++) _materials[i] = i < list.Length ? list[i] : null;
-            _owned = null;
+            for (int i = 0; i < more; i++) _more[i] = list[i + 1];
+            _ownedBits = 0;
+            _ownedHigh = null;
             MaterialsChanged();
         }
     }
@@ -61,7 +69,7 @@ public abstract class Renderer : Component
     {
         get
         {
-            var result = new Material[_materials.Length];
+            var result = new Material[MaterialCount];
             for (int i = 0; i < result.Length; i++) result[i] = GetInstance(i);
             return result;
         }
@@ -69,10 +77,10 @@ public abstract class Renderer : Component
     }
 
     /// <summary>Number of material slots.</summary>
-    public int MaterialCount => _materials.Length;
+    public int MaterialCount => 1 + _more.Length;
 
     /// <summary>The material drawn in a slot without making an instance (null draws plain white).</summary>
-    public Material? GetSharedMaterial(int index) => index >= 0 && index < _materials.Length ? _materials[index] : null;
+    public Material? GetSharedMaterial(int index) => index == 0 ? _slot0 : index > 0 && index <= _more.Length ? _more[index - 1] : null;
 
     /// <summary>Order among transparent renderers at equal distance; higher draws later.</summary>
     public int SortingOrder { get; set; }
@@ -98,45 +106,52 @@ public abstract class Renderer : Component
 
     private Material GetInstance(int index)
     {
-        if (index < 0 || index >= _materials.Length) throw new ArgumentOutOfRangeException(nameof(index));
-        if (_owned == null || !_owned[index] || _materials[index] == null)
+        if (index < 0 || index >= MaterialCount) throw new ArgumentOutOfRangeException(nameof(index));
+        var current = GetSharedMaterial(index);
+        if (!IsOwned(index) || current == null)
         {
-            var instance = _materials[index]?.CreateInstance() ?? new Material("Default (Instance)");
-            WritableSlots()[index] = instance;
-            (_owned ??= new bool[_materials.Length])[index] = true;
+            var instance = current?.CreateInstance() ?? new Material("Default (Instance)");
+            if (index == 0) _slot0 = instance;
+            else
+            {
+                if (_moreShared)
+                {
+                    _more = (Material?[])_more.Clone();
+                    _moreShared = false;
+                }
+                _more[index - 1] = instance;
+            }
+            SetOwned(index);
             MaterialsChanged();
         }
-        return _materials[index]!;
+        return GetSharedMaterial(index)!;
     }
 
-    /// <summary>The slots, copied first when another renderer shares them.</summary>
-    private Material?[] WritableSlots()
-    {
-        if (_slotsShared)
-        {
-            _materials = (Material?[])_materials.Clone();
-            _slotsShared = false;
-        }
-        return _materials;
-    }
+    private bool IsOwned(int index) =>
+        index < 32 ? (_ownedBits & (1u << index)) != 0 : _ownedHigh != null && _ownedHigh[index - 32];
 
-    private void Resize(int n)
+    private void SetOwned(int index)
     {
-        Array.Resize(ref _materials, n);
-        _slotsShared = false;
-        if (_owned != null) Array.Resize(ref _owned, n);
+        if (index < 32) _ownedBits |= 1u << index;
+        else (_ownedHigh ??= new bool[MaterialCount - 32])[index - 32] = true;
     }
 
     /// <summary>
-    /// Gives a new copy of a renderer the original's material slots: both share the array until either assigns a
-    /// slot. The copy owns no instance: a slot holding the original's own instance is the copy's shared material.
+    /// Gives a new copy of a renderer the original's material slots, sharing the array of the slots after the first
+    /// until either assigns one. The copy owns no instance: a slot holding the original's own instance is the copy's
+    /// shared material.
     /// </summary>
     internal void ShareSlotsOf(Renderer original)
     {
-        _materials = original._materials;
-        _slotsShared = true;
-        original._slotsShared = true;
-        _owned = null;
+        _slot0 = original._slot0;
+        _more = original._more;
+        if (_more.Length > 0)
+        {
+            _moreShared = true;
+            original._moreShared = true;
+        }
+        _ownedBits = 0;
+        _ownedHigh = null;
     }
 
     private void MaterialsChanged()
