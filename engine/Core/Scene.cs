@@ -277,6 +277,7 @@ public sealed partial class Scene : IDisposable
             if (c.IsAwake) SafeCall(c, static x => x.InvokeOnDestroy());
         }
         obj.IsDestroyed = true;
+        obj.Transform.ReleaseInverse();
     }
 
     internal void RunPendingStarts()

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Torvane.Engine;
 
@@ -21,7 +20,7 @@ public sealed class Transform
     // The local-to-world matrix without its last column, which is exactly (0, 0, 0, 1): every matrix here is made of
     // scale, rotation and translation, and their products keep that column exact.
     private Vector3 _world1, _world2, _world3, _world4;
-    private StrongBox<Matrix4x4>? _worldToLocal; // made when first asked for: most transforms are never inverted
+    private int _inverseSlot; // where the scene keeps this transform's world-to-local matrix; 0 until first asked for
     private Quaternion _worldRotation;
 
     internal Transform(GameObject owner) => GameObject = owner;
@@ -171,13 +170,21 @@ public sealed class Transform
         get
         {
             Update();
-            var inverse = _worldToLocal ??= new StrongBox<Matrix4x4>();
+            // A destroyed transform has handed its slot back: it works its inverse out each time it is asked.
+            if (GameObject.IsDestroyed) return Matrix4x4.Invert(WorldMatrix, out var fresh) ? fresh : Matrix4x4.Identity;
+            var scene = GameObject.Scene;
+            if (_inverseSlot == 0)
+            {
+                _inverseSlot = scene.TakeInverseSlot();
+                _inverseDirty = true;
+            }
+            ref var inverse = ref scene.InverseSlot(_inverseSlot);
             if (_inverseDirty)
             {
-                if (!Matrix4x4.Invert(WorldMatrix, out inverse.Value)) inverse.Value = Matrix4x4.Identity;
+                if (!Matrix4x4.Invert(WorldMatrix, out inverse)) inverse = Matrix4x4.Identity;
                 _inverseDirty = false;
             }
-            return inverse.Value;
+            return inverse;
         }
     }
 
@@ -393,6 +400,15 @@ public sealed class Transform
         _parent = parent;
         if (parent != null) (parent._children ??= new List<Transform>()).Add(this);
         MarkDirty();
+    }
+
+    /// <summary>Hands the slot of the inverse matrix back to the scene (the object is destroyed).</summary>
+    internal void ReleaseInverse()
+    {
+        if (_inverseSlot == 0) return;
+        GameObject.Scene.ReturnInverseSlot(_inverseSlot);
+        _inverseSlot = 0;
+        _inverseDirty = true;
     }
 
     internal void DetachForDestroy()
