@@ -49,7 +49,8 @@ public sealed class AudioSource : Component
     private float _pitch = 1f;
     private float _spatialBlend;
     private AudioVoice? _main;
-    // Made with the first one-shot, with room for a few overlapping ones; finished voices go back to the scene's spares.
+    // Taken with the first one-shot (a destroyed source's list, or a new one with room for a few overlapping ones) and
+    // handed back when the source is destroyed; finished voices go back to the scene's spares.
     private List<AudioVoice>? _oneShots;
     private bool _paused;
 
@@ -146,7 +147,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || !IsActiveAndEnabled) return;
-        (_oneShots ??= new List<AudioVoice>(4)).Add(NewVoice(clip, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale), isOneShot: true, 0f));
+        (_oneShots ??= Scene.Audio.TakeOneShotList()).Add(NewVoice(clip, float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale), isOneShot: true, 0f));
         if (IsAlive) Scene.Audio.Register(this);
     }
 
@@ -258,5 +259,13 @@ public sealed class AudioSource : Component
     {
         Stop();
         Scene.Audio.Unregister(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_oneShots == null) return;
+        RecycleAll();
+        Scene.Audio.ReturnOneShotList(_oneShots);
+        _oneShots = null;
     }
 }

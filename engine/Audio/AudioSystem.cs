@@ -71,6 +71,17 @@ namespace Torvane.Engine.Audio
 
         internal void ReturnVoice(AudioVoice v) => _spareVoices.Push(v);
 
+        // The one-shot lists of destroyed sources, for the next source that plays its first one-shot.
+        private readonly Stack<List<AudioVoice>> _spareOneShotLists = new();
+
+        internal List<AudioVoice> TakeOneShotList() => _spareOneShotLists.TryPop(out var list) ? list : new List<AudioVoice>(4);
+
+        internal void ReturnOneShotList(List<AudioVoice> list)
+        {
+            list.Clear();
+            _spareOneShotLists.Push(list);
+        }
+
         internal void SetListener(AudioListener l) => _listener = l;
 
         internal void ClearListener(AudioListener l)

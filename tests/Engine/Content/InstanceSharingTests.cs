@@ -1,10 +1,12 @@
+using Torvane.Engine.Audio;
 using Torvane.Engine.Rendering;
 
 namespace Torvane.Tests.Engine.Content;
 
 /// <summary>
-/// Instances share what they can with their template (material slots) and make lists only when first needed; these
-/// check that a write to one instance never reaches the template or another instance.
+/// Instances share what they can with their template (material slots), make lists only when first needed and take
+/// over what destroyed objects leave (inverse-matrix slots, one-shot lists); these check that a write to one instance
+/// never reaches the template or another instance, and that nothing taken over still speaks for its old owner.
 /// </summary>
 public class InstanceSharingTests
 {
@@ -194,5 +196,40 @@ public class InstanceSharingTests
         Assert.Equal(new ProbeRange(3, 4), p.ranges[0]);
         Assert.Single(p.rangeList);
         Assert.Equal(Vector3.UnitY, p.points[1]);
+    }
+
+    [Fact]
+    public void What_a_destroyed_object_hands_back_serves_the_next_one_and_never_speaks_for_the_old()
+    {
+        using var scene = new Scene();
+        var loop = new GameLoop(scene);
+        var beep = AudioClip.CreateSilent("beep", 5f);
+        var oldObject = scene.CreateObject("Old");
+        oldObject.Transform.Position = new Vector3(3, 0, 0);
+        var oldInverse = oldObject.Transform.WorldToLocalMatrix;
+        var oldSource = oldObject.AddComponent<AudioSource>();
+        oldSource.PlayOneShot(beep);
+        Assert.True(oldSource.IsPlaying);
+
+        scene.DestroyImmediate(oldObject);
+        var next = scene.CreateObject("Next");
+        next.Transform.Position = new Vector3(-7, 0, 0);
+        var nextSource = next.AddComponent<AudioSource>();
+        nextSource.PlayOneShot(beep);
+        loop.Tick(0.1f);
+
+        // The destroyed transform still answers for itself; the new one has its own inverse.
+        Assert.Equal(new Vector3(7, 0, 0), next.Transform.InverseTransformPoint(Vector3.Zero));
+        Assert.Equal(oldInverse, oldObject.Transform.WorldToLocalMatrix);
+        oldObject.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(new Vector3(-1, 0, 0), oldObject.Transform.InverseTransformPoint(Vector3.Zero));
+        Assert.Equal(new Vector3(7, 0, 0), next.Transform.InverseTransformPoint(Vector3.Zero));
+        // The destroyed source is silent and lists no voice of the new one's.
+        var voices = new List<AudioVoice>();
+        oldSource.GetVoices(voices);
+        Assert.Empty(voices);
+        Assert.False(oldSource.IsPlaying);
+        nextSource.GetVoices(voices);
+        Assert.Single(voices);
     }
 }
