@@ -89,7 +89,7 @@ public sealed class Autoplayer
     {
         _elapsed += dt;
         // A screen in front waiting for a tap comes first, as for a player.
-        if (_taps.Decide(_main, _scene.Time.UnscaledDeltaTime, out bool tapDown, out var tapPoint))
+        if (_taps.Decide(_main, _scene.Time.UnscaledDeltaTime, screenWidth, screenHeight, out bool tapDown, out var tapPoint))
         {
             if (tapDown)
             {

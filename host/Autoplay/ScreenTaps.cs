@@ -5,8 +5,9 @@ namespace Torvane.Host.Autoplay;
 
 /// <summary>
 /// Gets past the screens that wait for a tap, as a player does: after a moment to look at it, one tap on the reward
-/// screen's "NO THANKS" (or its take button once the reward is earned), on an advert card's close button once it shows, on the review dialog's "Not now" or on the
-/// emergency next button. It finds the button on screen and taps its middle (press, then release a frame later);
+/// screen's "NO THANKS" (or its take button once the reward is earned), on an advert card's close button once it
+/// shows, on the review dialog's "Not now" or on the emergency next button; in endless mode on the revive offer
+/// (REVIVE while it is free, else NO THANKS) and on the roadmap (the card that can be unlocked, else BACK). It finds the button on screen and taps its middle (press, then release a frame later);
 /// it never calls the button itself, so what the button does goes through the game's own pointer handling.
 /// </summary>
 public sealed class ScreenTaps
@@ -19,6 +20,9 @@ public sealed class ScreenTaps
 
     /// <summary>Seconds a player looks at the reward screen before declining it (a little after the companion's runs close it).</summary>
     public const float RewardLookTime = (float)PlayRunner.RewardCloseDelay + 0.25f;
+
+    /// <summary>Seconds before answering the revive offer or tapping on the roadmap (a little after the companion's endless runs do).</summary>
+    public const float EndlessLookTime = EndlessRunner.ReviveAnswerDelay + 0.25f;
 
     private object? _screen;
     private float _seen;
@@ -33,9 +37,9 @@ public sealed class ScreenTaps
     /// again); true with the finger to use otherwise. <paramref name="dt"/> is unscaled: adverts hold the game's
     /// time still.
     /// </summary>
-    public bool Decide(Main main, float dt, out bool down, out Vector2 point)
+    public bool Decide(Main main, float dt, int screenWidth, int screenHeight, out bool down, out Vector2 point)
     {
-        var target = Waiting(main, out object? screen, out float lookTime);
+        var target = Waiting(main, screenWidth, screenHeight, out object? screen, out float lookTime);
         point = _point;
         if (target == null)
         {
@@ -62,7 +66,7 @@ public sealed class ScreenTaps
             down = false;
             return true;
         }
-        if (_seen >= lookTime && Centre(target) is { } centre)
+        if (_seen >= lookTime && Centre(target, screenWidth, screenHeight) is { } centre)
         {
             _down = true;
             _point = point = centre;
@@ -73,7 +77,7 @@ public sealed class ScreenTaps
     }
 
     /// <summary>The button a player would tap now, the screen it is on, and how long they look first; null when nothing waits.</summary>
-    private static Button? Waiting(Main main, out object? screen, out float lookTime)
+    private static Button? Waiting(Main main, int screenWidth, int screenHeight, out object? screen, out float lookTime)
     {
         lookTime = CloseLookTime;
         if (Pressable(main.systemService?.Ads.PendingCloseButton) is { } close)
@@ -83,20 +87,44 @@ public sealed class ScreenTaps
         }
         lookTime = RewardLookTime;
         var skins = main.skinManager;
-        screen = skins?.Screen;
-        if (skins == null || !skins.IsSkinGetUIOpen) return null;
-        // An earned reward is taken by its own button; an offer is declined.
-        return Pressable(skins.Screen?.GetButton) ?? Pressable(skins.Screen?.NoButton);
+        if (skins != null && skins.IsSkinGetUIOpen)
+        {
+            screen = skins.Screen;
+            // An earned reward is taken by its own button; an offer is declined.
+            return Pressable(skins.Screen?.GetButton) ?? Pressable(skins.Screen?.NoButton);
+        }
+        lookTime = EndlessLookTime;
+        screen = main.endlessManager;
+        if (main.endlessManager is not { } endless) return null;
+        if (endless.IsRevivePopupOpen)
+        {
+            if (endless.IsReviving) return null;
+            bool free = main.saveManager?.IsFreeRevive() == true;
+            return Pressable(free ? endless.ReviveButton : endless.NoButton) ?? Pressable(endless.NoButton);
+        }
+        if (endless.IsRoadmapOpen)
+        {
+            // One card at a time (each looked at anew), while it is on screen; then back.
+            var card = endless.NextUnlockableCard() is RoadmapCardBase { Button: { } b } ? Pressable(b) : null;
+            if (card != null && Centre(card, screenWidth, screenHeight) == null) card = null;
+            var next = card ?? Pressable(endless.RoadmapBackButton);
+            screen = next;
+            return next;
+        }
+        return null;
     }
 
     private static Button? Pressable(Button? button) =>
         button != null && button.IsActiveAndEnabled && button.IsInteractable() ? button : null;
 
-    private static Vector2? Centre(Button button)
+    /// <summary>The middle of the button on screen, or null when it has no size or lies off the screen.</summary>
+    private static Vector2? Centre(Button button, int screenWidth, int screenHeight)
     {
         var rect = button.GameObject.GetComponent<RectTransform>();
         if (rect == null) return null;
         var r = rect.ScreenRect;
-        return r.Width > 0f && r.Height > 0f ? r.Center : null;
+        var c = r.Center;
+        bool onScreen = c.X >= 0f && c.Y >= 0f && c.X < screenWidth && c.Y < screenHeight;
+        return r.Width > 0f && r.Height > 0f && onScreen ? c : null;
     }
 }
