@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -29,6 +30,18 @@ internal static class BodyRecycling
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "InternalBodies")]
     private static extern ref HashSet<JBody> IslandBodies(Island island);
 
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "ShapeId")]
+    private static extern ref ulong ShapeIdField(Shape shape);
+
+    /// <summary>
+    /// Gives a spare shape the next id, as a shape made now would get: contacts are solved in the order of their
+    /// shapes' ids, so a kept shape with its old id would move its contacts ahead of newer shapes'.
+    /// </summary>
+    public static void Renumber(Shape shape) => ShapeIdField(shape) = Jitter2.World.RequestId();
+
+    /// <summary>Whether a shape is in no body and no tree.</summary>
+    public static bool IsLoose(Shape shape) => shape is not RigidBodyShape { RigidBody: not null } && ((IPartitionedSetIndex)shape).SetIndex == -1;
+
     /// <summary>
     /// Parks a body whose joints are already taken apart: its contacts go as <c>World.Remove</c> would take them (the
     /// solver's contact order stays as it would be), then its shapes. False when something still ties it to another
@@ -56,8 +69,11 @@ internal static class BodyRecycling
         BodyData(world).MoveToActive(body.Handle);
         BodySet(world).MoveToActive(body);
         var members = IslandBodies(body.Island);
-        members.Clear();
-        members.Add(body);
+        if (members.Count == 1)
+        {
+            members.Clear();
+            members.Add(body);
+        }
         data = ref body.Data;
         data.Velocity = data.AngularVelocity = JVector.Zero;
         data.DeltaVelocity = data.DeltaAngularVelocity = JVector.Zero;
@@ -74,7 +90,9 @@ internal static class BodyRecycling
     {
         body.Friction = DefaultFriction;
         body.Restitution = DefaultRestitution;
-        BodyRoom.ContactSet(body).Clear();
-        BodyRoom.ConstraintSet(body).Clear();
+        var contacts = BodyRoom.ContactSet(body);
+        if (contacts.Count == 0) contacts.Clear();
+        var constraints = BodyRoom.ConstraintSet(body);
+        if (constraints.Count == 0) constraints.Clear();
     }
 }

@@ -44,7 +44,7 @@ internal static class BodyShapes
     /// Replaces the body's shapes with new ones from its colliders, sets its mass and inertia and puts it at its
     /// transform's pose. The colliders' old shapes must already be unregistered.
     /// </summary>
-    public static void Rebuild(Rigidbody rb, List<RigidBodyShape> scratch)
+    public static void Rebuild(WorldStructure structure, Rigidbody rb, List<RigidBodyShape> scratch)
     {
         var body = rb.Body!;
         if (body.Shapes.Count > 0) body.ClearShapes(MassInertiaUpdateMode.Preserve);
@@ -73,7 +73,7 @@ internal static class BodyShapes
         {
             PoseInBody(c, rb, rbPos, inv, out var rel, out var relRot, out var s);
             rel -= rb.ComOffset;
-            var shape = Wrap(c, c.CreateBaseShape(s), rel, relRot);
+            var shape = Wrap(c, structure.NewBaseShape(c, s), rel, relRot);
             c.BuiltScale = s;
             c.Shape = shape;
             scratch.Add(shape);

@@ -11,7 +11,8 @@ internal interface IColliderShape
 
 internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
 {
-    public Collider Owner { get; } = owner;
+    /// <summary>The collider; a spare box taken by another collider is handed to it.</summary>
+    public Collider Owner { get; set; } = owner;
 }
 
 internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape

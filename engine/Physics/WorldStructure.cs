@@ -99,7 +99,12 @@ internal sealed partial class WorldStructure
         rb.Colliders.Clear();
         _orderDirty = true;
         _world.Joints.ForgetJointsOf(rb);
-        if (rb.Body != null && rb.Body.IsValid) ParkBody(rb.Body);
+        if (rb.Body != null && rb.Body.IsValid)
+        {
+            NoteShapesOf(rb.Body);
+            ParkBody(rb.Body);
+            FreeNotedShapes();
+        }
         rb.Body = null;
         rb.World = null;
         rb.HasPending = false;
@@ -264,6 +269,13 @@ internal sealed partial class WorldStructure
 
     private void DetachShape(Collider c, bool park = false)
     {
+        var old = c.Shape;
+        DetachShapeFromBody(c, park);
+        if (old != null && old != c.ParkedShape) FreeShape(old);
+    }
+
+    private void DetachShapeFromBody(Collider c, bool park)
+    {
         Triggers.Remove(c);
         if (c.Shape != null) ShapeOwners.Remove(c.Shape.ShapeId);
         if (c.StaticBody != null)
@@ -324,7 +336,7 @@ internal sealed partial class WorldStructure
         {
             body = TakeStatic();
             body.Tag = c;
-            shape = BodyShapes.Wrap(c, c.CreateBaseShape(scale), Vector3.Zero, c.ShapeRotation);
+            shape = BodyShapes.Wrap(c, NewBaseShape(c, scale), Vector3.Zero, c.ShapeRotation);
             c.BuiltScale = scale;
         }
         body.Position = pos.ToJ();
@@ -352,7 +364,9 @@ internal sealed partial class WorldStructure
             c.InWorld = false;
             Triggers.Remove(c);
         }
-        BodyShapes.Rebuild(rb, _shapeScratch);
+        NoteShapesOf(rb.Body!);
+        BodyShapes.Rebuild(this, rb, _shapeScratch);
+        FreeNotedShapes();
         foreach (var c in rb.Colliders)
         {
             ShapeOwners[c.Shape!.ShapeId] = c;

@@ -14,8 +14,8 @@ public class BodyReuseTests
     public enum Source { New, OwnComponent, OwnObject, DestroyedBody }
 
 
-    /// <summary>What the subject does once on: falls onto the floor with a spin, hits a neighbour, or swings on a joint.</summary>
-    public enum Play { FallsAndSpins, HitsNeighbour, SwingsOnJoint, Kinematic }
+    /// <summary>What the subject does once on: falls with a spin, hits a neighbour or comes to rest on it, swings on a joint, or is moved.</summary>
+    public enum Play { FallsAndSpins, HitsNeighbour, LandsOnNeighbour, SwingsOnJoint, Kinematic }
 
     // The subject is switched on (on a new body or on one that lived before) with a neighbour made just after it, and
     // both are recorded for two seconds: every pose and velocity must be the same, to the bit, as on a new body.
@@ -27,6 +27,8 @@ public class BodyReuseTests
     [InlineData(Source.DestroyedBody, Play.HitsNeighbour)]
     [InlineData(Source.DestroyedBody, Play.SwingsOnJoint)]
     [InlineData(Source.DestroyedBody, Play.FallsAndSpins)]
+    [InlineData(Source.DestroyedBody, Play.LandsOnNeighbour)]
+    [InlineData(Source.OwnObject, Play.LandsOnNeighbour)]
     public void A_body_switched_on_again_moves_exactly_as_a_new_one(Source source, Play play)
     {
         var expected = Record(Source.New, play, out _);
@@ -39,10 +41,13 @@ public class BodyReuseTests
     private static List<Vector3> Record(Source source, Play play, out bool reused)
     {
         using var scene = new Scene();
+        // A box older than the ground: the subject takes its shape when it is destroyed, and must not keep its id.
+        var early = source == Source.DestroyedBody ? Box(scene, "Early", new Vector3(-10f, 0.5f, 5f), Vector3.One, 1f) : null;
         Ground(scene);
         var start = new Vector3(0f, 3f, 0f);
         GameObject? subject = null;
         JBody? parked = null;
+        Jitter2.Collision.Shapes.RigidBodyShape? earlyShape = null;
         Run(scene, 2);
         switch (source)
         {
@@ -64,6 +69,8 @@ public class BodyReuseTests
                 other.Rb().Velocity = new Vector3(2f, 0f, 1f);
                 Run(scene, 40);
                 parked = other.Rb().Body;
+                earlyShape = early!.GetComponent<BoxCollider>()!.Shape;
+                scene.DestroyImmediate(early);
                 scene.DestroyImmediate(other);
                 Run(scene, 3);
                 break;
@@ -85,6 +92,7 @@ public class BodyReuseTests
         {
             case Play.FallsAndSpins: rb.AngularVelocity = new Vector3(1f, 4f, 0f); rb.Velocity = new Vector3(0.5f, 0f, -0.5f); break;
             case Play.HitsNeighbour: rb.Velocity = new Vector3(4f, 2f, 0f); break;
+            case Play.LandsOnNeighbour: rb.Velocity = new Vector3(2.2f, 0f, 0f); break;
             case Play.SwingsOnJoint:
                 var joint = subject.GetComponent<CharacterJoint>() ?? subject.AddComponent<CharacterJoint>();
                 joint.ConnectedBody = neighbour.Rb();
@@ -94,6 +102,11 @@ public class BodyReuseTests
         }
         reused = parked != null && ReferenceEquals(parked, rb.Body);
 
+        if (earlyShape != null)
+        {
+            scene.Physics.ApplyPendingChanges();
+            Assert.Same(earlyShape, subject.GetComponent<BoxCollider>()!.Shape);
+        }
         var trace = new List<Vector3>();
         for (int i = 0; i < 120; i++)
         {
@@ -108,6 +121,40 @@ public class BodyReuseTests
     }
 
     private static GameObject Subject(Scene scene, Vector3 at) => Box(scene, "Subject", at, new Vector3(0.6f, 0.8f, 1f), 1.5f);
+
+    public enum ShapeFrom { DestroyedStatic, BodySwitchedOff }
+
+    // A box collider lets go of its shape; the next box collider built takes that shape object, numbered after every
+    // shape made before it and sized for its new collider, which rays and contacts then meet.
+    [Theory]
+    [InlineData(ShapeFrom.DestroyedStatic)]
+    [InlineData(ShapeFrom.BodySwitchedOff)]
+    public void A_box_shape_let_go_is_the_next_box_colliders_shape_sized_and_numbered_anew(ShapeFrom from)
+    {
+        using var scene = new Scene();
+        var first = Box(scene, "First", new Vector3(-5f, 0.5f, 0f), Vector3.One, from == ShapeFrom.BodySwitchedOff ? 1f : 0f);
+        var firstCollider = first.GetComponent<BoxCollider>()!;
+        scene.Physics.Simulate(Step);
+        var shape = firstCollider.Shape!;
+        if (from == ShapeFrom.DestroyedStatic) scene.DestroyImmediate(first);
+        else first.SetActive(false);
+        Assert.Equal(1, scene.Physics.Structure.SpareBoxCount);
+        var ball = Sphere(scene, "Ball", new Vector3(3f, 0f, 0f), 0.5f);
+        scene.Physics.ApplyPendingChanges();
+        ulong newest = ball.GetComponent<SphereCollider>()!.Shape!.ShapeId;
+
+        var floor = Box(scene, "Floor", new Vector3(0f, -1f, 0f), new Vector3(4f, 2f, 4f)).GetComponent<BoxCollider>()!;
+        var crate = Box(scene, "Crate", new Vector3(0f, 2f, 0f), Vector3.One, 1f);
+        Run(scene, 60);
+
+        Assert.Same(shape, floor.Shape);
+        Assert.True(floor.Shape!.ShapeId > newest, "numbered as a shape made now");
+        Assert.Equal(0, scene.Physics.Structure.SpareBoxCount);
+        Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.True(scene.Physics.Raycast(new Vector3(1.8f, 10f, 1.8f), -Vector3.UnitY, out var hit, 20f));
+        Assert.Same(floor, hit.Collider);
+        Assert.Equal(0f, hit.Point.Y, 3);
+    }
 
     [Fact]
     public void A_parked_body_is_out_of_the_simulation_and_what_it_carried_falls()

@@ -27,7 +27,7 @@ public class StaticReuseTests
         var collider = box.GetComponent<BoxCollider>()!;
         scene.Physics.Simulate(Step);
         int bodies = scene.Physics.JitterWorld.RigidBodies.Count;
-        var shape = collider.Shape;
+        var shapeId = collider.Shape!.ShapeId;
 
         SetOn(box, collider, wholeObject, false);
         Assert.False(scene.Physics.Raycast(new Vector3(0f, 10f, 0f), -Vector3.UnitY, out _, 20f));
@@ -44,8 +44,9 @@ public class StaticReuseTests
         Assert.Equal(topY, hit.Point.Y, 3);
         Assert.Same(collider, hit.Collider);
         Assert.Equal(change == WhileOff.UnderBody, collider.AttachedRigidbody != null);
-        // Only a collider whose size is unchanged takes its old shape back.
-        Assert.Equal(change is WhileOff.Nothing or WhileOff.Moved, ReferenceEquals(shape, collider.Shape));
+        // Only a collider whose size is unchanged takes its old shape back; any other gets a shape numbered anew.
+        if (change is WhileOff.Nothing or WhileOff.Moved) Assert.Equal(shapeId, collider.Shape!.ShapeId);
+        else Assert.True(collider.Shape!.ShapeId > shapeId);
         scene.Physics.Simulate(Step);
         // A body let go waits shapeless for the next static collider; no other is left behind.
         Assert.Equal(bodies, scene.Physics.JitterWorld.RigidBodies.Count - scene.Physics.Structure.SpareStaticCount);
