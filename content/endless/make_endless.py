@@ -26,6 +26,7 @@ START = (0.0, 30.0, 5.0)
 TOP_SPEED = 100.0      # forward speed cap of the hero while it pulls, units per second
 DEATH_HOLD_DELAY = 0.4 # seconds a dead hero tumbles before its body is held for the revive offer
 DEATH_HOLD_DRAG = 6.0  # drag that eases the held body to a stop, 1/s
+ZONE_FADE_TIME = 1.5   # seconds over which fog, sky and light ease into the next zone's look
 
 # Zones: id, shown name, unlock distance, look (a level_look key), palette, sky, chunk builders. The sky is the index
 # of the boot scene's dark sky the zone shows (0 dusk, 1 dawn, 2 night, 3 mist), -1 for the ordinary bright sky.
@@ -281,7 +282,8 @@ def level(zone0_look, fog):
              "DistanceArchTemplate": "endless/DistanceArch", "ArchPositions": [150, 500, 1000],
              "BestDistancePanel": "Course/BestMarker:BestDistance", "WeeklyDistancePanel": "Course/WeeklyMarker:BestDistance",
              "EndlessPostProcess": ":PostProcessVolume", "TopSpeed": TOP_SPEED,
-             "DeathHoldDelay": DEATH_HOLD_DELAY, "DeathHoldDrag": DEATH_HOLD_DRAG},
+             "DeathHoldDelay": DEATH_HOLD_DELAY, "DeathHoldDrag": DEATH_HOLD_DRAG,
+             "ZoneFadeTime": ZONE_FADE_TIME},
             {"type": "PostProcessVolume"},
             dict(zone0_look, enabled=True),
         ],

@@ -180,6 +180,7 @@ public partial class LevelEndless : Level
         WeeklyDistancePanel?.UpdatePosition(_totalDistance);
         BestDistancePanel?.UpdatePosition(_totalDistance);
 
+        UpdateZoneFade(Time.DeltaTime);
         var hero = Player;
         if (hero == null) return;
         HoldDeadHero(hero);
@@ -354,10 +355,12 @@ public partial class LevelEndless : Level
 
     private SkyCycler? _skyCycler;
 
-    // The course's look and sky follow the zone of the chunk the hero is counted in.
+    // The course's look and sky follow the zone of the chunk the hero is counted in; after the first they blend in.
     private void ApplyZoneLook(LevelChunk? chunk)
     {
         if (chunk == null || chunk.ZoneId == _lookZoneId) return;
+        bool blend = _lookZoneId.Length > 0;
+        var before = CaptureLook();
         _lookZoneId = chunk.ZoneId;
         Scene.RenderSettings.FogColor = chunk.FogColor;
         var own = GetComponent<LevelLook>();
@@ -370,6 +373,7 @@ public partial class LevelEndless : Level
         _skyCycler?.SetSky(HasSpecialSky, SpecialSkyIndex);
         own.CopyFrom(look);
         own.Apply();
+        if (blend) StartZoneFade(before);
     }
 
     /// <summary>Adds arches when few unbroken ones remain, each <see cref="ArchSpacing"/> beyond the last.</summary>

@@ -240,6 +240,46 @@ public class EndlessPlayTests
         Assert.True(hero.ChestRb!.Velocity.Y < -1f, "the revived body falls again");
         Assert.Equal(0, g.Errors);
     }
+
+    [Fact]
+    public void Entering_the_next_zone_eases_the_sky_fog_and_sun_from_the_old_look_to_the_new_one()
+    {
+        using var g = new EndlessGame();
+        var level = g.Level;
+        var rs = g.Game.Scene.RenderSettings;
+        var player = new Autoplayer(g.Game.Scene, g.Main, seed: 1);
+        Play(g, player, 1f);
+        string first = level.LookZoneId;
+        var oldTop = rs.SkyTopColor;
+        var oldFog = rs.FogColor;
+        var game = g.Game;
+        for (int i = 0; i < 60 * 40 && level.LookZoneId == first; i++)
+        {
+            oldTop = rs.SkyTopColor;
+            oldFog = rs.FogColor;
+            Play(g, player, game.FrameTime);
+        }
+        Assert.NotEqual(first, level.LookZoneId);
+        Assert.True(level.IsZoneFading);
+        var look = level.CurrentChunk!.Look!;
+        Assert.NotEqual(oldTop, look.SkyTop);
+        // The frame the zone changes still shows (nearly) the old sky; halfway it is between; then the new one.
+        Assert.True(Distance(rs.SkyTopColor, oldTop) < 0.05f * Distance(look.SkyTop, oldTop), $"{rs.SkyTopColor} vs old {oldTop}");
+        Play(g, player, level.ZoneFadeTime / 2f);
+        float half = Distance(rs.SkyTopColor, oldTop) / Distance(look.SkyTop, oldTop);
+        Assert.InRange(half, 0.3f, 0.7f);
+        Assert.InRange(Distance(rs.FogColor, oldFog) / Distance(level.CurrentChunk.FogColor, oldFog), 0.3f, 0.7f);
+        Play(g, player, level.ZoneFadeTime / 2f + 0.1f);
+        Assert.False(level.IsZoneFading);
+        Assert.Equal(look.SkyTop, rs.SkyTopColor);
+        Assert.Equal(look.AmbientSky, rs.AmbientSkyColor);
+        Assert.Equal(level.CurrentChunk.FogColor, rs.FogColor);
+        Assert.Equal(look.SunColor, g.Game.Scene.Rendering.Sun!.Color);
+        Assert.Equal(0, g.Errors);
+    }
+
+    private static float Distance(Color a, Color b) =>
+        MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
 }
 
 
