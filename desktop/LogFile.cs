@@ -29,13 +29,16 @@ public sealed class LogFile : IDisposable
     /// <summary>The current file's path.</summary>
     public string Path => _path;
 
-    /// <summary>Opens (appending) the log in a folder and starts hearing every entry.</summary>
-    public LogFile(string folder, long maxBytes = 1 << 20)
+    private readonly LogScope _scope;
+
+    /// <summary>Opens (appending) the log in a folder and starts hearing every entry (of <paramref name="scope"/> only, when given).</summary>
+    public LogFile(string folder, long maxBytes = 1 << 20, LogScope? scope = null)
     {
+        _scope = scope ?? Log.Root;
         _path = System.IO.Path.Combine(folder, FileName);
         _maxBytes = Math.Max(1024, maxBytes);
         lock (_gate) Open();
-        Log.Root.Received += Write;
+        _scope.Received += Write;
     }
 
     private void Open()
@@ -115,7 +118,7 @@ public sealed class LogFile : IDisposable
     /// <summary>Stops hearing entries and closes the file.</summary>
     public void Dispose()
     {
-        Log.Root.Received -= Write;
+        _scope.Received -= Write;
         lock (_gate)
         {
             _writer?.Dispose();

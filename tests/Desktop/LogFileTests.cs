@@ -6,8 +6,8 @@ namespace Torvane.Tests.Desktop;
 
 /// <summary>
 /// The window's log file: each entry one time-stamped line (a level word for warnings and errors, an error's trace
-/// below it), and the file turned over into ".1" once it reaches its size. Other tests log at the same time, so only
-/// this test's own lines are looked for.
+/// below it), and the file turned over into ".1" once it reaches its size. The file hears only the test's own log
+/// scope: other tests log at the same time, and their lines would turn the file over any number of times.
 /// </summary>
 public sealed partial class LogFileTests : IDisposable
 {
@@ -29,7 +29,8 @@ public sealed partial class LogFileTests : IDisposable
         string tag = Guid.NewGuid().ToString("N")[..8];
         string path;
         long max;
-        using (var log = new LogFile(_dir, maxBytes: 4096))
+        using var scope = Log.BeginScope();
+        using (var log = new LogFile(_dir, maxBytes: 4096, scope))
         {
             path = log.Path;
             max = log.MaxBytes;
@@ -41,7 +42,7 @@ public sealed partial class LogFileTests : IDisposable
 
         string older = path + ".1";
         Assert.True(File.Exists(older), "the full file was turned over");
-        // Oldest first (two turn-overs, with other tests logging meanwhile, would put the first lines in ".2").
+        // Oldest first.
         var lines = new[] { path + ".2", older, path }.Where(File.Exists).SelectMany(File.ReadAllLines).ToList();
         var mine = lines.Select(l => Stamped().Match(l)).Where(m => m.Success && m.Groups[1].Value.Contains(tag, StringComparison.Ordinal))
             .Select(m => m.Groups[1].Value).ToList();
