@@ -469,18 +469,14 @@ public sealed class Transform
         _dirty = false;
     }
 
-    private Matrix4x4 WorldMatrix => new(
-        _world1.X, _world1.Y, _world1.Z, 0f,
-        _world2.X, _world2.Y, _world2.Z, 0f,
-        _world3.X, _world3.Y, _world3.Z, 0f,
-        _world4.X, _world4.Y, _world4.Z, 1f);
+    private Matrix4x4 WorldMatrix => Matrix4x4.Create(new Vector4(_world1, 0f), new Vector4(_world2, 0f), new Vector4(_world3, 0f), new Vector4(_world4, 1f));
 
     private void SetWorldMatrix(in Matrix4x4 m)
     {
-        _world1 = new Vector3(m.M11, m.M12, m.M13);
-        _world2 = new Vector3(m.M21, m.M22, m.M23);
-        _world3 = new Vector3(m.M31, m.M32, m.M33);
-        _world4 = new Vector3(m.M41, m.M42, m.M43);
+        _world1 = m.X.AsVector3();
+        _world2 = m.Y.AsVector3();
+        _world3 = m.Z.AsVector3();
+        _world4 = m.W.AsVector3();
     }
 
     public override string ToString() => $"Transform({GameObject.Name})";
