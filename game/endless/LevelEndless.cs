@@ -48,6 +48,9 @@ public partial class LevelEndless : Level
     [ValueRange(0, 1000)] public float DeathHoldDrag = 6f;
     private float _deadTime;
     private bool _isDeathHeld;
+    // The distance the hero had reached when it died: a revive puts it back at its chunk's start, and the run keeps
+    // the distance it had (the HUD does not run back, and a second death scores no less).
+    private float _keptDistance;
 
     /// <summary>The dead hero's body is being held where it died (gravity off, eased to a stop) until a revive.</summary>
     public bool IsDeathHeld => _isDeathHeld;
@@ -126,6 +129,7 @@ public partial class LevelEndless : Level
         _repositionCumulativeDistance = 0f;
         _repositionCount = 0;
         _checkpointDistance = _totalDistance = endlessManager?.CheckpointDistance ?? 0f;
+        _keptDistance = 0f;
         _originZ = Player?.ChestBone != null ? Player.ChestBone.Position.Z : Transform.Position.Z;
         if (Player?.Transform != null) _originZ = Player.Transform.Position.Z;
         _startLinkBegin = Player?.ChestBone != null ? Player.ChestBone.Position : Transform.Position;
@@ -226,6 +230,7 @@ public partial class LevelEndless : Level
             _isDeathHeld = false;
             return;
         }
+        _keptDistance = _totalDistance;
         if (_isDeathHeld || hero.isRestoring) return;
         _deadTime += Time.DeltaTime;
         if (_deadTime < DeathHoldDelay || hero.AllRb == null) return;
@@ -239,13 +244,13 @@ public partial class LevelEndless : Level
         }
     }
 
-    /// <summary>The run's distance from the chest's way along z since the start, never below the checkpoint.</summary>
+    /// <summary>The run's distance from the chest's way along z since the start, never below the checkpoint nor, after a revive, below the distance reached before the death.</summary>
     public void UpdateDistance()
     {
         var chest = Player?.ChestBone;
         if (chest == null || (Player != null && Player.IsDead)) return;
         _repositionDistance = chest.Position.Z - _originZ;
-        _totalDistance = _checkpointDistance + MathF.Max(0f, _repositionCumulativeDistance + _repositionDistance);
+        _totalDistance = MathF.Max(_keptDistance, _checkpointDistance + MathF.Max(0f, _repositionCumulativeDistance + _repositionDistance));
     }
 
     private IEnumerator CoReposition()

@@ -222,8 +222,11 @@ public class EndlessPlayTests
         Assert.True(chestY < manager.RevivePopup!.ScreenRect.Y, $"the chest at {chestY} px is under the offer ({manager.RevivePopup.ScreenRect})");
         Assert.True(cameraDrift < 0.3f, "the camera drifted " + cameraDrift);
 
-        // The revive reassembles the body above the chunk's start and lets it go: gravity back, no drag.
+        // The revive reassembles the body above the chunk's start and lets it go: gravity back, no drag. The run
+        // keeps the distance it had reached, though the hero starts again behind it.
+        float reached = level.CurrentDistance;
         var revivePos = level.CurrentLinkBegin + Vector3.UnitY * Main.ReviveHeight;
+        Assert.True(hero.ChestBone.Position.Z - revivePos.Z > 5f, "the hero died well into its chunk");
         manager.OnClickRevive();
         float closest = float.MaxValue;
         frames = 0;
@@ -236,6 +239,7 @@ public class EndlessPlayTests
         Assert.False(level.IsDeathHeld);
         Assert.True(closest < 0.5f, "the pelvis came within " + closest + " of the revive point");
         g.Tick(30);
+        Assert.Equal(reached, level.CurrentDistance, 2);
         Assert.All(hero.AllRb!, rb => Assert.True(rb.UseGravity && rb.Drag == 0f, rb.GameObject.Name + " still held"));
         Assert.True(hero.ChestRb!.Velocity.Y < -1f, "the revived body falls again");
         Assert.Equal(0, g.Errors);
