@@ -11,8 +11,13 @@ internal interface IColliderShape
 
 internal sealed class ColliderBoxShape(Collider owner, JVector size) : BoxShape(size), IColliderShape
 {
-    /// <summary>The collider; a spare box taken by another collider is handed to it.</summary>
-    public Collider Owner { get; set; } = owner;
+    private Collider? _owner = owner;
+
+    /// <summary>The collider; none while the box waits as a spare, and the next box collider's once it takes it.</summary>
+    public Collider Owner { get => _owner!; set => _owner = value; }
+
+    /// <summary>Lets go of the collider while the box waits as a spare, so that a destroyed one is not kept alive.</summary>
+    public void ForgetOwner() => _owner = null;
 }
 
 internal sealed class ColliderSphereShape(Collider owner, float radius) : SphereShape(radius), IColliderShape

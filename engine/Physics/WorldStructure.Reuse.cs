@@ -154,7 +154,9 @@ internal sealed partial class WorldStructure
             if (!BodyRecycling.IsLoose(offset)) return;
             shape = offset.OriginalShape;
         }
-        if (shape is ColliderBoxShape box && BodyRecycling.IsLoose(box) && _spareBoxes.Count < SpareBoxLimit) _spareBoxes.Push(box);
+        if (shape is not ColliderBoxShape box || !BodyRecycling.IsLoose(box) || _spareBoxes.Count >= SpareBoxLimit) return;
+        box.ForgetOwner();
+        _spareBoxes.Push(box);
     }
 
     // The shapes a body has now, to be freed once it lets go of them.

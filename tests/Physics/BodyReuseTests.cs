@@ -157,6 +157,29 @@ public class BodyReuseTests
     }
 
     [Fact]
+    public void A_spare_box_shape_keeps_nothing_of_its_destroyed_collider_alive()
+    {
+        using var scene = new Scene();
+        var gone = MakeAndDestroyBox(scene);
+        Assert.Equal(1, scene.Physics.Structure.SpareBoxCount);
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "the destroyed box's object is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static WeakReference MakeAndDestroyBox(Scene scene)
+    {
+        var box = Box(scene, "Gone", Vector3.Zero, Vector3.One);
+        scene.Physics.Simulate(Step);
+        scene.DestroyImmediate(box);
+        scene.Physics.Simulate(Step);
+        Assert.Equal(0, scene.RootCount); // the scene lets go of its destroyed roots when the list is next read
+        return new WeakReference(box);
+    }
+
+    [Fact]
     public void A_parked_body_is_out_of_the_simulation_and_what_it_carried_falls()
     {
         using var scene = new Scene();
