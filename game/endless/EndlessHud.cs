@@ -144,18 +144,23 @@ public static class EndlessHud
 
     private static void BuildAdNotice(EndlessManager m, Transform canvas)
     {
-        var rect = UIBuilder.CreateRect(canvas, "EndlessAd", new Vector2(EndlessManager.AdNoticeHiddenX, 0f), new Vector2(AdNoticeWidth, 110f), new Vector2(0f, 0.7f));
+        // A tab at the left edge: "AD", the seconds left in large type, and a pie that fills over the countdown.
+        var rect = UIBuilder.CreateRect(canvas, "EndlessAd", new Vector2(EndlessManager.AdNoticeHiddenX, 0f), new Vector2(AdNoticeWidth, 140f), new Vector2(0f, 0.7f));
         rect.Pivot = new Vector2(0f, 0.5f);
         var back = rect.GameObject.AddComponent<Image>();
         back.Color = Panel;
         back.Sprite = Sprite.RoundedRect;
         back.RaycastTarget = false;
-        UIBuilder.CreateText(rect.Transform, "Label", "AD", new Vector2(-50f, 22f), new Vector2(90f, 60f), 44, Gold).RaycastTarget = false;
-        var fill = UIBuilder.CreateRadial(rect.Transform, "EndlessAdTimer", new Vector2(50f, 0f), 80f, Gold);
+        var label = UIBuilder.CreateText(rect.Transform, "Label", "AD", new Vector2(-60f, 28f), new Vector2(140f, 64f), 50, Gold);
+        label.FontStyle = FontStyle.Bold;
+        label.RaycastTarget = false;
+        var ring = UIBuilder.CreateImage(rect.Transform, "EndlessAdTimerBack", new Vector2(85f, 0f), new Vector2(100f, 100f), new Color(1f, 1f, 1f, 0.15f), Sprite.Circle);
+        ring.RaycastTarget = false;
+        var fill = UIBuilder.CreateRadial(rect.Transform, "EndlessAdTimer", new Vector2(85f, 0f), 100f, Gold);
         fill.FillAmount = 0f;
         fill.RaycastTarget = false;
         m.EndlessAdTimer = fill;
-        var text = UIBuilder.CreateText(rect.Transform, "EndlessAdTimerText", "in 3", new Vector2(-50f, -25f), new Vector2(100f, 50f), 34, Color.White);
+        var text = UIBuilder.CreateText(rect.Transform, "EndlessAdTimerText", "in 3", new Vector2(-60f, -30f), new Vector2(160f, 56f), 44, Color.White);
         text.RaycastTarget = false;
         m.EndlessAdTimerText = text;
         m.EndlessAdRect = rect;

@@ -9,7 +9,7 @@ public partial class EndlessManager
     public const string AdTimerFormat = AdTimerPrefix + "{0}";
     /// <summary>Below this many seconds left the revive timer turns to its low colour.</summary>
     public const float ReviveLowTime = 4f;
-    public const float AdNoticeShownX = 0f, AdNoticeHiddenX = -200f;
+    public const float AdNoticeShownX = 0f, AdNoticeHiddenX = -300f;
 
     public GameObject? ReviveRoot;
     public RectTransform? RevivePopup;
