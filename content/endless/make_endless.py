@@ -210,8 +210,9 @@ def arch():
     gold = [1.0, 0.8, 0.2, 1]
     half, top = 24.0, 100.0       # the gate spans the street up to the usual flying height; its root sits 10 under the ground
     # The shards of the burst, round the point the hero breaks through (the code moves the group there): small and
-    # bright, so that they sparkle round the hero in the follow camera's narrow view, about 8 by 10 in all. They have
-    # no colliders: the arch moves them.
+    # bright, so that they sparkle round the hero in the follow camera's narrow view, about 8 by 10 in all; their
+    # colour is added over what lies behind, so they glint under the dark skies too. They have no colliders: the arch
+    # moves them.
     rand = random.Random(1500)
     fragments = []
     for k in range(20):
@@ -221,7 +222,7 @@ def arch():
         size = (rand.uniform(0.7, 1.4), rand.uniform(1.0, 2.0), 0.1)
         shard = cube(f"Shard{k}", (x, y, 0), size, [0.8, 0.9, 1, 0.6], layer="NoHook", tag="IgnoreProximity",
                      rotation=[0, 0, round(rand.uniform(-30, 30), 1)])
-        shard["components"][0]["SharedMaterial"]["Unlit"] = True
+        shard["components"][0]["SharedMaterial"].update({"Unlit": True, "Blend": "Additive"})
         fragments.append(shard)
     return {
         "name": "DistanceArch",
@@ -231,7 +232,7 @@ def arch():
             {"type": "AudioSource"},
             {"type": "DistanceArch", "Glass": "Glass", "GlassFragments": "Fragments", "BreakClip": "endless/sounds/glass_break",
              "AudioSource": ":AudioSource", "Numbers3D": "Numbers:Numbers3D", "FrameRenderer": "Frame/Lintel:MeshRenderer",
-             "GlassRenderer": "Glass:MeshRenderer", "ShardCarry": 0.85, "ShardBurst": 12.0, "ShardSpin": 540.0, "ShardAlpha": 0.55,
+             "GlassRenderer": "Glass:MeshRenderer", "ShardCarry": 0.85, "ShardBurst": 12.0, "ShardSpin": 540.0, "ShardAlpha": 0.45,
              "FrameGradient": {"ColorKeys": [{"Color": [1, 0.78, 0.1], "Time": 0}, {"Color": [0.2, 0.8, 1], "Time": 0.5},
                                              {"Color": [1, 0.3, 0.6], "Time": 1}]},
              "NumbersGradient": {"ColorKeys": [{"Color": [1, 1, 1], "Time": 0}, {"Color": [1, 0.95, 0.5], "Time": 0.5},

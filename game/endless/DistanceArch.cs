@@ -38,8 +38,8 @@ public class DistanceArch : Behaviour, ITriggerEnterHandler
     [ValueRange(0, 200)] public float ShardBurst = 12f;
     /// <summary>Fastest spin of a shard, degrees per second.</summary>
     [ValueRange(0, 5000)] public float ShardSpin = 540f;
-    /// <summary>Opacity of the shards (the whole pane is fainter, <see cref="GlassAlpha"/>).</summary>
-    [ValueRange(0, 1)] public float ShardAlpha = 0.55f;
+    /// <summary>How much of their colour the shards add over what lies behind them (they glint, at night too).</summary>
+    [ValueRange(0, 1)] public float ShardAlpha = 0.45f;
 
     private float _distance;
     private int _displayDistance;
