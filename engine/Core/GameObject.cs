@@ -10,9 +10,13 @@ public sealed class GameObject
     // The components in the order they were added: an array sized to fit (a copy of an object knows how many it gets).
     private Component[] _components = Array.Empty<Component>();
     private int _componentCount;
-    private bool _activeSelf = true;
-    private bool _activeInHierarchy;
-    private int _layer;
+    // The layer (bits 0-4) and the object's switches in one word: an object is made for every entry of every instance.
+    private int _state = ActiveSelfBit;
+    private const int LayerBits = 31, ActiveSelfBit = 1 << 5, ActiveInHierarchyBit = 1 << 6, DestroyedBit = 1 << 7, QueuedBit = 1 << 8;
+
+    private bool Has(int bit) => (_state & bit) != 0;
+
+    private void Set(int bit, bool on) => _state = on ? _state | bit : _state & ~bit;
 
     internal GameObject(Scene scene, string name)
     {
@@ -33,12 +37,12 @@ public sealed class GameObject
     /// <summary>The object's layer index (0..31, see <see cref="Layers"/>).</summary>
     public int Layer
     {
-        get => _layer;
+        get => _state & LayerBits;
         set
         {
             if (!Layers.IsValid(value)) throw new ArgumentOutOfRangeException(nameof(value), $"layer {value} is outside 0..31");
-            if (_layer == value) return;
-            _layer = value;
+            if (Layer == value) return;
+            _state = (_state & ~LayerBits) | value;
             LayerChanged?.Invoke(this);
         }
     }
@@ -50,15 +54,24 @@ public sealed class GameObject
     public Transform Transform { get; }
 
     /// <summary>The object's own active switch.</summary>
-    public bool ActiveSelf => _activeSelf;
+    public bool ActiveSelf => Has(ActiveSelfBit);
 
     /// <summary>Whether this object and all its ancestors are active.</summary>
-    public bool ActiveInHierarchy => _activeInHierarchy;
+    public bool ActiveInHierarchy => Has(ActiveInHierarchyBit);
 
     /// <summary>True once the object has been destroyed; a destroyed object must not be used.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => Has(DestroyedBit);
+        internal set => Set(DestroyedBit, value);
+    }
 
-    internal bool IsQueuedForDestroy; // in the scene's end-of-frame destroy queue
+    /// <summary>In the scene's end-of-frame destroy queue.</summary>
+    internal bool IsQueuedForDestroy
+    {
+        get => Has(QueuedBit);
+        set => Set(QueuedBit, value);
+    }
 
     /// <summary>True until the object is destroyed (a readable alternative to !IsDestroyed).</summary>
     public bool IsAlive => !IsDestroyed;
@@ -76,9 +89,9 @@ public sealed class GameObject
     /// <summary>Switches the object on or off; children follow unless they are switched off themselves.</summary>
     public void SetActive(bool value)
     {
-        if (IsDestroyed || _activeSelf == value) return;
-        bool was = _activeInHierarchy;
-        _activeSelf = value;
+        if (IsDestroyed || ActiveSelf == value) return;
+        bool was = ActiveInHierarchy;
+        Set(ActiveSelfBit, value);
         OnHierarchyActivationMaybeChanged(was);
     }
 
@@ -110,7 +123,7 @@ public sealed class GameObject
         c.GameObjectOrNull = this;
         if (_componentCount == _components.Length) Array.Resize(ref _components, Math.Max(4, _componentCount * 2));
         _components[_componentCount++] = c;
-        if (_activeInHierarchy) Scene.ActivateComponent(c);
+        if (ActiveInHierarchy) Scene.ActivateComponent(c);
     }
 
     internal void RemoveComponentInternal(Component c)
@@ -178,7 +191,7 @@ public sealed class GameObject
     /// <summary>The first component of type T on this object or its descendants (depth-first), skipping inactive ones unless asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return null;
+        if (!includeInactive && !ActiveInHierarchy) return null;
         var own = GetComponent<T>();
         if (own != null) return own;
         foreach (var child in Transform.ChildList)
@@ -192,7 +205,7 @@ public sealed class GameObject
     /// <summary>Every component of type T on this object and its descendants (depth-first), appended to a list.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        if (!includeInactive && !_activeInHierarchy) return;
+        if (!includeInactive && !ActiveInHierarchy) return;
         GetComponents(results);
         foreach (var child in Transform.ChildList) child.GameObject.GetComponentsInChildren(results, includeInactive);
     }
@@ -210,7 +223,7 @@ public sealed class GameObject
     {
         for (var t = Transform; t != null; t = t.Parent)
         {
-            if (!includeInactive && !t.GameObject._activeInHierarchy) continue;
+            if (!includeInactive && !t.GameObject.ActiveInHierarchy) continue;
             var c = t.GameObject.GetComponent<T>();
             if (c != null) return c;
         }
@@ -220,16 +233,16 @@ public sealed class GameObject
 
     internal void OnHierarchyActivationMaybeChanged(bool wasActiveInHierarchy)
     {
-        bool now = _activeSelf && (Transform.Parent == null || Transform.Parent.GameObject._activeInHierarchy);
-        if (now == wasActiveInHierarchy && now == _activeInHierarchy) return;
+        bool now = ActiveSelf && (Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy);
+        if (now == wasActiveInHierarchy && now == ActiveInHierarchy) return;
         PropagateActivation(now);
     }
 
     private void PropagateActivation(bool parentChainActive)
     {
-        bool now = _activeSelf && parentChainActive;
-        if (now == _activeInHierarchy) return;
-        _activeInHierarchy = now;
+        bool now = ActiveSelf && parentChainActive;
+        if (now == ActiveInHierarchy) return;
+        Set(ActiveInHierarchyBit, now);
         if (now)
         {
             // Own components first, then children: parents are awake before their children.
@@ -248,10 +261,10 @@ public sealed class GameObject
     /// <summary>Sets the initial activation of a freshly created object (scene internals only).</summary>
     internal void InitActivation(bool activeSelf)
     {
-        _activeSelf = activeSelf;
+        Set(ActiveSelfBit, activeSelf);
         var parent = Transform.Parent;
-        _activeInHierarchy = false;
-        PropagateActivation(parent == null || parent.GameObject._activeInHierarchy);
+        Set(ActiveInHierarchyBit, false);
+        PropagateActivation(parent == null || parent.GameObject.ActiveInHierarchy);
     }
 
     public override string ToString() => $"GameObject({Name})";
