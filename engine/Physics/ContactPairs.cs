@@ -15,8 +15,10 @@ internal interface IContactPair<TSelf> where TSelf : struct
 
 /// <summary>
 /// The pairs touching in this step and in the last: each step's events are this step's pairs (enter or stay, in the
-/// order found) followed by the last step's pairs that are gone (exit). Sized up front for a busy level, so steps
-/// after the first few allocate nothing.
+/// order of their keys) followed by the last step's pairs that are gone (exit, in the same order). The keys are made
+/// of the colliders' ids, given in the order the colliders joined the world, so the events come in the same order in
+/// every run, whatever order the broad phase found the pairs in (a blast that throws the first body part to touch it
+/// depends on it). Sized up front for a busy level, so steps after the first few allocate nothing.
 /// </summary>
 internal sealed class PairTracker<T> where T : struct, IContactPair<T>
 {
@@ -48,9 +50,12 @@ internal sealed class PairTracker<T> where T : struct, IContactPair<T>
         _pairs.Add(pair);
     }
 
+    private static readonly Comparison<T> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
+
     /// <summary>Lists this step's events: its pairs, then the exits of the pairs that are gone.</summary>
     public void End()
     {
+        _pairs.Sort(ByKey);
         for (int i = 0; i < _pairs.Count; i++) Events.Add(_pairs[i]);
         for (int i = 0; i < _lastPairs.Count; i++)
         {

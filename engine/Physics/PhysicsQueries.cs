@@ -32,6 +32,8 @@ internal sealed class PhysicsQueries
 
     private static Collider? OwnerOf(IDynamicTreeProxy? proxy) => (proxy as IColliderShape)?.Owner;
 
+    private static readonly Comparison<Collider> ById = static (a, b) => a.Id.CompareTo(b.Id);
+
     private DynamicTree Tree => _world.JitterWorld.DynamicTree;
 
     private bool Accepts(Collider? c) =>
@@ -182,6 +184,7 @@ internal sealed class PhysicsQueries
             if (!results.Contains(c!)) results.Add(c!);
         }
         _proxies.Clear();
+        results.Sort(ById); // the tree's order is its shape's, not the world's
         return results.Count;
     }
 

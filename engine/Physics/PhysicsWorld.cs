@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = new JVector(0f, -9.81f, 0f),
         };
         JitterWorld.BroadPhaseFilter = _filter;
+        BroadPhaseSeed.Apply(JitterWorld.DynamicTree);
         Structure = new WorldStructure(this);
         Joints = new WorldJoints(this);
         Sync = new TransformSync(this, Structure);

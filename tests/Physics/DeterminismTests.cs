@@ -1,3 +1,4 @@
+using Torvane.Engine.Physics;
 using Torvane.Host.Scenes;
 
 namespace Torvane.Tests.Physics;
@@ -53,6 +54,37 @@ public class DeterminismTests
         PhysicsFixture.Box(scene, "Box", Vector3.Zero, Vector3.One, 1f);
         scene.Physics.Simulate(0.02f);
         return new WeakReference(scene.Physics);
+    }
+
+    [Fact]
+    public void Bodies_met_in_one_step_are_reported_in_the_order_they_joined_the_world()
+    {
+        // A volley of spheres flies into a trigger and reaches it in the same step. The broad phase finds them in the
+        // order of its tree, whose boxes are widened by random amounts; what the game hears must not follow that (a
+        // blast throws whichever body part touches it first). Each world below is new, its spheres made in another
+        // order: the trigger hears them, and a sphere overlap lists them, in the order they were made.
+        for (int round = 0; round < 8; round++)
+        {
+            using var scene = new Scene();
+            scene.Physics.Gravity = Vector3.Zero;
+            var zone = PhysicsFixture.Box(scene, "Zone", new Vector3(0, 0, 10), new Vector3(6, 6, 2));
+            zone.GetComponent<BoxCollider>()!.IsTrigger = true;
+            var recorder = zone.AddComponent<EventRecorder>();
+            var made = new List<string>();
+            var rng = new System.Random(round);
+            foreach (int k in Enumerable.Range(0, 12).OrderBy(_ => rng.Next()))
+            {
+                var name = "S" + k;
+                var s = PhysicsFixture.Sphere(scene, name, new Vector3(k % 4 - 1.5f, k / 4 - 1f, 0), 0.3f, 1f);
+                s.Rb().Velocity = new Vector3(0, 0, 40f + k % 3);
+                made.Add(name);
+            }
+            PhysicsFixture.Run(scene, 12);
+
+            Assert.Equal(made.Select(n => "tenter:" + n), recorder.Events.Where(e => e.StartsWith("tenter:", StringComparison.Ordinal)));
+            var found = scene.Physics.OverlapSphere(new Vector3(0, 0, 10), 4f).Where(c => c.Name != "Zone").Select(c => c.Name);
+            Assert.Equal(made, found);
+        }
     }
 
     [Fact]
