@@ -198,7 +198,7 @@ public partial class EndlessManager
             EndlessAdTimer.KillTweens();
             EndlessAdTimer.TweenFillAmount(1f, _adCountdown).SetUpdate(true).OnUpdate(UpdateAdTimerText);
         }
-        _adStartTime = Time.RealtimeSinceStartup;
+        _adStartTime = Time.UnscaledElapsed;
         yield return new WaitForSecondsRealtime(_adCountdown);
         var player = _player;
         if (player == null || player.IsDead)
@@ -230,7 +230,9 @@ public partial class EndlessManager
     private void UpdateAdTimerText()
     {
         if (EndlessAdTimerText == null) return;
-        float left = MathF.Max(_adCountdown - (Time.RealtimeSinceStartup - _adStartTime), 0f);
+        // The game's unscaled clock, as the wait above counts: the wall clock runs on during a stalled frame and in
+        // headless play, so the text would not agree with when the advert comes.
+        float left = MathF.Max(_adCountdown - (Time.UnscaledElapsed - _adStartTime), 0f);
         // Every frame of the countdown: the characters are written in place, and the text changes once a second.
         Span<char> text = stackalloc char[16];
         AdTimerPrefix.CopyTo(text);
